@@ -1,0 +1,252 @@
+using System.Numerics;
+using Busway.Platform.Input;
+using Busway.Platform.Scene;
+using Busway.Platform.Services;
+using Busway.Platform.Time;
+
+namespace Busway.Platform.Hosting;
+
+/// <summary>
+/// The engine: owns the clock, the scene and its objects, and runs the frame loop in a fixed order —
+/// input, physics steps (FixedUpdate, physics-step routines, the physics world), Start and Update,
+/// routines and timed calls, LateUpdate and tweens, drawing, then destruction and scene loads.
+/// </summary>
+public class GameHost
+{
+    private readonly List<SceneObject> roots = [];
+    private readonly List<(SceneObject Target, double DueAt)> delayedDestroys = [];
+    private double fixedAccumulator;
+
+    public GameHost(IClock clock)
+    {
+        Time = new GameClock(clock);
+        Log = new Log(() => Time.RealTime);
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineRunner(this);
+        TimedCalls = new TimedCallQueue(this);
+        Scenes = new SceneDirector(this);
+        Input = new InputState();
+    }
+
+    public GameClock Time { get; }
+
+    public Log Log { get; }
+
+    public SceneDirector Scenes { get; }
+
+    public InputState Input { get; }
+
+    public ScreenInfo Screen { get; } = new();
+
+    /// <summary>Fills <see cref="Input"/> at the start of each frame; null leaves it as set by hand.</summary>
+    public IInputSource? InputSource { get; set; }
+
+    /// <summary>
+    /// When true an exception thrown by a component escapes the frame (tests want to see it); when false it is
+    /// logged as an error and the frame goes on, as a player would want.
+    /// </summary>
+    public bool RethrowExceptions { get; set; }
+
+    /// <summary>Called at the drawing step of every frame, after LateUpdate and tweens.</summary>
+    public Action<GameHost>? Render { get; set; }
+
+    /// <summary>True once something asked the game to quit (see <see cref="RequestQuit"/>).</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>The root objects of the scene, including those that survive loads.</summary>
+    public IReadOnlyList<SceneObject> Roots => roots;
+
+    internal Lifecycle Lifecycle { get; }
+
+    internal RoutineRunner Routines { get; }
+
+    internal TimedCallQueue TimedCalls { get; }
+
+    /// <summary>Runs at each physics step after FixedUpdate and physics-step routines; the physics world hooks in here.</summary>
+    internal event Action<float>? PhysicsStep;
+
+    /// <summary>Runs after LateUpdate each frame; tweens hook in here.</summary>
+    internal event Action? AfterLateUpdate;
+
+    /// <summary>Runs when a scene's objects have been destroyed and before the next is built.</summary>
+    internal event Action? SceneUnloaded;
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Runs one frame.</summary>
+    public void RunFrame()
+    {
+        Time.BeginFrame();
+        InputSource?.Sample(Input);
+
+        Lifecycle.RunStarts();
+        RunPhysicsSteps();
+
+        Lifecycle.RunStarts();
+        Lifecycle.UpdateAll();
+
+        TimedCalls.RunDue();
+        Routines.ResumeFrame();
+
+        Lifecycle.LateUpdateAll();
+        AfterLateUpdate?.Invoke();
+
+        Render?.Invoke(this);
+
+        QueueDelayedDestroys();
+        Lifecycle.FlushDestroyed();
+        Scenes.ApplyPending();
+        Lifecycle.FlushDestroyed();
+        Input.EndFrame();
+    }
+
+    /// <summary>Creates a root object in the current scene.</summary>
+    public SceneObject CreateObject(string name) => new(this, name);
+
+    /// <summary>
+    /// Makes a fresh copy of <paramref name="template"/>: the recipe builds the tree, the copy is placed at the
+    /// world pose, then Awake and OnEnable run for its components.
+    /// </summary>
+    public SceneObject Instantiate(Prefab template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        SceneObject root = null!;
+        Build(() =>
+        {
+            root = new SceneObject(this, template.Name);
+            if (parent is not null) root.Transform.SetParent(parent, worldPositionStays: false);
+            root.Transform.SetPositionAndRotation(position, rotation);
+            template.Build(root);
+        });
+        return root;
+    }
+
+    /// <summary>Runs <paramref name="build"/> with Awake and OnEnable of new components held back until it returns.</summary>
+    public void Build(Action build)
+    {
+        Lifecycle.BeginBatch();
+        try
+        {
+            build();
+        }
+        finally
+        {
+            Lifecycle.EndBatch();
+        }
+    }
+
+    /// <summary>Destroys an object and its children at the end of the frame, or after <paramref name="delay"/> seconds of game time.</summary>
+    public void Destroy(SceneObject target, double delay = 0)
+    {
+        if (delay <= 0)
+        {
+            Lifecycle.QueueDestroy(target);
+            return;
+        }
+
+        delayedDestroys.Add((target, Time.Time + delay));
+    }
+
+    /// <summary>Destroys a component at the end of the frame.</summary>
+    public void Destroy(Behaviour component) => Lifecycle.QueueDestroy(component);
+
+    /// <summary>The first active object named <paramref name="name"/>, searching roots in order, depth first.</summary>
+    public SceneObject? Find(string name) => AllObjects(includeInactive: false).FirstOrDefault(o => o.Name == name);
+
+    /// <summary>The first active object tagged <paramref name="tag"/>.</summary>
+    public SceneObject? FindWithTag(string tag) => AllObjects(includeInactive: false).FirstOrDefault(o => o.Tag == tag);
+
+    public List<SceneObject> FindAllWithTag(string tag) => AllObjects(includeInactive: false).Where(o => o.Tag == tag).ToList();
+
+    /// <summary>The first component of type <typeparamref name="T"/> on an active object (any object when asked).</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>
+        Lifecycle.All<T>(includeInactive).FirstOrDefault();
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class =>
+        Lifecycle.All<T>(includeInactive).ToList();
+
+    /// <summary>Every object of the scene, depth first in root order.</summary>
+    public IEnumerable<SceneObject> AllObjects(bool includeInactive = true)
+    {
+        var stack = new Stack<Transform>();
+        for (var i = roots.Count - 1; i >= 0; i--) stack.Push(roots[i].Transform);
+        while (stack.Count > 0)
+        {
+            var t = stack.Pop();
+            if (!includeInactive && !t.SceneObject.ActiveInHierarchy) continue;
+            yield return t.SceneObject;
+            for (var i = t.ChildCount - 1; i >= 0; i--) stack.Push(t.GetChild(i));
+        }
+    }
+
+    /// <summary>Runs a component callback; an exception is logged with where it came from, or rethrown in tests.</summary>
+    internal void Guard(Behaviour source, Action call, Action? onFailure = null)
+    {
+        try
+        {
+            call();
+        }
+        catch (Exception e) when (!RethrowExceptions)
+        {
+            onFailure?.Invoke();
+            var where = source.IsDestroyed ? source.GetType().Name : $"{source.SceneObject.Name}.{source.GetType().Name}";
+            Log.Error($"{where}: {e}");
+        }
+    }
+
+    internal void AddRoot(SceneObject obj)
+    {
+        if (!roots.Contains(obj)) roots.Add(obj);
+    }
+
+    internal void RemoveRoot(SceneObject obj) => roots.Remove(obj);
+
+    internal int RootIndexOf(SceneObject obj) => roots.IndexOf(obj);
+
+    internal void UnloadScene()
+    {
+        foreach (var root in roots.ToArray())
+        {
+            if (!root.SurvivesSceneLoads) Lifecycle.DestroyNow(root);
+        }
+
+        Lifecycle.FlushDestroyed();
+        SceneUnloaded?.Invoke();
+    }
+
+    private void QueueDelayedDestroys()
+    {
+        if (delayedDestroys.Count == 0) return;
+        delayedDestroys.RemoveAll(d =>
+        {
+            if (d.Target.IsDestroyed) return true;
+            if (d.DueAt > Time.Time + 1e-9) return false;
+            Lifecycle.QueueDestroy(d.Target);
+            return true;
+        });
+    }
+
+    private void RunPhysicsSteps()
+    {
+        fixedAccumulator += Time.FrameDelta;
+        // The epsilon keeps float rounding from turning one step per 1/60 s frame into none or two.
+        while (fixedAccumulator >= GameClock.FixedStep - 1e-6)
+        {
+            fixedAccumulator -= GameClock.FixedStep;
+            Time.InFixedStep = true;
+            Time.FixedStepCount++;
+            try
+            {
+                Lifecycle.FixedUpdateAll();
+                Routines.ResumePhysics();
+                PhysicsStep?.Invoke(GameClock.FixedStep);
+            }
+            finally
+            {
+                Time.FixedTime += GameClock.FixedStep;
+                Time.InFixedStep = false;
+            }
+        }
+
+        if (fixedAccumulator < 0) fixedAccumulator = 0;
+    }
+}

@@ -1,0 +1,8 @@
+namespace Busway.Platform.Input;
+
+public enum PointerButton
+{
+    Left,
+    Right,
+    Middle,
+}

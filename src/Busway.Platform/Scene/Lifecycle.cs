@@ -1,0 +1,225 @@
+using Busway.Platform.Hosting;
+
+namespace Busway.Platform.Scene;
+
+/// <summary>
+/// Keeps every live component and drives its lifecycle: Awake, OnEnable/OnDisable, the Start queue, the
+/// per-frame callbacks and destruction at the end of the frame.
+/// </summary>
+internal sealed class Lifecycle(GameHost host)
+{
+    // Removed entries are nulled and compacted at the end of the frame, so callbacks can add and
+    // destroy components while the list is being walked without copying it every frame.
+    private readonly List<Behaviour?> registry = [];
+    private readonly List<Behaviour> startQueue = [];
+    private readonly List<Behaviour> pending = [];
+    private readonly List<SceneObject> objectsToDestroy = [];
+    private readonly List<Behaviour> componentsToDestroy = [];
+    private int batchDepth;
+    private bool registryHasHoles;
+
+    public int Count => registry.Count;
+
+    /// <summary>While a batch is open, new components wait for <see cref="EndBatch"/> before Awake and OnEnable.</summary>
+    public void BeginBatch() => batchDepth++;
+
+    public void EndBatch()
+    {
+        if (--batchDepth > 0) return;
+        // Awake and OnEnable may add components of their own; those run at once, batch closed.
+        var batch = pending.ToArray();
+        pending.Clear();
+        foreach (var c in batch)
+        {
+            c.PendingActivation = false;
+            Refresh(c);
+        }
+    }
+
+    public void Register(Behaviour component)
+    {
+        component.RegistryIndex = registry.Count;
+        registry.Add(component);
+        if (batchDepth > 0)
+        {
+            component.PendingActivation = true;
+            pending.Add(component);
+        }
+        else
+        {
+            Refresh(component);
+        }
+    }
+
+    /// <summary>Brings a component's lifecycle in line with its enabled flag and its object's activity.</summary>
+    public void Refresh(Behaviour c)
+    {
+        if (c.IsDestroyed || c.PendingActivation) return;
+        var obj = c.SceneObject;
+        if (!obj.ActiveInHierarchy)
+        {
+            if (c.IsLive)
+            {
+                c.IsLive = false;
+                host.Guard(c, c.OnDisable);
+            }
+
+            if (c.IsAwake) c.Halt();
+            return;
+        }
+
+        if (!c.IsAwake)
+        {
+            c.IsAwake = true;
+            host.Guard(c, c.Awake);
+            if (c.IsDestroyed || !obj.ActiveInHierarchy) return;
+        }
+
+        if (c.Enabled && !c.IsLive)
+        {
+            c.IsLive = true;
+            host.Guard(c, c.OnEnable);
+            if (!c.IsStarted && !c.StartQueued)
+            {
+                c.StartQueued = true;
+                startQueue.Add(c);
+            }
+        }
+        else if (!c.Enabled && c.IsLive)
+        {
+            c.IsLive = false;
+            host.Guard(c, c.OnDisable);
+        }
+    }
+
+    /// <summary>Runs Start for every component that became live since the last call.</summary>
+    public void RunStarts()
+    {
+        for (var i = 0; i < startQueue.Count; i++)
+        {
+            var c = startQueue[i];
+            c.StartQueued = false;
+            if (c.IsDestroyed || c.IsStarted || !c.IsLive) continue; // re-queued when enabled again
+            c.IsStarted = true;
+            host.Guard(c, c.Start);
+        }
+
+        startQueue.Clear();
+    }
+
+    public void FixedUpdateAll()
+    {
+        for (var i = 0; i < registry.Count; i++)
+        {
+            var c = registry[i];
+            if (c is { IsLive: true, IsStarted: true }) host.Guard(c, c.FixedUpdate);
+        }
+    }
+
+    public void UpdateAll()
+    {
+        for (var i = 0; i < registry.Count; i++)
+        {
+            var c = registry[i];
+            if (c is { IsLive: true, IsStarted: true }) host.Guard(c, c.Update);
+        }
+    }
+
+    public void LateUpdateAll()
+    {
+        for (var i = 0; i < registry.Count; i++)
+        {
+            var c = registry[i];
+            if (c is { IsLive: true, IsStarted: true }) host.Guard(c, c.LateUpdate);
+        }
+    }
+
+    /// <summary>Every live component of type <typeparamref name="T"/>, or every one when <paramref name="includeInactive"/>.</summary>
+    public IEnumerable<T> All<T>(bool includeInactive) where T : class
+    {
+        for (var i = 0; i < registry.Count; i++)
+        {
+            var c = registry[i];
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.SceneObject.ActiveInHierarchy)) yield return t;
+        }
+    }
+
+    public void QueueDestroy(SceneObject obj)
+    {
+        if (obj.DestroyQueued || obj.IsDestroyed) return;
+        obj.DestroyQueued = true;
+        objectsToDestroy.Add(obj);
+    }
+
+    public void QueueDestroy(Behaviour component)
+    {
+        if (component.DestroyQueued || component.IsDestroyed) return;
+        component.DestroyQueued = true;
+        componentsToDestroy.Add(component);
+    }
+
+    /// <summary>Destroys what was queued this frame and compacts the registry.</summary>
+    public void FlushDestroyed()
+    {
+        // Destroying can queue more (OnDestroy destroying another object); loop until quiet.
+        while (componentsToDestroy.Count > 0 || objectsToDestroy.Count > 0)
+        {
+            var components = componentsToDestroy.ToArray();
+            componentsToDestroy.Clear();
+            foreach (var c in components) DestroyComponent(c);
+            var objects = objectsToDestroy.ToArray();
+            objectsToDestroy.Clear();
+            foreach (var o in objects) DestroyNow(o);
+        }
+
+        if (registryHasHoles) Compact();
+    }
+
+    /// <summary>Destroys an object and everything below it now: OnDisable, then OnDestroy, children first.</summary>
+    public void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        foreach (var child in obj.Transform.Children.ToArray()) DestroyNow(child.SceneObject);
+        foreach (var c in obj.Components.ToArray()) DestroyComponent(c);
+        obj.IsDestroyed = true;
+        if (obj.Parent is { } parent) parent.Transform.RemoveChild(obj.Transform);
+        host.RemoveRoot(obj);
+    }
+
+    private void DestroyComponent(Behaviour c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.IsLive)
+        {
+            c.IsLive = false;
+            host.Guard(c, c.OnDisable);
+        }
+
+        c.Halt();
+        var wasAwake = c.IsAwake;
+        c.IsDestroyed = true;
+        if (wasAwake) host.Guard(c, c.OnDestroy);
+        c.SceneObject.RemoveComponent(c);
+        if (c.RegistryIndex >= 0)
+        {
+            registry[c.RegistryIndex] = null;
+            c.RegistryIndex = -1;
+            registryHasHoles = true;
+        }
+    }
+
+    private void Compact()
+    {
+        var write = 0;
+        for (var read = 0; read < registry.Count; read++)
+        {
+            var c = registry[read];
+            if (c is null) continue;
+            c.RegistryIndex = write;
+            registry[write++] = c;
+        }
+
+        registry.RemoveRange(write, registry.Count - write);
+        registryHasHoles = false;
+    }
+}

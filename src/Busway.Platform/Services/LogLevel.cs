@@ -1,0 +1,8 @@
+namespace Busway.Platform.Services;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
