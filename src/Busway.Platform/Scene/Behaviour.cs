@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Busway.Platform.Hosting;
+using Busway.Platform.Physics;
 using Busway.Platform.Services;
 using Busway.Platform.Time;
 
@@ -79,6 +80,18 @@ public abstract class Behaviour
     protected internal virtual void OnDisable() { }
 
     protected internal virtual void OnDestroy() { }
+
+    /// <summary>A collider entered a trigger on this object, or this object's collider entered a trigger.</summary>
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+
+    /// <summary>A collider left a trigger this object takes part in (also when it was switched off or destroyed inside).</summary>
+    protected internal virtual void OnTriggerExit(Collider other) { }
+
+    /// <summary>This object's body touched another collider this physics step, having not touched it the step before.</summary>
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+
+    /// <summary>The animator's inverse-kinematics pass: set goals on the animator here.</summary>
+    protected internal virtual void OnAnimatorIK(int layerIndex) { }
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 
