@@ -1,8 +1,10 @@
 using System.Numerics;
+using Busway.Platform.Audio;
 using Busway.Platform.Input;
 using Busway.Platform.Scene;
 using Busway.Platform.Services;
 using Busway.Platform.Time;
+using Busway.Platform.Tweening;
 
 namespace Busway.Platform.Hosting;
 
@@ -26,6 +28,8 @@ public class GameHost
         TimedCalls = new TimedCallQueue(this);
         Scenes = new SceneDirector(this);
         Input = new InputState();
+        Audio = new AudioSystem(Time);
+        Tweens = new TweenRunner(this);
     }
 
     public GameClock Time { get; }
@@ -37,6 +41,12 @@ public class GameHost
     public InputState Input { get; }
 
     public ScreenInfo Screen { get; } = new();
+
+    /// <summary>Sound: voices, mixers' output, the listener pause and the device. Advances at the start of each frame on real time.</summary>
+    public AudioSystem Audio { get; }
+
+    /// <summary>Value animations, advanced after LateUpdate each frame.</summary>
+    public TweenRunner Tweens { get; }
 
     /// <summary>Fills <see cref="Input"/> at the start of each frame; null leaves it as set by hand.</summary>
     public IInputSource? InputSource { get; set; }
@@ -77,6 +87,7 @@ public class GameHost
     public void RunFrame()
     {
         Time.BeginFrame();
+        Audio.Advance();
         InputSource?.Sample(Input);
 
         Lifecycle.RunStarts();
