@@ -25,7 +25,15 @@ internal sealed class RoutineRunner(GameHost host)
             var r = routines[i];
             if (physics ? r.IsDueAtPhysicsStep(clock) : r.IsDue(clock))
             {
-                host.Guard(r.Owner, () => r.Step(clock), r.Stop);
+                try
+                {
+                    r.Step(clock);
+                }
+                catch (Exception e) when (!host.RethrowExceptions)
+                {
+                    r.Stop();
+                    host.LogFailure(r.Owner, e);
+                }
             }
 
             anyEnded |= !r.IsRunning;
