@@ -174,7 +174,12 @@ public abstract class Behaviour
     /// <summary>Cancels every pending timed call of this behaviour.</summary>
     public void CancelScheduled()
     {
-        foreach (var call in timedCalls) call.Cancelled = true;
+        foreach (var call in timedCalls)
+        {
+            call.Cancelled = true;
+            Host.TimedCalls.NoteCancelled();
+        }
+
         timedCalls.Clear();
     }
 
@@ -184,6 +189,7 @@ public abstract class Behaviour
         foreach (var call in timedCalls.Where(c => c.Action == action).ToList())
         {
             call.Cancelled = true;
+            Host.TimedCalls.NoteCancelled();
             timedCalls.Remove(call);
         }
     }

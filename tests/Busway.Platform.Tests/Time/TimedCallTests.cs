@@ -116,5 +116,20 @@ public class TimedCallTests
         Assert.Equal(2, before);
     }
 
+    [Fact]
+    public void Cancelled_calls_do_not_pile_up_in_the_queue()
+    {
+        for (var i = 0; i < 10_000; i++)
+        {
+            caller.Schedule(100, () => calls.Add("never"));
+            caller.CancelScheduled();
+        }
+
+        caller.Schedule(0.1, () => calls.Add("kept"));
+        Assert.InRange(host.TimedCalls.Count, 1, 300);
+        host.RunFor(0.2);
+        Assert.Equal(["kept"], calls);
+    }
+
     private sealed class Caller : Behaviour;
 }
