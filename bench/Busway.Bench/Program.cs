@@ -1,9 +1,58 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Running;
+using Busway.Bench.Engine;
+
 namespace Busway.Bench;
 
+/// <summary>
+/// `dotnet run -c Release --project bench/Busway.Bench -- frame` prints a quick figure;
+/// `-- bdn [BenchmarkDotNet switches]` runs the full BenchmarkDotNet suite.
+/// </summary>
 public static class Program
 {
-    public static void Main(string[] args)
+    public static int Main(string[] args)
     {
-        Console.WriteLine("benchmarks: none yet");
+        var what = args.Length > 0 ? args[0] : "all";
+        switch (what)
+        {
+            case "bdn":
+                BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args[1..]);
+                return 0;
+            case "frame":
+                FrameLoop();
+                return 0;
+            case "all":
+                FrameLoop();
+                return 0;
+            default:
+                Console.Error.WriteLine($"Unknown benchmark \"{what}\"; choose one of: frame, all, bdn.");
+                return 2;
+        }
+    }
+
+    private static void FrameLoop()
+    {
+        var bench = new FrameLoopBenchmark();
+        bench.Setup();
+        var perFrame = Measure(bench.Frame, warmup: 2000, frames: 20000);
+        Console.WriteLine(
+            $"frame loop: {FrameLoopBenchmark.Behaviours} behaviours updating, {FrameLoopBenchmark.Routines} routines waiting: " +
+            $"median {perFrame.Median * 1000:0.0000} ms, p95 {perFrame.P95 * 1000:0.0000} ms per frame (budget 0.2 ms)");
+    }
+
+    /// <summary>Times each call and returns the median and 95th percentile in seconds.</summary>
+    public static (double Median, double P95) Measure(Action body, int warmup, int frames)
+    {
+        for (var i = 0; i < warmup; i++) body();
+        var samples = new double[frames];
+        for (var i = 0; i < frames; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            body();
+            samples[i] = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        }
+
+        Array.Sort(samples);
+        return (samples[frames / 2], samples[(int)(frames * 0.95)]);
     }
 }

@@ -199,9 +199,27 @@ public class GameHost
         catch (Exception e) when (!RethrowExceptions)
         {
             onFailure?.Invoke();
-            var where = source.IsDestroyed ? source.GetType().Name : $"{source.SceneObject.Name}.{source.GetType().Name}";
-            Log.Error($"{where}: {e}");
+            LogFailure(source, e);
         }
+    }
+
+    /// <summary>As <see cref="Guard(Behaviour, Action, Action?)"/> for the per-frame callbacks: a static delegate, so no allocation per call.</summary>
+    internal void Guard(Behaviour source, Action<Behaviour> call)
+    {
+        try
+        {
+            call(source);
+        }
+        catch (Exception e) when (!RethrowExceptions)
+        {
+            LogFailure(source, e);
+        }
+    }
+
+    internal void LogFailure(Behaviour source, Exception e)
+    {
+        var where = source.IsDestroyed ? source.GetType().Name : $"{source.SceneObject.Name}.{source.GetType().Name}";
+        Log.Error($"{where}: {e}");
     }
 
     internal void AddRoot(SceneObject obj)

@@ -65,33 +65,58 @@ public abstract class Behaviour
     internal void Attach(SceneObject owner) => sceneObject = owner;
 
     // Lifecycle callbacks. The engine calls them; game code overrides them.
-    protected internal virtual void Awake() { }
+    protected virtual void Awake() { }
 
-    protected internal virtual void OnEnable() { }
+    protected virtual void OnEnable() { }
 
-    protected internal virtual void Start() { }
+    protected virtual void Start() { }
 
-    protected internal virtual void Update() { }
+    protected virtual void Update() { }
 
-    protected internal virtual void LateUpdate() { }
+    protected virtual void LateUpdate() { }
 
-    protected internal virtual void FixedUpdate() { }
+    protected virtual void FixedUpdate() { }
 
-    protected internal virtual void OnDisable() { }
+    protected virtual void OnDisable() { }
 
-    protected internal virtual void OnDestroy() { }
+    protected virtual void OnDestroy() { }
 
     /// <summary>A collider entered a trigger on this object, or this object's collider entered a trigger.</summary>
-    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerEnter(Collider other) { }
 
     /// <summary>A collider left a trigger this object takes part in (also when it was switched off or destroyed inside).</summary>
-    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
 
     /// <summary>This object's body touched another collider this physics step, having not touched it the step before.</summary>
-    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    protected virtual void OnCollisionEnter(Collision collision) { }
 
     /// <summary>The animator's inverse-kinematics pass: set goals on the animator here.</summary>
-    protected internal virtual void OnAnimatorIK(int layerIndex) { }
+    protected virtual void OnAnimatorIK(int layerIndex) { }
+
+    // The engine calls the callbacks through these; game code only overrides them.
+    internal void CallAwake() => Awake();
+
+    internal void CallOnEnable() => OnEnable();
+
+    internal void CallStart() => Start();
+
+    internal void CallUpdate() => Update();
+
+    internal void CallLateUpdate() => LateUpdate();
+
+    internal void CallFixedUpdate() => FixedUpdate();
+
+    internal void CallOnDisable() => OnDisable();
+
+    internal void CallOnDestroy() => OnDestroy();
+
+    internal void CallOnTriggerEnter(Collider other) => OnTriggerEnter(other);
+
+    internal void CallOnTriggerExit(Collider other) => OnTriggerExit(other);
+
+    internal void CallOnCollisionEnter(Collision collision) => OnCollisionEnter(collision);
+
+    internal void CallOnAnimatorIK(int layerIndex) => OnAnimatorIK(layerIndex);
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 
@@ -149,7 +174,12 @@ public abstract class Behaviour
     /// <summary>Cancels every pending timed call of this behaviour.</summary>
     public void CancelScheduled()
     {
-        foreach (var call in timedCalls) call.Cancelled = true;
+        foreach (var call in timedCalls)
+        {
+            call.Cancelled = true;
+            Host.TimedCalls.NoteCancelled();
+        }
+
         timedCalls.Clear();
     }
 
@@ -159,6 +189,7 @@ public abstract class Behaviour
         foreach (var call in timedCalls.Where(c => c.Action == action).ToList())
         {
             call.Cancelled = true;
+            Host.TimedCalls.NoteCancelled();
             timedCalls.Remove(call);
         }
     }

@@ -61,7 +61,7 @@ internal sealed class Lifecycle(GameHost host)
             if (c.IsLive)
             {
                 c.IsLive = false;
-                host.Guard(c, c.OnDisable);
+                host.Guard(c, static b => b.CallOnDisable());
             }
 
             if (c.IsAwake) c.Halt();
@@ -71,14 +71,14 @@ internal sealed class Lifecycle(GameHost host)
         if (!c.IsAwake)
         {
             c.IsAwake = true;
-            host.Guard(c, c.Awake);
+            host.Guard(c, static b => b.CallAwake());
             if (c.IsDestroyed || !obj.ActiveInHierarchy) return;
         }
 
         if (c.Enabled && !c.IsLive)
         {
             c.IsLive = true;
-            host.Guard(c, c.OnEnable);
+            host.Guard(c, static b => b.CallOnEnable());
             if (!c.IsStarted && !c.StartQueued)
             {
                 c.StartQueued = true;
@@ -88,7 +88,7 @@ internal sealed class Lifecycle(GameHost host)
         else if (!c.Enabled && c.IsLive)
         {
             c.IsLive = false;
-            host.Guard(c, c.OnDisable);
+            host.Guard(c, static b => b.CallOnDisable());
         }
     }
 
@@ -101,7 +101,7 @@ internal sealed class Lifecycle(GameHost host)
             c.StartQueued = false;
             if (c.IsDestroyed || c.IsStarted || !c.IsLive) continue; // re-queued when enabled again
             c.IsStarted = true;
-            host.Guard(c, c.Start);
+            host.Guard(c, static b => b.CallStart());
         }
 
         startQueue.Clear();
@@ -112,7 +112,7 @@ internal sealed class Lifecycle(GameHost host)
         for (var i = 0; i < registry.Count; i++)
         {
             var c = registry[i];
-            if (c is { IsLive: true, IsStarted: true }) host.Guard(c, c.FixedUpdate);
+            if (c is { IsLive: true, IsStarted: true }) host.Guard(c, static b => b.CallFixedUpdate());
         }
     }
 
@@ -121,7 +121,7 @@ internal sealed class Lifecycle(GameHost host)
         for (var i = 0; i < registry.Count; i++)
         {
             var c = registry[i];
-            if (c is { IsLive: true, IsStarted: true }) host.Guard(c, c.Update);
+            if (c is { IsLive: true, IsStarted: true }) host.Guard(c, static b => b.CallUpdate());
         }
     }
 
@@ -130,7 +130,7 @@ internal sealed class Lifecycle(GameHost host)
         for (var i = 0; i < registry.Count; i++)
         {
             var c = registry[i];
-            if (c is { IsLive: true, IsStarted: true }) host.Guard(c, c.LateUpdate);
+            if (c is { IsLive: true, IsStarted: true }) host.Guard(c, static b => b.CallLateUpdate());
         }
     }
 
@@ -192,13 +192,13 @@ internal sealed class Lifecycle(GameHost host)
         if (c.IsLive)
         {
             c.IsLive = false;
-            host.Guard(c, c.OnDisable);
+            host.Guard(c, static b => b.CallOnDisable());
         }
 
         c.Halt();
         var wasAwake = c.IsAwake;
         c.IsDestroyed = true;
-        if (wasAwake) host.Guard(c, c.OnDestroy);
+        if (wasAwake) host.Guard(c, static b => b.CallOnDestroy());
         c.SceneObject.RemoveComponent(c);
         if (c.RegistryIndex >= 0)
         {

@@ -23,9 +23,15 @@ internal sealed class RoutineRunner(GameHost host)
         for (var i = 0; i < routines.Count; i++)
         {
             var r = routines[i];
-            if (physics ? r.IsDueAtPhysicsStep(clock) : r.IsDue(clock))
+            // A wait's condition is game code too, so it runs under the same guard as the step.
+            try
             {
-                host.Guard(r.Owner, () => r.Step(clock), r.Stop);
+                if (physics ? r.IsDueAtPhysicsStep(clock) : r.IsDue(clock)) r.Step(clock);
+            }
+            catch (Exception e) when (!host.RethrowExceptions)
+            {
+                r.Stop();
+                host.LogFailure(r.Owner, e);
             }
 
             anyEnded |= !r.IsRunning;

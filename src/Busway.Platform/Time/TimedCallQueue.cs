@@ -9,6 +9,7 @@ internal sealed class TimedCallQueue(GameHost host)
     private readonly PriorityQueue<TimedCall, (double Due, long Sequence)> queue = new();
     private readonly List<TimedCall> heldBack = [];
     private long nextSequence;
+    private int cancelledSinceSweep;
 
     public int Count => queue.Count;
 
@@ -17,6 +18,20 @@ internal sealed class TimedCallQueue(GameHost host)
         var call = new TimedCall(owner, action, host.Time.Time + delay, interval, nextSequence++);
         queue.Enqueue(call, (call.DueAt, call.Sequence));
         return call;
+    }
+
+    /// <summary>Notes a cancellation; cancelled calls leave the queue lazily, or in a sweep when they pile up.</summary>
+    public void NoteCancelled()
+    {
+        if (++cancelledSinceSweep < 256 || cancelledSinceSweep < queue.Count / 2) return;
+        var live = new List<(TimedCall, (double, long))>(queue.Count);
+        while (queue.TryDequeue(out var call, out var key))
+        {
+            if (!call.Cancelled) live.Add((call, key));
+        }
+
+        queue.EnqueueRange(live);
+        cancelledSinceSweep = 0;
     }
 
     public void RunDue()
