@@ -26,6 +26,7 @@ public class GameHost
         TimedCalls = new TimedCallQueue(this);
         Scenes = new SceneDirector(this);
         Input = new InputState();
+        Device = new Device(this);
     }
 
     public GameClock Time { get; }
@@ -35,6 +36,9 @@ public class GameHost
     public SceneDirector Scenes { get; }
 
     public InputState Input { get; }
+
+    /// <summary>Network reachability, opening web pages, quitting and the target frame rate.</summary>
+    public Device Device { get; }
 
     public ScreenInfo Screen { get; } = new();
 
