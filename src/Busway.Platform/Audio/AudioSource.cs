@@ -176,13 +176,13 @@ public sealed class AudioSource : Behaviour
         oneShots.Clear();
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (PlayOnAwake && clip is not null) Play();
     }
 
     // Disabling a source silences it, as destroying it does (destruction disables first).
-    protected internal override void OnDisable() => Stop();
+    protected override void OnDisable() => Stop();
 
     /// <summary>The system drops a voice that ended or was stopped.</summary>
     internal void Forget(AudioVoice voice)

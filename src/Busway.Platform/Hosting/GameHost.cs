@@ -30,6 +30,7 @@ public class GameHost
         Input = new InputState();
         Audio = new AudioSystem(Time);
         Tweens = new TweenRunner(this);
+        Device = new Device(this);
     }
 
     public GameClock Time { get; }
@@ -39,6 +40,9 @@ public class GameHost
     public SceneDirector Scenes { get; }
 
     public InputState Input { get; }
+
+    /// <summary>Network reachability, opening web pages, quitting and the target frame rate.</summary>
+    public Device Device { get; }
 
     public ScreenInfo Screen { get; } = new();
 
