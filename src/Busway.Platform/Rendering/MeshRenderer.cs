@@ -1,0 +1,71 @@
+using System.Numerics;
+using Busway.Platform.Scene;
+
+namespace Busway.Platform.Rendering;
+
+/// <summary>
+/// Draws a generated mesh at its object's transform with a colour, an optional generated texture and simple
+/// material settings. Changes show at the next drawing.
+/// </summary>
+public sealed class MeshRenderer : Behaviour
+{
+    private float emission;
+    private float gloss;
+
+    /// <summary>The shape drawn; unit shapes are sized by the transform's scale.</summary>
+    public MeshShape Mesh { get; set; } = MeshShape.Box;
+
+    /// <summary>Colour of the surface; multiplies the texture and a composite's part colours. Alpha below 255 draws see-through.</summary>
+    public Rgba Color { get; set; } = Rgba.White;
+
+    /// <summary>
+    /// Name of a generated texture ("asphalt", "grass", "brick", "road_lines", "windows", "concrete", "roof",
+    /// "wood", "leaves", "sand"…), or null for a flat colour. Textures are laid on in metres, not stretched with the scale.
+    /// </summary>
+    public string? Texture { get; set; }
+
+    /// <summary>Metres covered by one repeat of the texture; 0 uses the texture's own size.</summary>
+    public float TextureScale { get; set; }
+
+    /// <summary>Whether the object lays a soft shadow on the ground below it.</summary>
+    public bool CastShadows { get; set; } = true;
+
+    /// <summary>Draws the mesh when true; an invisible renderer still counts as enabled.</summary>
+    public bool Visible { get; set; } = true;
+
+    /// <summary>How much the surface glows by itself, 0 (lit only by the sun) to 1 (its full colour in the dark): lamps, lights.</summary>
+    public float Emission
+    {
+        get => emission;
+        set => emission = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Shine of the sun's highlight, 0 (matt) to 1 (glass, fresh paint).</summary>
+    public float Gloss
+    {
+        get => gloss;
+        set => gloss = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Draws at this source's pose instead of the transform; when null, a pose source on the same object is used if present.</summary>
+    public IRenderPoseSource? PoseSource { get; set; }
+
+    /// <summary>
+    /// The world matrix to draw with (System.Numerics row-vector order): the transform's, or the pose source's
+    /// position and rotation with the transform's world scale.
+    /// </summary>
+    public Matrix4x4 GetDrawMatrix()
+    {
+        var source = PoseSource ?? (SceneObject.Components.Count > 1 ? GetComponent<IRenderPoseSource>() : null);
+        if (source is not null && source.TryGetRenderPose(out var position, out var rotation))
+        {
+            return Matrix4x4.CreateScale(Transform.LossyScale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        }
+
+        return Transform.LocalToWorld;
+    }
+
+    protected override void OnEnable() => RenderScene.For(Host).Add(this);
+
+    protected override void OnDisable() => RenderScene.For(Host).Remove(this);
+}
