@@ -111,7 +111,7 @@ public class GameHost
     /// <summary>The window lost focus: the player may not come back, so what is pending becomes durable now.</summary>
     public void NotifyFocusLost() => Preferences.Save();
 
-    /// <summary>The app is closing: lets services finish, saves the preferences and closes the store.</summary>
+    /// <summary>The app is closing: lets services finish, destroys every object, saves the preferences and closes the store. Runs once.</summary>
     public void Shutdown()
     {
         if (shutDown) return;
@@ -119,6 +119,17 @@ public class GameHost
         try
         {
             ShuttingDown?.Invoke();
+        }
+        catch (Exception e) when (!RethrowExceptions)
+        {
+            Log.Error($"Shutdown: {e}");
+        }
+
+        // Closing the app ends every object, survivors included, so their OnDestroy runs as on a real exit.
+        try
+        {
+            foreach (var root in roots.ToArray()) Lifecycle.DestroyNow(root);
+            Lifecycle.FlushDestroyed();
         }
         catch (Exception e) when (!RethrowExceptions)
         {

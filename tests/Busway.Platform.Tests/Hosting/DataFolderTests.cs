@@ -44,6 +44,24 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
+    public void Shutdown_ends_every_object_including_survivors_before_saving()
+    {
+        var folder = DataFolder.Resolve(temp.File("data"));
+        var host = new HeadlessHost();
+        using var sink = folder.Attach(host);
+        var journal = new List<string>();
+        var survivor = host.CreateObject("Sound");
+        survivor.DontDestroyOnLoad();
+        survivor.AddComponent<Probe>(p => p.Journal = journal);
+        host.Step();
+
+        host.Shutdown();
+
+        Assert.True(survivor.IsDestroyed);
+        Assert.Equal(["Sound.OnDisable", "Sound.OnDestroy"], journal.TakeLast(2));
+    }
+
+    [Fact]
     public void The_log_file_gets_the_hosts_lines()
     {
         var folder = DataFolder.Resolve(temp.File("data"));
