@@ -1,37 +1,20 @@
-using Busway.Platform.Hosting;
-using Busway.Platform.Time;
-using Raylib_cs;
-
 namespace Busway.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Contains("--headless"))
+        var options = CommandLine.Parse(args, out var error);
+        if (options is null)
         {
-            var headless = new HeadlessHost();
-            headless.Scenes.Register("Empty", _ => { });
-            headless.Scenes.LoadNow("Empty");
-            headless.RunFor(1);
-            return 0;
+            Console.Error.WriteLine(error);
+            return 2;
         }
 
-        var host = new GameHost(new SystemClock());
-        host.Scenes.Register("Empty", _ => { });
-        host.Scenes.LoadNow("Empty");
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(1280, 720, "Busway");
-        Raylib.SetTargetFPS(60);
-        while (!Raylib.WindowShouldClose() && !host.QuitRequested)
-        {
-            host.RunFrame();
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.SkyBlue);
-            Raylib.EndDrawing();
-        }
-
-        Raylib.CloseWindow();
-        return 0;
+        using var desktop = new DesktopHost(options);
+        // Game scenes: register them on desktop.Host.Scenes here (the first one registered is the start scene).
+        // Audio device: hook desktop.WindowOpened / desktop.Closing here.
+        // UI canvas, fader and ad overlays: desktop.AddOverlay(...) here, bottom first.
+        return desktop.Run();
     }
 }
