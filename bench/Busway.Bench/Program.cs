@@ -6,6 +6,7 @@ namespace Busway.Bench;
 
 /// <summary>
 /// `dotnet run -c Release --project bench/Busway.Bench -- frame` prints a quick figure;
+/// `-- render [SECONDS]` compares the renderer with plain raylib drawing the demo town;
 /// `-- bdn [BenchmarkDotNet switches]` runs the full BenchmarkDotNet suite.
 /// </summary>
 public static class Program
@@ -21,11 +22,13 @@ public static class Program
             case "frame":
                 FrameLoop();
                 return 0;
+            case "render":
+                return RenderCommand.Run(args.Length > 1 ? args[1] : "10");
             case "all":
                 FrameLoop();
                 return 0;
             default:
-                Console.Error.WriteLine($"Unknown benchmark \"{what}\"; choose one of: frame, all, bdn.");
+                Console.Error.WriteLine($"Unknown benchmark \"{what}\"; choose one of: frame, render [SECONDS], all, bdn.");
                 return 2;
         }
     }
