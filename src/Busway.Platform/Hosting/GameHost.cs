@@ -5,6 +5,7 @@ using Busway.Platform.Scene;
 using Busway.Platform.Services;
 using Busway.Platform.Time;
 using Busway.Platform.Tweening;
+using Busway.Platform.UI;
 
 namespace Busway.Platform.Hosting;
 
@@ -31,6 +32,7 @@ public class GameHost
         Audio = new AudioSystem(Time);
         Tweens = new TweenRunner(this);
         Device = new Device(this);
+        Ui = new UiSystem(this);
     }
 
     public GameClock Time { get; }
@@ -45,6 +47,9 @@ public class GameHost
     public Device Device { get; }
 
     public ScreenInfo Screen { get; } = new();
+
+    /// <summary>Canvases, layout, hit testing and pointer handling of the UI; runs right after input each frame.</summary>
+    public UiSystem Ui { get; }
 
     /// <summary>Sound: voices, mixers' output, the listener pause and the device. Advances at the start of each frame on real time.</summary>
     public AudioSystem Audio { get; }
@@ -93,6 +98,7 @@ public class GameHost
         Time.BeginFrame();
         Audio.Advance();
         InputSource?.Sample(Input);
+        Ui.ProcessPointer();
 
         Lifecycle.RunStarts();
         RunPhysicsSteps();
