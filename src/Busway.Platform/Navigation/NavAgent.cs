@@ -21,6 +21,7 @@ public sealed class NavAgent : Behaviour
     private float gap;
     private float remaining = float.PositiveInfinity;
     private float speed = 3.5f;
+    private long plannedVersion;
     private bool warned;
 
     /// <summary>Walking speed in metres per second.</summary>
@@ -82,7 +83,7 @@ public sealed class NavAgent : Behaviour
             return false;
         }
 
-        if ((HasPath || PathPending) && Vector3.Distance(destination, Destination) < SameDestination) return true;
+        if ((PathPending || HasPath) && Vector3.Distance(destination, Destination) < SameDestination) return true;
         Destination = destination;
         PathPending = true;
         return true;
@@ -113,7 +114,8 @@ public sealed class NavAgent : Behaviour
     protected override void Update()
     {
         var world = NavigationWorld.For(Host);
-        if (PathPending) PlanPath(world);
+        // A partial path is planned again, at once, when a surface is switched on or off: the way may be open now.
+        if (PathPending || (HasPath && PathStatus == NavPathStatus.Partial && plannedVersion != world.Version)) PlanPath(world);
         var dt = Time.FrameDelta;
         Velocity = Vector3.Zero;
         if (HasPath && !IsStopped && dt > 0f) Walk(dt);
@@ -123,6 +125,7 @@ public sealed class NavAgent : Behaviour
     private void PlanPath(NavigationWorld world)
     {
         PathPending = false;
+        plannedVersion = world.Version;
         PathStatus = world.Plan(Transform.Position, Destination, corners, out gap);
         HasPath = PathStatus != NavPathStatus.Invalid;
         if (!HasPath)
@@ -153,10 +156,10 @@ public sealed class NavAgent : Behaviour
             var target = corners[0] with { Y = position.Y };
             var toCorner = target - position;
             var d = Flat(toCorner);
-            if (d <= budget)
+            if (d <= budget + ArrivalSlack)
             {
                 position = target;
-                budget -= d;
+                budget = Math.Max(0f, budget - d);
                 corners.RemoveAt(0);
                 continue;
             }

@@ -20,6 +20,7 @@ public sealed class NavigationWorld
 
     private const float SampleStep = 0.25f;
     private const float JoinMargin = 0.05f;
+    private const float CrossingInset = 0.25f;
     private static readonly ConditionalWeakTable<GameHost, NavigationWorld> Worlds = new();
     private readonly List<NavSurface> surfaces = [];
 
@@ -31,6 +32,9 @@ public sealed class NavigationWorld
 
     /// <summary>The surfaces switched on now, in the order they were switched on.</summary>
     public IReadOnlyList<NavSurface> Surfaces => surfaces;
+
+    /// <summary>Goes up each time a surface is switched on or off; agents on a partial path plan again when it moves.</summary>
+    public long Version { get; private set; }
 
     /// <summary>True when the point's horizontal position lies on a switched-on surface.</summary>
     public bool IsWalkable(Vector3 point) => SurfaceAt(point) is not null;
@@ -102,10 +106,15 @@ public sealed class NavigationWorld
 
     internal void Add(NavSurface surface)
     {
-        if (!surfaces.Contains(surface)) surfaces.Add(surface);
+        if (surfaces.Contains(surface)) return;
+        surfaces.Add(surface);
+        Version++;
     }
 
-    internal void Remove(NavSurface surface) => surfaces.Remove(surface);
+    internal void Remove(NavSurface surface)
+    {
+        if (surfaces.Remove(surface)) Version++;
+    }
 
     private static float Flat(Vector3 v) => MathF.Sqrt((v.X * v.X) + (v.Z * v.Z));
 
@@ -164,12 +173,12 @@ public sealed class NavigationWorld
         return set;
     }
 
-    /// <summary>Crossing points from the start's surface to the goal's, through the fewest surfaces; empty when they share one.</summary>
+    /// <summary>Crossing points from the start's surface to the goal's, through the fewest surfaces; empty when a straight line will do.</summary>
     private List<Vector3> SurfaceRoute(Vector3 from, Vector3 goal, HashSet<NavSurface> reachable)
     {
         var route = new List<Vector3>();
         if (IsStraightWalkable(from, goal)) return route;
-        var previous = new Dictionary<NavSurface, (NavSurface From, Vector3 Crossing)>();
+        var previous = new Dictionary<NavSurface, NavSurface>();
         var queue = new Queue<NavSurface>();
         var seen = new HashSet<NavSurface>();
         foreach (var s in surfaces)
@@ -189,15 +198,55 @@ public sealed class NavigationWorld
 
             foreach (var other in surfaces)
             {
-                if (!reachable.Contains(other) || seen.Contains(other) || !TryJoin(s, other, out var crossing)) continue;
+                if (!reachable.Contains(other) || seen.Contains(other) || !TryJoin(s, other, out _)) continue;
                 seen.Add(other);
-                previous[other] = (s, crossing);
+                previous[other] = s;
                 queue.Enqueue(other);
             }
         }
 
-        for (var s = end; s is not null && previous.TryGetValue(s, out var link); s = link.From) route.Insert(0, link.Crossing);
+        var chain = new List<NavSurface>();
+        for (var s = end; s is not null; s = previous.GetValueOrDefault(s)) chain.Insert(0, s);
+        // Each crossing is the shared point that makes the way from the last one toward the goal shortest.
+        var last = from;
+        for (var i = 0; i + 1 < chain.Count; i++)
+        {
+            last = BestCrossing(chain[i], chain[i + 1], last, goal);
+            route.Add(last);
+        }
+
         return route;
+    }
+
+    /// <summary>Of a grid of points shared by both faces (kept a little inside them), the one with the shortest way from <paramref name="from"/> to <paramref name="toward"/>.</summary>
+    private static Vector3 BestCrossing(NavSurface a, NavSurface b, Vector3 from, Vector3 toward)
+    {
+        TryJoin(a, b, out var best);
+        var (aMin, aMax) = a.Bounds();
+        var (bMin, bMax) = b.Bounds();
+        var min = Vector2.Max(aMin, bMin);
+        var max = Vector2.Min(aMax, bMax);
+        var inset = Vector2.Min(new Vector2(CrossingInset), Vector2.Max(Vector2.Zero, (max - min) / 2f));
+        min += inset;
+        max -= inset;
+        var bestCost = float.MaxValue;
+        const int grid = 6;
+        for (var i = 0; i <= grid; i++)
+        {
+            for (var j = 0; j <= grid; j++)
+            {
+                var p = new Vector3(min.X + ((max.X - min.X) * i / grid), 0f, min.Y + ((max.Y - min.Y) * j / grid));
+                if (!a.Contains(p) || !b.Contains(p)) continue;
+                var cost = Flat(p - from) + Flat(toward - p);
+                if (cost < bestCost)
+                {
+                    bestCost = cost;
+                    best = p;
+                }
+            }
+        }
+
+        return best;
     }
 
     /// <summary>A point that lies on both faces, when their footprints meet or overlap.</summary>

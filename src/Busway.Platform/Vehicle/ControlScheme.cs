@@ -9,7 +9,7 @@ namespace Busway.Platform.Vehicle;
 /// the on-screen controls the UI layer reports (pedals, arrows, steering wheel, tilt), merged with the keyboard
 /// (arrows or WASD, Space for the brakes) and the gamepad (left stick steers, right trigger accelerates, left
 /// trigger brakes, South button handbrake), which work whatever the scheme. Outputs are worked out once per frame,
-/// when first read, on game time: held arrows and keys turn the wheel at <see cref="SteerSpeed"/> and let it come
+/// when first read (so a FixedUpdate sees this frame's keys) or else after Update, on game time: held arrows and keys turn the wheel at <see cref="SteerSpeed"/> and let it come
 /// back at <see cref="SteerReturnSpeed"/>; the stick, wheel and tilt steer directly.
 /// On-screen controls are let go when a scene is unloaded and when the scheme changes.
 /// </summary>
@@ -36,6 +36,8 @@ public sealed class ControlScheme : IVehicleInput
     {
         this.host = host;
         host.SceneUnloaded += ReleaseOnScreen;
+        // Worked out every frame even when nobody reads, so the wheel's motion does not depend on the readers.
+        host.AfterUpdate += Evaluate;
     }
 
     /// <summary>The driving input of <paramref name="host"/>.</summary>
