@@ -34,7 +34,14 @@ public class GameHost
         Tweens = new TweenRunner(this);
         Device = new Device(this);
         Preferences = PreferenceStore.CreateInMemory(Log);
+        Current = this;
     }
+
+    /// <summary>
+    /// The host created last and not yet shut down. Game code with static entry points (service singletons) reaches
+    /// the scene through it; tests that rely on it run one host at a time.
+    /// </summary>
+    public static GameHost? Current { get; private set; }
 
     public GameClock Time { get; }
 
@@ -141,6 +148,7 @@ public class GameHost
 
         Preferences.Save();
         Preferences.Dispose();
+        if (Current == this) Current = null;
     }
 
     /// <summary>Runs one frame.</summary>
