@@ -71,12 +71,13 @@ public sealed class NavAgent : Behaviour
 
     /// <summary>
     /// Sends the agent to <paramref name="destination"/>; the path is planned at its next Update. Sending the
-    /// destination it already has changes nothing, so a caller may send it every frame. False (and a warning,
-    /// once) when the component is off.
+    /// destination it already has changes nothing, so a caller may send it every frame. On a hidden object the
+    /// destination waits until the object is shown. False (and a warning, once) when the component is off.
     /// </summary>
     public bool SetDestination(Vector3 destination)
     {
-        if (!IsActiveAndEnabled)
+        // An agent on a hidden object keeps the destination and plans it once the object is shown.
+        if (!Enabled)
         {
             if (!warned) Log.Warning($"NavAgent on '{SceneObject.Name}' is switched off; destination ignored.");
             warned = true;

@@ -107,6 +107,22 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void A_destination_sent_while_the_object_is_hidden_is_walked_once_it_is_shown()
+    {
+        Surface("Pavement", Vector3.Zero, new Vector3(20, 0, 20));
+        var agent = Agent(Vector3.Zero);
+        agent.SceneObject.SetActive(false);
+        Assert.True(agent.SetDestination(new Vector3(2, 0, 0)));
+        host.RunFor(1);
+        Assert.Equal(Vector3.Zero, agent.Transform.Position);
+
+        agent.SceneObject.SetActive(true);
+        host.RunUntil(() => Arrived(agent), 2);
+        AssertNear(new Vector3(2, 0, 0), agent.Transform.Position);
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Warning);
+    }
+
+    [Fact]
     public void The_agent_keeps_its_feet_on_the_surface_under_it_plus_its_base_offset()
     {
         Surface("Pavement", Vector3.Zero, new Vector3(10, 0, 10));
