@@ -34,6 +34,8 @@ public sealed class NavAgent : Behaviour
     /// <summary>Turning speed in degrees per second toward the direction of travel.</summary>
     public float AngularSpeed { get; set; } = 360f;
 
+    private float StopWithin => Math.Max(0f, StoppingDistance);
+
     /// <summary>The agent stops when the distance left along its path is at most this many metres.</summary>
     public float StoppingDistance { get; set; }
 
@@ -143,7 +145,7 @@ public sealed class NavAgent : Behaviour
         }
 
         remaining = PathLength(Transform.Position) + gap;
-        if (remaining <= StoppingDistance + ArrivalSlack) remaining = Math.Min(remaining, StoppingDistance);
+        if (remaining <= StopWithin + ArrivalSlack) remaining = Math.Min(remaining, StopWithin);
     }
 
     private void Walk(float dt)
@@ -151,7 +153,7 @@ public sealed class NavAgent : Behaviour
         var start = Transform.Position;
         var position = start;
         var total = PathLength(position) + gap;
-        var budget = Math.Min(Speed * dt, Math.Max(0f, total - StoppingDistance));
+        var budget = Math.Min(Speed * dt, Math.Max(0f, total - StopWithin));
         while (budget > 0f && corners.Count > 0)
         {
             var target = corners[0] with { Y = position.Y };
@@ -172,7 +174,7 @@ public sealed class NavAgent : Behaviour
         // Keep the last corner: it is where the path ends, and a caller may ask for it.
         if (corners.Count == 0) corners.Add(position);
         remaining = PathLength(position) + gap;
-        if (remaining <= StoppingDistance + ArrivalSlack) remaining = Math.Min(remaining, StoppingDistance);
+        if (remaining <= StopWithin + ArrivalSlack) remaining = Math.Min(remaining, StopWithin);
         var moved = (position - start) with { Y = 0f };
         Velocity = moved / dt;
         Transform.Position = position;
@@ -195,7 +197,7 @@ public sealed class NavAgent : Behaviour
         var wanted = Transform.LookRotation(moved, Vector3.UnitY);
         var now = Transform.Rotation;
         var angle = AngleBetween(now, wanted);
-        var step = AngularSpeed * dt;
+        var step = Math.Max(0f, AngularSpeed) * dt;
         Transform.Rotation = angle <= step || angle < 1e-3f ? wanted : Quaternion.Slerp(now, wanted, step / angle);
     }
 

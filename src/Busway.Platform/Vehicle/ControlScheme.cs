@@ -46,6 +46,12 @@ public sealed class ControlScheme : IVehicleInput
     /// <summary>The on-screen steering in use; touch arrows until set. Survives scene loads.</summary>
     public ControlSchemeKind Scheme { get; private set; } = ControlSchemeKind.TouchArrows;
 
+    /// <summary>
+    /// When true (the desktop sets it) the tilt of <see cref="ControlSchemeKind.Gyro"/> is read each frame from the
+    /// pointer's horizontal position: -1 at the window's left edge, 1 at its right, replacing <see cref="SetTilt"/>.
+    /// </summary>
+    public bool TiltFromPointer { get; set; }
+
     /// <summary>How fast held arrows or keys turn the wheel, in full turns (0 to 1) per second of game time.</summary>
     public float SteerSpeed { get; set; } = 3f;
 
@@ -165,8 +171,9 @@ public sealed class ControlScheme : IVehicleInput
 
         var wanted = (right ? 1f : 0f) - (left ? 1f : 0f);
         var rate = wanted == 0f || (digitalSteer != 0f && MathF.Sign(wanted) != MathF.Sign(digitalSteer)) ? SteerReturnSpeed : SteerSpeed;
-        digitalSteer = MoveTowards(digitalSteer, wanted, rate * dt);
+        digitalSteer = MoveTowards(digitalSteer, wanted, Math.Max(0f, rate) * dt);
 
+        if (TiltFromPointer && host.Screen.Width > 0) tilt = Clamp((input.PointerPosition.X / host.Screen.Width * 2f) - 1f);
         var analog = pad ? DeadZone(Clamp(input.Axis(GamepadAxis.LeftX)), StickDeadZone) : 0f;
         var onScreen = Scheme switch
         {

@@ -103,6 +103,20 @@ public class ControlSchemeTests
         Assert.Equal(1f, controls.Throttle);
     }
 
+    [Theory]
+    [InlineData(0f, -1f)]
+    [InlineData(640f, 0f)]
+    [InlineData(960f, 0.5f)]
+    [InlineData(1280f, 1f)]
+    public void On_the_desktop_the_pointers_horizontal_position_tilts(float x, float steer)
+    {
+        controls.SetScheme((int)ControlSchemeKind.Gyro);
+        controls.TiltFromPointer = true;
+        host.Input.PointerPosition = new System.Numerics.Vector2(x, 300);
+        host.Step();
+        Assert.Equal(steer, controls.Steer, 0.0001f);
+    }
+
     [Fact]
     public void The_gamepad_steers_with_the_left_stick_and_drives_with_the_triggers()
     {
