@@ -34,8 +34,6 @@ public sealed class NavAgent : Behaviour
     /// <summary>Turning speed in degrees per second toward the direction of travel.</summary>
     public float AngularSpeed { get; set; } = 360f;
 
-    private float StopWithin => Math.Max(0f, StoppingDistance);
-
     /// <summary>The agent stops when the distance left along its path is at most this many metres.</summary>
     public float StoppingDistance { get; set; }
 
@@ -67,6 +65,8 @@ public sealed class NavAgent : Behaviour
 
     /// <summary>The corners still ahead on the path, the last being where the path ends.</summary>
     public IReadOnlyList<Vector3> Corners => corners;
+
+    private float StopWithin => Math.Max(0f, StoppingDistance);
 
     /// <summary>True when the agent stands on a switched-on surface.</summary>
     public bool IsOnSurface => NavigationWorld.For(Host).IsWalkable(Transform.Position);
