@@ -1,6 +1,7 @@
 using System.Numerics;
 using Busway.Platform.Audio;
 using Busway.Platform.Input;
+using Busway.Platform.Physics;
 using Busway.Platform.Scene;
 using Busway.Platform.Services;
 using Busway.Platform.Time;
@@ -31,6 +32,7 @@ public class GameHost
         Audio = new AudioSystem(Time);
         Tweens = new TweenRunner(this);
         Device = new Device(this);
+        Physics = new PhysicsWorld(this);
     }
 
     public GameClock Time { get; }
@@ -45,6 +47,9 @@ public class GameHost
     public Device Device { get; }
 
     public ScreenInfo Screen { get; } = new();
+
+    /// <summary>Rigid bodies, colliders, triggers and ray casts; stepped at each fixed step.</summary>
+    public PhysicsWorld Physics { get; }
 
     /// <summary>Sound: voices, mixers' output, the listener pause and the device. Advances at the start of each frame on real time.</summary>
     public AudioSystem Audio { get; }
