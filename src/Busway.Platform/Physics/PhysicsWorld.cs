@@ -348,8 +348,9 @@ public sealed class PhysicsWorld
                 }
 
                 body.Colliders.Clear();
-                world.Remove(body.Body);
-                body.OnBodyRemoved();
+                var removed = body.Body;
+                body.OnBodyRemoved(); // reads the velocity, so before the Jitter body goes
+                world.Remove(removed);
                 bodies.Remove(body);
             }
             else if (live && body.Body is null)
@@ -620,6 +621,7 @@ public sealed class PhysicsWorld
 
     private void DispatchTriggerChanges()
     {
+        if (overlaps.Count == 0 && nextOverlaps.Count == 0) return;
         var exits = new List<TriggerPair>();
         foreach (var pair in overlaps)
         {

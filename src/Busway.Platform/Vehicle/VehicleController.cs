@@ -180,8 +180,22 @@ public sealed class VehicleController : Behaviour
 
     public float EngineRpm { get; private set; }
 
-    /// <summary>Front-wheel angle now applied, degrees.</summary>
-    public float SteerAngle => currentSteer;
+    /// <summary>
+    /// Front-wheel angle now applied, degrees. Setting it turns the wheels at once and sets the steering input
+    /// to match (0 straightens the wheels and centres the input).
+    /// </summary>
+    public float SteerAngle
+    {
+        get => currentSteer;
+        set
+        {
+            var angle = float.IsFinite(value) ? Math.Clamp(value, -MaxSteerAngle, MaxSteerAngle) : 0f;
+            currentSteer = angle;
+            SteerInput = MaxSteerAngle > 0 ? angle / MaxSteerAngle : 0;
+            if (FrontLeftWheel is not null) FrontLeftWheel.SteerAngle = angle;
+            if (FrontRightWheel is not null) FrontRightWheel.SteerAngle = angle;
+        }
+    }
 
     /// <summary>The four wheels in the order front left, front right, rear left, rear right (missing ones left out).</summary>
     public IEnumerable<WheelCollider> Wheels
@@ -301,20 +315,17 @@ public sealed class VehicleController : Behaviour
         var ratio = reversing ? -ReverseRatio : GearRatios.Count > 0 ? GearRatios[CurrentGear - 1] : 1f;
         var wheelTorque = engineTorque * ratio * FinalDrive;
         var driven = (RearLeftWheel is null ? 0 : 1) + (RearRightWheel is null ? 0 : 1);
-        foreach (var w in Wheels)
+        foreach (var w in (ReadOnlySpan<WheelCollider?>)[FrontLeftWheel, FrontRightWheel, RearLeftWheel, RearRightWheel])
         {
+            if (w is null) continue;
             w.MotorTorque = 0;
             w.BrakeTorque = brake * BrakeTorque;
         }
 
         if (driven > 0)
         {
-            foreach (var w in new[] { RearLeftWheel, RearRightWheel })
-            {
-                if (w is null) continue;
-                w.MotorTorque = wheelTorque / driven;
-                w.BrakeTorque += handbrakeInput * HandbrakeTorque;
-            }
+            DriveRear(RearLeftWheel, wheelTorque / driven);
+            DriveRear(RearRightWheel, wheelTorque / driven);
         }
 
         Steer(forwardKmh, dt);
@@ -323,6 +334,13 @@ public sealed class VehicleController : Behaviour
         ApplyAntiRoll(RearLeftWheel, RearRightWheel);
         var v = Body.Velocity;
         if (AirDrag > 0) Body.AddForce(-v * v.Length() * AirDrag);
+    }
+
+    private void DriveRear(WheelCollider? wheel, float torque)
+    {
+        if (wheel is null) return;
+        wheel.MotorTorque = torque;
+        wheel.BrakeTorque += handbrakeInput * HandbrakeTorque;
     }
 
     private void SelectDirection(float forwardKmh, float dt)
@@ -359,10 +377,15 @@ public sealed class VehicleController : Behaviour
     {
         var wheelRpm = 0f;
         var count = 0;
-        foreach (var w in new[] { RearLeftWheel, RearRightWheel })
+        if (RearLeftWheel is not null)
         {
-            if (w is null) continue;
-            wheelRpm += MathF.Abs(w.Rpm);
+            wheelRpm += MathF.Abs(RearLeftWheel.Rpm);
+            count++;
+        }
+
+        if (RearRightWheel is not null)
+        {
+            wheelRpm += MathF.Abs(RearRightWheel.Rpm);
             count++;
         }
 

@@ -190,4 +190,28 @@ public class PhysicsWorldTests
 
         Assert.Equal(Run(), Run());
     }
+
+    [Fact]
+    public void Loading_a_scene_clears_its_bodies_and_colliders_but_keeps_survivors()
+    {
+        var host = new HeadlessHost();
+        host.Scenes.Register("Yard", h =>
+        {
+            PhysicsScene.Ground(h);
+            PhysicsScene.Box(h, "Crate", new Vector3(0, 2, 0), Vector3.One, mass: 5);
+            PhysicsScene.Box(h, "Zone", new Vector3(0, 0.5f, 0), new Vector3(3, 1, 3), trigger: true);
+        });
+        var keeper = PhysicsScene.Box(host, "Keeper", new Vector3(50, 2, 0), Vector3.One, mass: 1);
+        keeper.DontDestroyOnLoad();
+        host.Scenes.LoadNow("Yard");
+        host.RunFor(1);
+        Assert.Equal((2, 1, 1), (host.Physics.BodyCount, host.Physics.StaticColliderCount, host.Physics.TriggerCount));
+
+        host.Scenes.LoadNow("Yard");
+        host.Step();
+
+        Assert.Equal((2, 1, 1), (host.Physics.BodyCount, host.Physics.StaticColliderCount, host.Physics.TriggerCount));
+        Assert.True(host.Physics.Raycast(new Vector3(50, 5, 0), -Vector3.UnitY, 10, out var hit));
+        Assert.Equal("Keeper", hit.Collider.SceneObject.Name);
+    }
 }

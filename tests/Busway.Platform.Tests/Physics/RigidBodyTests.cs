@@ -103,4 +103,34 @@ public class RigidBodyTests
         var v = body.GetPointVelocity(body.WorldCenterOfMass + new Vector3(1, 0, 0));
         Assert.True(Vector3.Distance(new Vector3(0, 0, -1), v) < 1e-4f, $"{v}");
     }
+
+    [Fact]
+    public void A_switched_off_body_leaves_its_colliders_as_static_geometry_and_a_destroyed_one_leaves_nothing()
+    {
+        var host = new HeadlessHost();
+        PhysicsScene.Ground(host);
+        var box = PhysicsScene.Box(host, "Crate", new Vector3(0, 3, 0), Vector3.One, mass: 5);
+        var body = box.GetComponent<RigidBody>()!;
+        var collider = box.GetComponent<BoxCollider>()!;
+        host.RunFor(0.2);
+        Assert.Same(body, collider.AttachedRigidBody);
+
+        body.Enabled = false;
+        host.RunFor(1);
+        var y = box.Transform.Position.Y;
+        Assert.True(y > 2, "a switched-off body does not fall");
+        Assert.Null(collider.AttachedRigidBody);
+        Assert.True(host.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 20, out var hit));
+        Assert.Same(collider, hit.Collider);
+
+        body.Enabled = true;
+        host.RunFor(2);
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.56f);
+
+        host.Destroy(box);
+        host.Step(2);
+        Assert.Equal(0, host.Physics.BodyCount);
+        Assert.True(host.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 20, out hit));
+        Assert.Equal("Ground", hit.Collider.SceneObject.Name);
+    }
 }
