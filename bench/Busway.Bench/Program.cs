@@ -22,6 +22,9 @@ public static class Program
             case "frame":
                 FrameLoop();
                 return 0;
+            case "crowd":
+                Crowd();
+                return 0;
             case "physics":
                 PhysicsStep();
                 return 0;
@@ -30,11 +33,12 @@ public static class Program
                 return 0;
             case "all":
                 FrameLoop();
+                Crowd();
                 PhysicsStep();
                 Drive();
                 return 0;
             default:
-                Console.Error.WriteLine($"Unknown benchmark \"{what}\"; choose one of: frame, physics, drive, all, bdn.");
+                Console.Error.WriteLine($"Unknown benchmark \"{what}\"; choose one of: frame, crowd, physics, drive, all, bdn.");
                 return 2;
         }
     }
@@ -47,6 +51,16 @@ public static class Program
         Console.WriteLine(
             $"frame loop: {FrameLoopBenchmark.Behaviours} behaviours updating, {FrameLoopBenchmark.Routines} routines waiting: " +
             $"median {perFrame.Median * 1000:0.0000} ms, p95 {perFrame.P95 * 1000:0.0000} ms per frame (budget 0.2 ms)");
+    }
+
+    private static void Crowd()
+    {
+        var bench = new CrowdBenchmark();
+        bench.Setup();
+        var perFrame = Measure(bench.Frame, warmup: 2000, frames: 20000);
+        Console.WriteLine(
+            $"crowd: {CrowdBenchmark.Agents} walking agents, {CrowdBenchmark.AnimatorCount} animators, a follow camera: " +
+            $"median {perFrame.Median * 1000:0.0000} ms, p95 {perFrame.P95 * 1000:0.0000} ms per frame");
     }
 
     private static void PhysicsStep()
