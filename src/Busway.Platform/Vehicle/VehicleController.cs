@@ -74,6 +74,12 @@ public sealed class VehicleController : Behaviour
         set => handbrakeInput = Clamp01(value);
     }
 
+    /// <summary>
+    /// Where the inputs come from: when set (the player's <see cref="ControlScheme"/>, an AI), its throttle, brake,
+    /// steering and handbrake replace the inputs at every physics step. Null leaves them as code sets them.
+    /// </summary>
+    public IVehicleInput? Driver { get; set; }
+
     /// <summary>When true, each frame the inputs are read from the host's keyboard and gamepad (<see cref="ReadKeyboardAndGamepad"/>).</summary>
     public bool UseKeyboard { get; set; }
 
@@ -302,6 +308,14 @@ public sealed class VehicleController : Behaviour
     protected override void FixedUpdate()
     {
         const float dt = GameClock.FixedStep;
+        if (Driver is { } driver)
+        {
+            ThrottleInput = driver.Throttle;
+            BrakeInput = driver.Brake;
+            SteerInput = driver.Steer;
+            HandbrakeInput = driver.Handbrake;
+        }
+
         if (Body is null) return;
         var forwardKmh = ForwardSpeed;
         SelectDirection(forwardKmh, dt);

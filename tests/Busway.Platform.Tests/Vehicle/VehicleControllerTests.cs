@@ -231,6 +231,32 @@ public class VehicleControllerTests
         Assert.Equal(0.7f, c.ThrottleInput);
     }
 
+    private sealed class FixedDriver : IVehicleInput
+    {
+        public float Steer { get; set; }
+
+        public float Throttle { get; set; }
+
+        public float Brake { get; set; }
+
+        public float Handbrake { get; set; }
+    }
+
+    [Fact]
+    public void A_driver_supplies_the_inputs_at_every_physics_step()
+    {
+        var track = new BusTrack();
+        var driver = new FixedDriver { Throttle = 1, Steer = -0.5f };
+        track.Controller.Driver = driver;
+        track.Controller.StartEngine();
+        track.Controller.ThrottleInput = 0;
+        track.Host.RunFor(3);
+
+        Assert.Equal((1f, -0.5f), (track.Controller.ThrottleInput, track.Controller.SteerInput));
+        Assert.True(track.Controller.ForwardSpeed > 10);
+        Assert.True(track.Position.X < -0.5f, "steering left moves the bus to -X");
+    }
+
     [Fact]
     public void The_same_inputs_give_the_same_poses_twice()
     {
