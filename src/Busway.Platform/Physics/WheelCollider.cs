@@ -174,7 +174,12 @@ public sealed class WheelCollider : Behaviour
         SuspensionForce = load;
         var point = hit.Point;
         var jPoint = JitterMath.ToJ(point);
-        jb.ApplyImpulse(JitterMath.ToJ(up * (load * dt)), jPoint, true);
+        // A wheel resting on a movable body pushes it back (a ramp on wheels, another vehicle's roof).
+        var under = hit.Collider.AttachedRigidBody?.Body;
+        if (under is not null && under.MotionType != Jitter2.Dynamics.MotionType.Dynamic) under = null;
+        var suspensionImpulse = JitterMath.ToJ(up * (load * dt));
+        jb.ApplyImpulse(suspensionImpulse, jPoint, true);
+        under?.ApplyImpulse(-suspensionImpulse, jPoint, true);
 
         // Tyre axes on the ground plane.
         var steer = t.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, SteerAngle * (MathF.PI / 180f));
@@ -227,7 +232,9 @@ public sealed class WheelCollider : Behaviour
 
         ForwardForce = fLong;
         SidewaysForce = fLat;
-        jb.ApplyImpulse(JitterMath.ToJ(((forward * fLong) + (side * fLat)) * dt), jPoint, true);
+        var tyreImpulse = JitterMath.ToJ(((forward * fLong) + (side * fLat)) * dt);
+        jb.ApplyImpulse(tyreImpulse, jPoint, true);
+        under?.ApplyImpulse(-tyreImpulse, jPoint, true);
 
         AngularVelocity = skidding ? 0 : vLong / Radius;
         AdvanceSpin(dt);

@@ -113,6 +113,20 @@ public class PhysicsWorldTests
         Assert.Equal(["Crate:hit:Ground"], boxJournal.Lines);
         Assert.Equal(["Ground:hit:Crate"], groundJournal.Lines);
         Assert.True(boxJournal.Collisions[0].RelativeVelocity.Y < -3, "the crate was falling when it hit");
+        Assert.True(boxJournal.Collisions[0].Normal.Y > 0.99f, "the ground pushes the crate up");
+        Assert.True(groundJournal.Collisions[0].Normal.Y < -0.99f, "the crate pushes the ground down");
+        Assert.InRange(boxJournal.Collisions[0].ContactPoint.Y, -0.05f, 0.05f);
+    }
+
+    [Fact]
+    public void A_collision_of_a_child_collider_reaches_the_body_root_too()
+    {
+        var (host, _, bus, _, lines) = StopScene();
+        bus.Transform.Position = new Vector3(0, 3, -10);
+
+        host.RunFor(2);
+
+        Assert.Equal(["Hull:hit:Ground", "Bus:hit:Ground"], lines);
     }
 
     [Fact]
