@@ -133,4 +133,38 @@ public class RigidBodyTests
         Assert.True(host.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 20, out hit));
         Assert.Equal("Ground", hit.Collider.SceneObject.Name);
     }
+
+    [Theory]
+    [InlineData("sphere", 0.5f)]
+    [InlineData("capsule lying along Z", 0.3f)]
+    [InlineData("capsule standing", 1.0f)]
+    [InlineData("mesh ground under a box", 0.5f)]
+    public void Each_shape_rests_on_the_ground_at_its_size(string shape, float restHeight)
+    {
+        var host = new HeadlessHost();
+        if (shape.StartsWith("mesh"))
+        {
+            var ground = host.CreateObject("Road");
+            ground.AddComponent<MeshCollider>().SetPlane(100, 100);
+        }
+        else
+        {
+            PhysicsScene.Ground(host);
+        }
+
+        var obj = host.CreateObject("Thing");
+        obj.Transform.Position = new Vector3(0, 2, 0);
+        switch (shape)
+        {
+            case "sphere": obj.AddComponent<SphereCollider>(c => c.Radius = 0.5f); break;
+            case "capsule lying along Z": obj.AddComponent<CapsuleCollider>(c => { c.Radius = 0.3f; c.Height = 2; c.Direction = 2; }); break;
+            case "capsule standing": obj.AddComponent<CapsuleCollider>(c => { c.Radius = 0.3f; c.Height = 2; }); break;
+            default: obj.AddComponent<BoxCollider>(); break;
+        }
+
+        obj.AddComponent<RigidBody>(b => b.Mass = 10);
+        host.RunFor(3);
+
+        Assert.InRange(obj.Transform.Position.Y, restHeight - 0.05f, restHeight + 0.02f);
+    }
 }

@@ -33,4 +33,20 @@ public class BusRigTests
         Assert.Equal(400, track.Controller.MaxEngineTorque);
         Assert.InRange(track.Position.Y, BusRig.RideHeight(tuning) - 0.02f, BusRig.RideHeight(tuning) + 0.02f);
     }
+
+    [Fact]
+    public void A_chassis_without_a_controller_is_driven_through_its_wheels()
+    {
+        var track = new BusTrack();
+        var bus = BusRig.Build(track.Host, new Vector3(20, BusRig.RideHeight(), 0), Quaternion.Identity, name: "AiBus", withController: false);
+        Assert.Null(bus.GetComponent<VehicleController>());
+        var wheels = bus.GetComponentsInChildren<WheelCollider>();
+        track.Host.RunFor(1);
+
+        wheels[2].MotorTorque = wheels[3].MotorTorque = 2500;
+        track.Host.RunFor(5);
+
+        var speed = Vector3.Dot(bus.GetComponent<RigidBody>()!.Velocity, bus.Transform.Forward) * 3.6f;
+        Assert.InRange(speed, 10, 25); // 5 kN of drive on 11 t for 5 s
+    }
 }
