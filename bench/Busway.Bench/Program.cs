@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Running;
 using Busway.Bench.Engine;
+using Busway.Bench.Physics;
 
 namespace Busway.Bench;
 
@@ -24,12 +25,20 @@ public static class Program
             case "crowd":
                 Crowd();
                 return 0;
+            case "physics":
+                PhysicsStep();
+                return 0;
+            case "drive":
+                Drive();
+                return 0;
             case "all":
                 FrameLoop();
                 Crowd();
+                PhysicsStep();
+                Drive();
                 return 0;
             default:
-                Console.Error.WriteLine($"Unknown benchmark \"{what}\"; choose one of: frame, crowd, all, bdn.");
+                Console.Error.WriteLine($"Unknown benchmark \"{what}\"; choose one of: frame, crowd, physics, drive, all, bdn.");
                 return 2;
         }
     }
@@ -52,6 +61,28 @@ public static class Program
         Console.WriteLine(
             $"crowd: {CrowdBenchmark.Agents} walking agents, {CrowdBenchmark.AnimatorCount} animators, a follow camera: " +
             $"median {perFrame.Median * 1000:0.0000} ms, p95 {perFrame.P95 * 1000:0.0000} ms per frame");
+    }
+
+    private static void PhysicsStep()
+    {
+        var bench = new PhysicsStepBenchmark();
+        bench.Setup();
+        var perStep = Measure(bench.Step, warmup: 600, frames: 3000);
+        Console.WriteLine(
+            $"physics step: {PhysicsStepBenchmark.Vehicles} buses driving, {PhysicsStepBenchmark.StaticBoxes} static boxes: " +
+            $"median {perStep.Median * 1000:0.000} ms, p95 {perStep.P95 * 1000:0.000} ms per step (budget 1 ms)");
+    }
+
+    private static void Drive()
+    {
+        DriveBenchmark.Run(); // warm-up
+        var runs = new double[5];
+        for (var i = 0; i < runs.Length; i++) runs[i] = DriveBenchmark.Run();
+        Array.Sort(runs);
+        var median = runs[runs.Length / 2];
+        Console.WriteLine(
+            $"drive: {DriveBenchmark.SimulatedSeconds:0} s of one bus driving headless in median {median:0.000} s: " +
+            $"{DriveBenchmark.SimulatedSeconds / median:0}x real time (budget 300x)");
     }
 
     /// <summary>Times each call and returns the median and 95th percentile in seconds.</summary>
