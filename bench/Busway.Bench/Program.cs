@@ -21,11 +21,15 @@ public static class Program
             case "frame":
                 FrameLoop();
                 return 0;
+            case "crowd":
+                Crowd();
+                return 0;
             case "all":
                 FrameLoop();
+                Crowd();
                 return 0;
             default:
-                Console.Error.WriteLine($"Unknown benchmark \"{what}\"; choose one of: frame, all, bdn.");
+                Console.Error.WriteLine($"Unknown benchmark \"{what}\"; choose one of: frame, crowd, all, bdn.");
                 return 2;
         }
     }
@@ -38,6 +42,16 @@ public static class Program
         Console.WriteLine(
             $"frame loop: {FrameLoopBenchmark.Behaviours} behaviours updating, {FrameLoopBenchmark.Routines} routines waiting: " +
             $"median {perFrame.Median * 1000:0.0000} ms, p95 {perFrame.P95 * 1000:0.0000} ms per frame (budget 0.2 ms)");
+    }
+
+    private static void Crowd()
+    {
+        var bench = new CrowdBenchmark();
+        bench.Setup();
+        var perFrame = Measure(bench.Frame, warmup: 2000, frames: 20000);
+        Console.WriteLine(
+            $"crowd: {CrowdBenchmark.Agents} walking agents, {CrowdBenchmark.AnimatorCount} animators, a follow camera: " +
+            $"median {perFrame.Median * 1000:0.0000} ms, p95 {perFrame.P95 * 1000:0.0000} ms per frame");
     }
 
     /// <summary>Times each call and returns the median and 95th percentile in seconds.</summary>
