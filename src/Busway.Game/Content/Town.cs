@@ -35,6 +35,7 @@ public static class Town
         ("Market Square", new RoadRef(4, 50, RoadSide.Right)),
         ("Cathedral", new RoadRef(24, 55, RoadSide.Right)),
         ("Mill Corner", new RoadRef(19, 40, RoadSide.Left)),
+        ("Quay Market", new RoadRef(22, 50, RoadSide.Right)),
         ("Harbour", new RoadRef(26, 60, RoadSide.Right)),
         ("Lighthouse", new RoadRef(27, 55, RoadSide.Right)),
         ("Park Gate", new RoadRef(7, 50, RoadSide.Left)),

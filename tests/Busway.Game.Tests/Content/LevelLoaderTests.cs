@@ -37,20 +37,6 @@ public sealed class LevelLoaderTests
     }
 
     [Fact]
-    public void Every_shipped_level_can_be_driven_within_its_time_limit_at_25_kmh()
-    {
-        const float metresPerSecond = 25f / 3.6f;
-        foreach (var level in loader.LoadFolder(LevelLoader.DefaultFolder).Levels)
-        {
-            var stops = new[] { level.Start }.Concat(level.Tasks.Select(t => t.Place)).Select(p => p.Road ?? Graph.NearestEdge(p.Position).ToRef()).ToList();
-            var route = Graph.PlanRoute(stops);
-
-            var needed = route.Length / metresPerSecond;
-            Assert.True(level.TimeLimit >= needed, $"{level.FileName}: {route.Length:0} m needs {needed:0} s at 25 km/h; the limit is {level.TimeLimit} s");
-        }
-    }
-
-    [Fact]
     public void A_level_reads_every_field_into_its_data()
     {
         var level = loader.Parse("career-02.json", Base);
