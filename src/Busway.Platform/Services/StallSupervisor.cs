@@ -109,7 +109,8 @@ public sealed class StallSupervisor : IDisposable
         lock (gate)
         {
             stalledFor = clock.Now - lastBeat;
-            if (stalledFor < StallSeconds) return false;
+            // A hair of slack, so exactly five seconds of a clock that adds up in steps counts.
+            if (stalledFor < StallSeconds - 1e-6) return false;
             if (stallReported) return true;
             stallReported = true;
             StallsReported++;
