@@ -3,6 +3,7 @@ using Busway.Platform.Audio;
 using Busway.Platform.Input;
 using Busway.Platform.Scene;
 using Busway.Platform.Services;
+using Busway.Platform.Storage;
 using Busway.Platform.Time;
 using Busway.Platform.Tweening;
 
@@ -18,6 +19,7 @@ public class GameHost
     private readonly List<SceneObject> roots = [];
     private readonly List<(SceneObject Target, double DueAt)> delayedDestroys = [];
     private double fixedAccumulator;
+    private bool shutDown;
 
     public GameHost(IClock clock)
     {
@@ -31,7 +33,15 @@ public class GameHost
         Audio = new AudioSystem(Time);
         Tweens = new TweenRunner(this);
         Device = new Device(this);
+        Preferences = PreferenceStore.CreateInMemory(Log);
+        Current = this;
     }
+
+    /// <summary>
+    /// The host created last and not yet shut down. Game code with static entry points (service singletons) reaches
+    /// the scene through it; tests that rely on it run one host at a time.
+    /// </summary>
+    public static GameHost? Current { get; private set; }
 
     public GameClock Time { get; }
 
@@ -51,6 +61,12 @@ public class GameHost
 
     /// <summary>Value animations, advanced after LateUpdate each frame.</summary>
     public TweenRunner Tweens { get; }
+
+    /// <summary>
+    /// The player's stored settings and progress. In memory until a host opens a file with
+    /// <see cref="UsePreferences"/>; written to disk when the app loses focus and when it shuts down.
+    /// </summary>
+    public PreferenceStore Preferences { get; private set; }
 
     /// <summary>Fills <see cref="Input"/> at the start of each frame; null leaves it as set by hand.</summary>
     public IInputSource? InputSource { get; set; }
@@ -86,6 +102,51 @@ public class GameHost
     internal event Action? SceneUnloaded;
 
     public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Raised by <see cref="Shutdown"/> before the preferences are saved, so services can write what they hold.</summary>
+    public event Action? ShuttingDown;
+
+    /// <summary>Swaps in <paramref name="store"/> (usually one opened on a file); the host owns it from now on.</summary>
+    public void UsePreferences(PreferenceStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        if (ReferenceEquals(store, Preferences)) return;
+        Preferences.Dispose();
+        Preferences = store;
+    }
+
+    /// <summary>The window lost focus: the player may not come back, so what is pending becomes durable now.</summary>
+    public void NotifyFocusLost() => Preferences.Save();
+
+    /// <summary>The app is closing: lets services finish, destroys every object, saves the preferences and closes the store. Runs once.</summary>
+    public void Shutdown()
+    {
+        if (shutDown) return;
+        shutDown = true;
+        try
+        {
+            ShuttingDown?.Invoke();
+        }
+        catch (Exception e) when (!RethrowExceptions)
+        {
+            Log.Error($"Shutdown: {e}");
+        }
+
+        // Closing the app ends every object, survivors included, so their OnDestroy runs as on a real exit.
+        try
+        {
+            foreach (var root in roots.ToArray()) Lifecycle.DestroyNow(root);
+            Lifecycle.FlushDestroyed();
+        }
+        catch (Exception e) when (!RethrowExceptions)
+        {
+            Log.Error($"Shutdown: {e}");
+        }
+
+        Preferences.Save();
+        Preferences.Dispose();
+        if (Current == this) Current = null;
+    }
 
     /// <summary>Runs one frame.</summary>
     public void RunFrame()

@@ -56,7 +56,8 @@ public abstract class Behaviour
 
     internal bool PendingActivation { get; set; }
 
-    internal bool IsDestroyed { get; set; }
+    /// <summary>True once the component or its object has been destroyed.</summary>
+    public bool IsDestroyed { get; internal set; }
 
     internal bool DestroyQueued { get; set; }
 

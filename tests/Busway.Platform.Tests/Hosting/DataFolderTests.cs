@@ -1,0 +1,94 @@
+using Busway.Platform.Hosting;
+using Busway.Platform.Services;
+using Busway.Platform.Storage;
+using Busway.Platform.Tests.Storage;
+
+namespace Busway.Platform.Tests.Hosting;
+
+public sealed class DataFolderTests : IDisposable
+{
+    private readonly TempFolder temp = new();
+
+    public void Dispose() => temp.Dispose();
+
+    [Fact]
+    public void Preferences_become_durable_on_focus_loss_and_on_shutdown_but_not_before()
+    {
+        var folder = DataFolder.Resolve(temp.File("data"));
+        var host = new HeadlessHost();
+        using var sink = folder.Attach(host);
+
+        host.Preferences.SetInt("coins", 10);
+        Assert.False(OnDisk(folder, s => s.HasKey("coins")));
+
+        host.NotifyFocusLost();
+        Assert.Equal(10, OnDisk(folder, s => s.GetInt("coins")));
+
+        host.Preferences.SetInt("coins", 25);
+        host.Shutdown();
+        host.Shutdown();
+        Assert.Equal(25, OnDisk(folder, s => s.GetInt("coins")));
+    }
+
+    [Fact]
+    public void Shutdown_lets_services_write_before_the_store_closes()
+    {
+        var folder = DataFolder.Resolve(temp.File("data"));
+        var host = new HeadlessHost();
+        using var sink = folder.Attach(host);
+        host.ShuttingDown += () => host.Preferences.SetString("last", "goodbye");
+
+        host.Shutdown();
+
+        Assert.Equal("goodbye", OnDisk(folder, s => s.GetString("last")));
+    }
+
+    [Fact]
+    public void Shutdown_ends_every_object_including_survivors_before_saving()
+    {
+        var folder = DataFolder.Resolve(temp.File("data"));
+        var host = new HeadlessHost();
+        using var sink = folder.Attach(host);
+        var journal = new List<string>();
+        var survivor = host.CreateObject("Sound");
+        survivor.DontDestroyOnLoad();
+        survivor.AddComponent<Probe>(p => p.Journal = journal);
+        host.Step();
+
+        host.Shutdown();
+
+        Assert.True(survivor.IsDestroyed);
+        Assert.Equal(["Sound.OnDisable", "Sound.OnDestroy"], journal.TakeLast(2));
+    }
+
+    [Fact]
+    public void The_log_file_gets_the_hosts_lines()
+    {
+        var folder = DataFolder.Resolve(temp.File("data"));
+        var host = new HeadlessHost();
+        using (var sink = folder.Attach(host))
+        {
+            host.Log.Warning("fuel low");
+        }
+
+        Assert.Contains("fuel low", File.ReadAllText(folder.LogFile));
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_created_is_named_in_the_error()
+    {
+        var blocker = temp.File("taken");
+        File.WriteAllText(blocker, "a file, not a folder");
+
+        var e = Assert.Throws<IOException>(() => DataFolder.Resolve(Path.Combine(blocker, "data")));
+
+        Assert.Contains(blocker, e.Message);
+    }
+
+    // A second reader over the same file: what it sees is what reached the disk.
+    private static T OnDisk<T>(DataFolder folder, Func<PreferenceStore, T> read)
+    {
+        using var store = PreferenceStore.Open(folder.PreferencesFile, new Log());
+        return read(store);
+    }
+}
