@@ -1,12 +1,13 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Running;
+using Busway.Bench.Audio;
 using Busway.Bench.Engine;
 
 namespace Busway.Bench;
 
 /// <summary>
 /// `dotnet run -c Release --project bench/Busway.Bench -- frame` prints a quick figure;
-/// `-- bdn [BenchmarkDotNet switches]` runs the full BenchmarkDotNet suite.
+/// `-- clips [folder]` times the clip synthesis (and writes WAVE files); `-- bdn [BenchmarkDotNet switches]` runs the full BenchmarkDotNet suite.
 /// </summary>
 public static class Program
 {
@@ -21,11 +22,15 @@ public static class Program
             case "frame":
                 FrameLoop();
                 return 0;
+            case "clips":
+                ClipSynthesis.Run(args.Length > 1 ? args[1] : null);
+                return 0;
             case "all":
                 FrameLoop();
+                ClipSynthesis.Run(null);
                 return 0;
             default:
-                Console.Error.WriteLine($"Unknown benchmark \"{what}\"; choose one of: frame, all, bdn.");
+                Console.Error.WriteLine($"Unknown benchmark \"{what}\"; choose one of: frame, clips [WAV-FOLDER], all, bdn.");
                 return 2;
         }
     }
