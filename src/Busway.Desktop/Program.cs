@@ -1,3 +1,4 @@
+using Busway.Desktop.Audio;
 using Busway.Platform.Hosting;
 using Busway.Platform.Time;
 using Raylib_cs;
@@ -23,6 +24,7 @@ public static class Program
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(1280, 720, "Busway");
         Raylib.SetTargetFPS(60);
+        using var sound = RaylibAudioDevice.Open(host.Audio, host.Log); // Audio: the sound card, or silence with one warning.
         while (!Raylib.WindowShouldClose() && !host.QuitRequested)
         {
             host.RunFrame();

@@ -1,11 +1,12 @@
+using System.Diagnostics.CodeAnalysis;
 using Busway.Platform.Time;
 
 namespace Busway.Platform.Audio;
 
 /// <summary>
 /// The host's audio (<c>host.Audio</c>): every playing voice, the global listener pause, the master volume
-/// and the output device. Playback advances once per frame, at the start of the frame, by the real time
-/// that passed (audio does not follow the time scale). Main thread only, including <see cref="Mix"/>.
+/// and the output device. Playback advances once per frame, at the start of the frame, by the frame's real time
+/// (audio does not follow the time scale). Main thread only, including <see cref="Mix"/>.
 /// </summary>
 public sealed class AudioSystem
 {
@@ -19,7 +20,6 @@ public sealed class AudioSystem
     private readonly GameClock clock;
     private readonly List<AudioVoice> voices = [];
     private IAudioDevice device = NullAudioDevice.Instance;
-    private double lastRealTime;
     private bool paused;
     private float masterVolume = 1f;
     private bool advancing;
@@ -28,10 +28,10 @@ public sealed class AudioSystem
     internal AudioSystem(GameClock clock)
     {
         this.clock = clock;
-        lastRealTime = clock.RealTime;
     }
 
     /// <summary>The output; a silent device by default. Setting null restores the silent one. A new device hears events from now on.</summary>
+    [AllowNull]
     public IAudioDevice Device
     {
         get => device;
@@ -92,12 +92,14 @@ public sealed class AudioSystem
         for (var i = 0; i < interleavedStereo.Length; i++) interleavedStereo[i] = Math.Clamp(interleavedStereo[i], -1f, 1f);
     }
 
-    /// <summary>Once per frame: lets the device take this frame's sound, then moves playback on by the real time that passed.</summary>
+    /// <summary>
+    /// Once per frame: lets the device take this frame's sound, then moves playback on by the frame's real time,
+    /// clamped like the clock's (<see cref="GameClock.UnscaledDeltaTime"/>). A stall (a scene built in one long
+    /// frame) then does not skip the start of the clips it started; the device's stream stood still through it too.
+    /// </summary>
     internal void Advance()
     {
-        var now = clock.RealTime;
-        var dt = Math.Max(0.0, now - lastRealTime);
-        lastRealTime = now;
+        double dt = clock.UnscaledDeltaTime;
         device.Update(this, dt);
 
         advancing = true;

@@ -203,6 +203,16 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void A_long_frame_moves_playback_on_no_further_than_the_clock_allows()
+    {
+        // A scene built in one long frame must not skip the start of the music it began.
+        source.Play();
+        host.FrameInterval = 0.75;
+        host.Step();
+        Assert.Equal(0.1, source.PlaybackTime, 4);
+    }
+
+    [Fact]
     public void PlayDelayed_waits_real_time_then_starts()
     {
         host.Time.TimeScale = 0;

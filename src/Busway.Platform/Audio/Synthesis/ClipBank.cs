@@ -25,7 +25,7 @@ public static class ClipBank
         [ClipNames.BusHorn1] = (() => EffectClips.BusHorn(311, 370), false),
         [ClipNames.BusHorn2] = (() => EffectClips.BusHorn(262, 330), false),
         [ClipNames.BusHorn3] = (() => EffectClips.BusHorn(392, 494), false),
-        [ClipNames.EngineIdle] = (() => LoopClips.Engine(33, 10, 0.8, 0.35f, 900, 1), true),
+        [ClipNames.EngineIdle] = (() => LoopClips.Engine(33, 14, 0.97, 0.9f, 1200, 1), true),
         [ClipNames.EngineLoad] = (LoopClips.EngineLoadWithWhine, true),
         [ClipNames.EngineStart] = (EffectClips.EngineStart, false),
         [ClipNames.Click] = (EffectClips.Click, false),

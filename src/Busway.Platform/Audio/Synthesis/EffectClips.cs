@@ -51,7 +51,7 @@ internal static class EffectClips
             var f0 = 33 + (25 * Math.Exp(-Math.Pow((t - 0.25) / 0.2, 2)));
             phase += f0 / Dsp.Rate;
             var x = LoopClips.EngineHarmonics(phase, 10, 0.8) + (0.3f * rng.NextFloat() * (float)Math.Max(0, Dsp.Sin(phase)));
-            var env = Math.Min(1, t / 0.08) * (0.7 + (0.3 * Math.Exp(-t / 0.4)));
+            var env = Math.Min(1, t / 0.08) * (0.7 + (0.3 * Math.Exp(-t / 0.4))) * Math.Min(1, (buffer.Length - i) / (double)Dsp.Frames(0.35));
             buffer[i] += rumble.Next(x) * (float)env * 0.6f;
         }
 
@@ -82,7 +82,7 @@ internal static class EffectClips
     public static float[] Chime()
     {
         var buffer = new float[Dsp.Frames(1.4)];
-        var bell = new Instrument(Waveform.Fm, 0.002, 0.5, 0f, 0.2) { FmRatio = 3.5, FmIndex = 2.2, FmDecay = 0.25 };
+        var bell = new Instrument(Waveform.Fm, 0.002, 0.5, 0f, 0.2) { FmRatio = 3.5, FmIndex = 1.6, FmDecay = 0.25 };
         double[] notes = [1047, 1319, 1568];
         for (var k = 0; k < notes.Length; k++) bell.Play(buffer, k * 0.09, 1.1 - (k * 0.09), notes[k], 0.4f, wrap: false);
         return buffer;
@@ -145,8 +145,8 @@ internal static class EffectClips
         // The roll: brown noise, darkened, in a few swells under a long decay.
         var swells = new (double At, double Width, double Height)[5];
         for (var k = 0; k < swells.Length; k++) swells[k] = (start + rng.Range(0.1, 2.5), rng.Range(0.3, 0.9), rng.Range(0.4, 1.0));
-        var dark = Biquad.LowPass(close ? 260 : 160);
-        var darker = Biquad.LowPass(close ? 400 : 220);
+        var dark = Biquad.LowPass(close ? 260 : 220);
+        var darker = Biquad.LowPass(close ? 400 : 330);
         var brown = 0f;
         // The envelope moves slowly: worked out every 64 samples and interpolated between.
         const int block = 64;

@@ -8,8 +8,8 @@ namespace Busway.Platform.Audio.Synthesis;
 /// </summary>
 internal static class LoopClips
 {
-    // Harmonic weights of a diesel's firing note: strong low partials, a little nasal bump at 6.
-    private static readonly float[] EngineWeights = [1f, 0.65f, 0.5f, 0.32f, 0.22f, 0.26f, 0.12f, 0.12f, 0.07f, 0.06f, 0.04f, 0.035f, 0.03f, 0.025f];
+    // Harmonic weights of a diesel's firing note: a moderate fundamental under a broad band of clatter, a nasal bump at 6.
+    private static readonly float[] EngineWeights = [0.6f, 0.7f, 0.6f, 0.5f, 0.42f, 0.48f, 0.34f, 0.32f, 0.27f, 0.23f, 0.2f, 0.17f, 0.14f, 0.12f];
     private static readonly double[] EnginePhases = [0, 0.13, 0.71, 0.38, 0.92, 0.27, 0.55, 0.06, 0.81, 0.44, 0.19, 0.63, 0.35, 0.9];
 
     /// <summary>Two saws an interval apart: the raw reed of a bus horn. Whole cycles when the buffer holds whole seconds and the pitches are whole hertz.</summary>
@@ -60,7 +60,8 @@ internal static class LoopClips
 
         // Each firing knocks: a short dark noise burst, a little different every time.
         var pulses = (int)Math.Round(firingHz * 2);
-        var knock = Biquad.LowPass(cutoff * 0.8);
+        // Through a mid band, so the knock carries on small speakers that lose the firing note itself.
+        var knock = Biquad.BandPass(cutoff * 0.45, 0.9);
         for (var k = 0; k < pulses; k++)
         {
             Dsp.NoiseBurst(buffer, (double)k / firingHz, 0.001, 0.006, roughness * (float)rng.Range(0.6, 1.0), knock, ref rng, wrap: true);
@@ -73,7 +74,7 @@ internal static class LoopClips
 
     public static float[] EngineLoadWithWhine()
     {
-        var buffer = Engine(52, 14, 0.92, 0.7f, 1800, 5);
+        var buffer = Engine(52, 14, 1.0, 1.1f, 2200, 5);
         // A faint turbo whine, whole cycles in two seconds.
         for (var i = 0; i < buffer.Length; i++) buffer[i] += 0.02f * Dsp.Sin(i * 1900.0 / Dsp.Rate);
         return buffer;
@@ -91,7 +92,7 @@ internal static class LoopClips
                 var tone = k % 2 == 0 ? 1100 : 900;
                 Dsp.NoiseBurst(buffer, at, 0.002, 0.012, level * (float)rng.Range(0.8, 1.0), Biquad.LowPass(tone), ref rng, wrap: true);
                 Dsp.NoiseBurst(buffer, at + 0.06, 0.002, 0.01, level * 0.45f, Biquad.BandPass(1600, 1), ref rng, wrap: true);
-                Dsp.Thump(buffer, at, 110, 80, 0.01, 0.02, level * 0.5f, wrap: true);
+                Dsp.Thump(buffer, at, 110, 80, 0.01, 0.02, level * 0.25f, wrap: true);
             }
         }
 

@@ -21,13 +21,13 @@ internal static class MusicClips
         {
             var b = bar * 4;
             song.Chord(Pad, b, 3.8, pads[bar], 0.1f);
-            song.Note(Bass, b, 1.4, roots[bar], 0.4f);
-            song.Note(Bass, b + 2, 0.9, roots[bar], 0.35f);
-            song.Note(Bass, b + 3.5, 0.4, roots[bar] + 12, 0.25f);
+            song.Note(Bass, b, 1.4, roots[bar], 0.28f);
+            song.Note(Bass, b + 2, 0.9, roots[bar], 0.24f);
+            song.Note(Bass, b + 3.5, 0.4, roots[bar] + 12, 0.18f);
             int[] arp = [pads[bar][0] + 12, pads[bar][1] + 12, pads[bar][2] + 12, pads[bar][1] + 12];
             for (var e = 0; e < 8; e++) song.Note(Keys, b + (e * 0.5), 0.45, arp[e % 4], e % 2 == 0 ? 0.12f : 0.08f);
-            song.Kick(b, 0.45f);
-            song.Kick(b + 2, 0.35f);
+            song.Kick(b, 0.3f);
+            song.Kick(b + 2, 0.22f);
             for (var e = 0; e < 4; e++) song.Hat(b + (e + 0.5), 0.05f);
         }
 
@@ -52,12 +52,12 @@ internal static class MusicClips
         {
             var b = bar * 4;
             song.Chord(Pad, b, 3.8, chords[bar], 0.06f);
-            for (var e = 0; e < 8; e++) song.Note(PluckBass, b + (e * 0.5), 0.4, roots[bar] + (e % 4 == 3 ? 12 : 0), 0.3f);
+            for (var e = 0; e < 8; e++) song.Note(PluckBass, b + (e * 0.5), 0.4, roots[bar] + (e % 4 == 3 ? 12 : 0), 0.16f);
             int[] arp = [chords[bar][0] + 12, chords[bar][1] + 12, chords[bar][2] + 12, chords[bar][0] + 24];
             for (var s = 0; s < 16; s++) song.Note(Pluck, b + (s * 0.25), 0.2, arp[s % 4], s % 4 == 0 ? 0.12f : 0.07f);
             for (var q = 0; q < 4; q++)
             {
-                song.Kick(b + q, 0.5f);
+                song.Kick(b + q, 0.32f);
                 song.Hat(b + q + 0.5, 0.06f);
             }
 
@@ -86,11 +86,11 @@ internal static class MusicClips
         {
             var b = bar * 4;
             var c = bar % 4;
-            song.Chord(Pad, b, 3.8, chords[c], 0.06f);
-            for (var e = 0; e < 8; e++) song.Note(PluckBass, b + (e * 0.5), 0.35, roots[c] + (e % 2 == 1 ? 12 : 0), e % 2 == 0 ? 0.34f : 0.22f);
+            song.Chord(Pad, b, 3.8, chords[c], 0.08f);
+            for (var e = 0; e < 8; e++) song.Note(PluckBass, b + (e * 0.5), 0.35, roots[c] + (e % 2 == 1 ? 12 : 0), e % 2 == 0 ? 0.17f : 0.12f);
             for (var q = 0; q < 4; q++)
             {
-                song.Kick(b + q, 0.5f);
+                song.Kick(b + q, 0.32f);
                 song.Hat(b + q + 0.5, 0.07f, open: q % 2 == 1);
             }
 
@@ -99,7 +99,7 @@ internal static class MusicClips
             if (bar < 4)
             {
                 int[] arp = [chords[c][0] + 12, chords[c][2] + 12, chords[c][1] + 12, chords[c][2] + 12];
-                for (var e = 0; e < 8; e++) song.Note(Pluck, b + (e * 0.5), 0.3, arp[e % 4], 0.08f);
+                for (var e = 0; e < 8; e++) song.Note(Pluck, b + (e * 0.5), 0.3, arp[e % 4], 0.11f);
             }
         }
 
@@ -110,7 +110,7 @@ internal static class MusicClips
             (24, 72, 1), (25, 74, 0.5), (25.5, 76, 0.5), (26, 79, 1.5), (27.5, 76, 0.5),
             (28, 74, 1.5), (29.5, 71, 0.5), (30, 74, 1), (31, 76, 0.8),
         ];
-        foreach (var (beat, note, length) in tune) song.Note(Lead, beat, length, note, 0.13f, lead: true);
+        foreach (var (beat, note, length) in tune) song.Note(Lead, beat, length, note, 0.16f, lead: true);
         return song.Finish(0.75, 0.3f, 0.4f);
     }
 }
