@@ -99,6 +99,41 @@ public class AudioSystemTests
     }
 
     [Fact]
+    public void Volume_changes_pauses_and_stops_ramp_over_a_few_milliseconds_instead_of_clicking()
+    {
+        const int rate = 8000;
+        var ramp = (int)(AudioSystem.RampSeconds * rate);
+        var source = Speaker("Speaker", AudioSourceTests.Constant("tone", 10, 0.5f));
+        source.Loop = true;
+        source.Play();
+        float[] Next() => RecordingAudioDevice.Render(host.Audio, 0.02, rate).Where((_, i) => i % 2 == 0).ToArray();
+
+        Assert.All(Next(), s => Assert.Equal(0.5f, s)); // a new voice is heard at once
+        source.Volume = 0.5f;
+        AssertRamp(Next(), 0.5f, 0.25f);
+        source.Pause();
+        AssertRamp(Next(), 0.25f, 0f);
+        Assert.All(Next(), s => Assert.Equal(0f, s));
+        source.UnPause();
+        AssertRamp(Next(), 0f, 0.25f);
+        source.Stop();
+        AssertRamp(Next(), 0.25f, 0f);
+        Assert.All(Next(), s => Assert.Equal(0f, s));
+
+        void AssertRamp(float[] mix, float from, float to)
+        {
+            for (var i = 1; i < ramp; i++)
+            {
+                Assert.InRange(Math.Abs(mix[i] - mix[i - 1]), 0f, (Math.Abs(to - from) / ramp) + 1e-6f);
+                Assert.InRange(mix[i], Math.Min(from, to) - 1e-6f, Math.Max(from, to) + 1e-6f);
+            }
+
+            Assert.Equal(from, mix[0], 5);
+            Assert.All(mix[ramp..], s => Assert.Equal(to, s, 5));
+        }
+    }
+
+    [Fact]
     public void The_master_volume_scales_everything()
     {
         Speaker("Speaker", AudioSourceTests.Constant("tone", 1, 0.5f)).Play();
