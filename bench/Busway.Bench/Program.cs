@@ -22,15 +22,19 @@ public static class Program
             case "frame":
                 FrameLoop();
                 return 0;
+            case "crowd":
+                Crowd();
+                return 0;
             case "clips":
                 ClipSynthesis.Run(args.Length > 1 ? args[1] : null);
                 return 0;
             case "all":
                 FrameLoop();
+                Crowd();
                 ClipSynthesis.Run(null);
                 return 0;
             default:
-                Console.Error.WriteLine($"Unknown benchmark \"{what}\"; choose one of: frame, clips [WAV-FOLDER], all, bdn.");
+                Console.Error.WriteLine($"Unknown benchmark \"{what}\"; choose one of: frame, crowd, clips [WAV-FOLDER], all, bdn.");
                 return 2;
         }
     }
@@ -43,6 +47,16 @@ public static class Program
         Console.WriteLine(
             $"frame loop: {FrameLoopBenchmark.Behaviours} behaviours updating, {FrameLoopBenchmark.Routines} routines waiting: " +
             $"median {perFrame.Median * 1000:0.0000} ms, p95 {perFrame.P95 * 1000:0.0000} ms per frame (budget 0.2 ms)");
+    }
+
+    private static void Crowd()
+    {
+        var bench = new CrowdBenchmark();
+        bench.Setup();
+        var perFrame = Measure(bench.Frame, warmup: 2000, frames: 20000);
+        Console.WriteLine(
+            $"crowd: {CrowdBenchmark.Agents} walking agents, {CrowdBenchmark.AnimatorCount} animators, a follow camera: " +
+            $"median {perFrame.Median * 1000:0.0000} ms, p95 {perFrame.P95 * 1000:0.0000} ms per frame");
     }
 
     /// <summary>Times each call and returns the median and 95th percentile in seconds.</summary>

@@ -95,6 +95,9 @@ public class GameHost
     /// <summary>Runs at each physics step after FixedUpdate and physics-step routines; the physics world hooks in here.</summary>
     internal event Action<float>? PhysicsStep;
 
+    /// <summary>Runs after Update, timed calls and routines, before LateUpdate; animators step here.</summary>
+    internal event Action? AfterUpdate;
+
     /// <summary>Runs after LateUpdate each frame; tweens hook in here.</summary>
     internal event Action? AfterLateUpdate;
 
@@ -163,6 +166,7 @@ public class GameHost
 
         TimedCalls.RunDue();
         Routines.ResumeFrame();
+        AfterUpdate?.Invoke();
 
         Lifecycle.LateUpdateAll();
         AfterLateUpdate?.Invoke();
