@@ -65,8 +65,8 @@ public static class ClipBank
     /// <exception cref="KeyNotFoundException">No clip has that name; the message lists the names there are.</exception>
     public static AudioClip Get(string name)
     {
-        var recipe = Recipe(name);
-        return Made.GetOrAdd(name, n => new Lazy<AudioClip>(() => Make(n, recipe))).Value;
+        Recipe(name); // an unknown name fails here, before anything is stored
+        return Made.GetOrAdd(name, static n => new Lazy<AudioClip>(() => Make(n, Recipes[n]))).Value;
     }
 
     /// <summary>As <see cref="Get"/>, but false (and null) for a name the bank does not know.</summary>
