@@ -82,6 +82,12 @@ public static class ClipBank
         foreach (var name in Names) Get(name);
     }
 
+    /// <summary>
+    /// Makes every clip on a worker thread and returns at once, so the clips are ready when the game asks; a
+    /// <see cref="Get"/> for a clip being made waits for that clip only.
+    /// </summary>
+    public static Task PreloadInBackground() => Task.Run(Preload);
+
     /// <summary>Makes a fresh copy of a clip without keeping it (for measuring the synthesis).</summary>
     internal static AudioClip MakeUncached(string name) => Make(name, Recipe(name));
 
