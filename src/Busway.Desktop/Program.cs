@@ -1,3 +1,4 @@
+using Busway.Desktop.Audio;
 using Busway.Desktop.UI;
 using Busway.Platform.Hosting;
 using Busway.Platform.Time;
@@ -26,6 +27,7 @@ public static class Program
         Raylib.SetTargetFPS(60);
         UiRenderer.Init(host); // UI: sprites and fonts
         UiPointerFeed.Sample(host); // UI: window size before the first scene is laid out
+        using var sound = RaylibAudioDevice.Open(host.Audio, host.Log); // Audio: the sound card, or silence with one warning.
         host.Scenes.LoadNow(SceneSwitch(args) ?? "Empty"); // UI: --scene NAME picks the first scene
         while (!Raylib.WindowShouldClose() && !host.QuitRequested)
         {
