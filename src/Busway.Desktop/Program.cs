@@ -1,7 +1,5 @@
 using Busway.Desktop.Audio;
-using Busway.Platform.Hosting;
-using Busway.Platform.Time;
-using Raylib_cs;
+using Busway.Desktop.UI;
 
 namespace Busway.Desktop;
 
@@ -9,31 +7,29 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Contains("--headless"))
+        var options = CommandLine.Parse(args, out var error);
+        if (options is null)
         {
-            var headless = new HeadlessHost();
-            headless.Scenes.Register("Empty", _ => { });
-            headless.Scenes.LoadNow("Empty");
-            headless.RunFor(1);
-            return 0;
+            Console.Error.WriteLine(error);
+            return 2;
         }
 
-        var host = new GameHost(new SystemClock());
-        host.Scenes.Register("Empty", _ => { });
-        host.Scenes.LoadNow("Empty");
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(1280, 720, "Busway");
-        Raylib.SetTargetFPS(60);
-        using var sound = RaylibAudioDevice.Open(host.Audio, host.Log); // Audio: the sound card, or silence with one warning.
-        while (!Raylib.WindowShouldClose() && !host.QuitRequested)
-        {
-            host.RunFrame();
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.SkyBlue);
-            Raylib.EndDrawing();
-        }
+        using var desktop = new DesktopHost(options);
+        var host = desktop.Host;
+        UiDemoScene.Register(host.Scenes);
 
-        Raylib.CloseWindow();
-        return 0;
+        RaylibAudioDevice? sound = null;
+        desktop.WindowOpened += () =>
+        {
+            UiRenderer.Init(host);
+            sound = RaylibAudioDevice.Open(host.Audio, host.Log);
+        };
+        desktop.Closing += () =>
+        {
+            sound?.Dispose();
+            UiRenderer.Unload();
+        };
+        desktop.AddOverlay(new UiOverlay());
+        return desktop.Run();
     }
 }
