@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Running;
+using Busway.Bench.Audio;
 using Busway.Bench.Engine;
 using Busway.Bench.Physics;
 
@@ -7,7 +8,7 @@ namespace Busway.Bench;
 
 /// <summary>
 /// `dotnet run -c Release --project bench/Busway.Bench -- frame` prints a quick figure;
-/// `-- bdn [BenchmarkDotNet switches]` runs the full BenchmarkDotNet suite.
+/// `-- clips [folder]` times the clip synthesis (and writes WAVE files); `-- bdn [BenchmarkDotNet switches]` runs the full BenchmarkDotNet suite.
 /// </summary>
 public static class Program
 {
@@ -31,14 +32,18 @@ public static class Program
             case "drive":
                 Drive();
                 return 0;
+            case "clips":
+                ClipSynthesis.Run(args.Length > 1 ? args[1] : null);
+                return 0;
             case "all":
                 FrameLoop();
                 Crowd();
                 PhysicsStep();
                 Drive();
+                ClipSynthesis.Run(null);
                 return 0;
             default:
-                Console.Error.WriteLine($"Unknown benchmark \"{what}\"; choose one of: frame, crowd, physics, drive, all, bdn.");
+                Console.Error.WriteLine($"Unknown benchmark \"{what}\"; choose one of: frame, crowd, physics, drive, clips [WAV-FOLDER], all, bdn.");
                 return 2;
         }
     }

@@ -7,6 +7,7 @@ using Busway.Platform.Services;
 using Busway.Platform.Storage;
 using Busway.Platform.Time;
 using Busway.Platform.Tweening;
+using Busway.Platform.UI;
 
 namespace Busway.Platform.Hosting;
 
@@ -34,6 +35,7 @@ public class GameHost
         Audio = new AudioSystem(Time);
         Tweens = new TweenRunner(this);
         Device = new Device(this);
+        Ui = new UiSystem(this);
         Physics = new PhysicsWorld(this);
         Preferences = PreferenceStore.CreateInMemory(Log);
         Current = this;
@@ -57,6 +59,9 @@ public class GameHost
     public Device Device { get; }
 
     public ScreenInfo Screen { get; } = new();
+
+    /// <summary>Canvases, layout, hit testing and pointer handling of the UI; runs right after input each frame.</summary>
+    public UiSystem Ui { get; }
 
     /// <summary>Rigid bodies, colliders, triggers and ray casts; stepped at each fixed step.</summary>
     public PhysicsWorld Physics { get; }
@@ -162,6 +167,7 @@ public class GameHost
         Time.BeginFrame();
         Audio.Advance();
         InputSource?.Sample(Input);
+        Ui.ProcessPointer();
 
         Lifecycle.RunStarts();
         RunPhysicsSteps();
