@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Running;
+using Busway.Bench.Audio;
 using Busway.Bench.Engine;
 using Busway.Bench.Physics;
 
@@ -7,7 +8,7 @@ namespace Busway.Bench;
 
 /// <summary>
 /// `dotnet run -c Release --project bench/Busway.Bench -- frame` prints a quick figure;
-/// `-- bdn [BenchmarkDotNet switches]` runs the full BenchmarkDotNet suite.
+/// `-- clips [folder]` times the clip synthesis (and writes WAVE files); `-- bdn [BenchmarkDotNet switches]` runs the full BenchmarkDotNet suite.
 /// </summary>
 public static class Program
 {
@@ -31,14 +32,20 @@ public static class Program
             case "drive":
                 Drive();
                 return 0;
+            case "clips":
+                ClipSynthesis.Run(args.Length > 1 ? args[1] : null);
+                Mix();
+                return 0;
             case "all":
                 FrameLoop();
                 Crowd();
                 PhysicsStep();
                 Drive();
+                ClipSynthesis.Run(null);
+                Mix();
                 return 0;
             default:
-                Console.Error.WriteLine($"Unknown benchmark \"{what}\"; choose one of: frame, crowd, physics, drive, all, bdn.");
+                Console.Error.WriteLine($"Unknown benchmark \"{what}\"; choose one of: frame, crowd, physics, drive, clips [WAV-FOLDER], all, bdn.");
                 return 2;
         }
     }
@@ -61,6 +68,16 @@ public static class Program
         Console.WriteLine(
             $"crowd: {CrowdBenchmark.Agents} walking agents, {CrowdBenchmark.AnimatorCount} animators, a follow camera: " +
             $"median {perFrame.Median * 1000:0.0000} ms, p95 {perFrame.P95 * 1000:0.0000} ms per frame");
+    }
+
+    private static void Mix()
+    {
+        var bench = new MixBenchmark();
+        bench.Setup();
+        var perBuffer = Measure(bench.Mix, warmup: 200, frames: 2000);
+        Console.WriteLine(
+            $"mixer: {MixBenchmark.Voices} voices into {MixBenchmark.Frames} frames at {MixBenchmark.SampleRate} Hz: " +
+            $"median {perBuffer.Median * 1000:0.000} ms, p95 {perBuffer.P95 * 1000:0.000} ms per buffer (one every {1000.0 * MixBenchmark.Frames / MixBenchmark.SampleRate:0} ms)");
     }
 
     private static void PhysicsStep()
