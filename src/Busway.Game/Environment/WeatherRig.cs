@@ -30,18 +30,20 @@ public static class WeatherRig
 
     /// <summary>
     /// Builds the weather of <paramref name="host"/>'s scene for <paramref name="mainCamera"/>; <paramref name="seed"/>
-    /// makes the storm's strikes and thunder repeat from run to run. Returns the controller.
+    /// makes the storm's strikes and thunder repeat from run to run; the rain and thunder play into
+    /// <paramref name="effectsGroup"/> (the effects volume setting), straight to the master volume when null.
+    /// Returns the controller.
     /// </summary>
-    public static WeatherController Build(GameHost host, Camera mainCamera, int seed = 1)
+    public static WeatherController Build(GameHost host, Camera mainCamera, int seed = 1, AudioMixerGroup? effectsGroup = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(mainCamera);
         WeatherController controller = null!;
-        host.Build(() => controller = BuildObjects(host, mainCamera, seed));
+        host.Build(() => controller = BuildObjects(host, mainCamera, seed, effectsGroup));
         return controller;
     }
 
-    private static WeatherController BuildObjects(GameHost host, Camera mainCamera, int seed)
+    private static WeatherController BuildObjects(GameHost host, Camera mainCamera, int seed, AudioMixerGroup? effectsGroup)
     {
         mainCamera.CullingMask &= ~((1 << SkyDomeLayer) | (1 << ThunderBoltsLayer));
         var cameraObject = mainCamera.SceneObject;
@@ -64,6 +66,7 @@ public static class WeatherRig
             a.Loop = true;
             a.PlayOnAwake = true;
             a.Volume = 0.55f;
+            a.OutputGroup = effectsGroup;
         });
 
         var kit = host.CreateObject("ThunderstormKit");
@@ -91,7 +94,7 @@ public static class WeatherRig
             .AddCurve(FlashStates[0], (0f, 0f), (0.04f, 2.2f), (0.2f, 0.5f), (0.5f, 0f))
             .AddCurve(FlashStates[1], (0f, 0f), (0.04f, 1.8f), (0.14f, 0.2f), (0.22f, 2.4f), (0.4f, 0.4f), (0.7f, 0f))
             .AddCurve(FlashStates[2], (0f, 0f), (0.05f, 1.2f), (0.1f, 0.3f), (0.16f, 1.6f), (0.22f, 0.2f), (0.3f, 2f), (0.55f, 0.3f), (0.9f, 0f)));
-        var thunder = new SceneObject("Thunder", bolts).AddComponent<AudioSource>();
+        var thunder = new SceneObject("Thunder", bolts).AddComponent<AudioSource>(a => a.OutputGroup = effectsGroup);
         bolts.AddComponent<LightningControl>(l =>
         {
             l.initialThunderDelay = 3f;
