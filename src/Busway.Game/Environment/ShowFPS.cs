@@ -20,6 +20,8 @@ public sealed class ShowFPS : Behaviour
     private static readonly Rgba Red = Rgba.FromFloats(1, 0, 0, 1);
     private static readonly Rgba Green = Rgba.FromFloats(0, 1, 0, 1);
 
+    private double lastRealTime = double.NaN;
+
     public UiText? fpsText;
 
     /// <summary>The smoothed real frame time in seconds; starts at 0.</summary>
@@ -29,7 +31,11 @@ public sealed class ShowFPS : Behaviour
 
     protected override void Update()
     {
-        deltaTime += (Time.UnscaledDeltaTime - deltaTime) * 0.1f;
+        // The clock's own frame delta is capped for the simulation's sake; the label wants the true real time.
+        var now = Time.RealTime;
+        var frameTime = double.IsNaN(lastRealTime) ? Time.UnscaledDeltaTime : (float)(now - lastRealTime);
+        lastRealTime = now;
+        deltaTime += (frameTime - deltaTime) * 0.1f;
         if (deltaTime <= 0f || fpsText is null) return;
         var fps = 1f / deltaTime;
         fpsText.Text = "FPS: " + MathF.Ceiling(fps - RoundingSlack).ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -12,6 +12,7 @@ public sealed class ShowFPSTests : GameTest
     [InlineData(21, "FPS: 21", false)]
     [InlineData(19, "FPS: 19", true)]
     [InlineData(15, "FPS: 15", true)]
+    [InlineData(8, "FPS: 8", true)]
     public void A_steady_frame_rate_settles_on_its_label_red_below_twenty(int framesPerSecond, string text, bool red)
     {
         Host.Device.TargetFrameRate = 25;
