@@ -1,5 +1,6 @@
 using Busway.Desktop.Audio;
 using Busway.Desktop.UI;
+using Busway.Game;
 
 namespace Busway.Desktop;
 
@@ -17,6 +18,11 @@ public static class Program
         using var desktop = new DesktopHost(options);
         var host = desktop.Host;
         UiDemoScene.Register(host.Scenes);
+        desktop.Starting += folder =>
+        {
+            GameApp.Install(host, folder);
+            desktop.DefaultScene = GameApp.StartScene;
+        };
 
         RaylibAudioDevice? sound = null;
         desktop.WindowOpened += () =>
