@@ -17,9 +17,13 @@ public static class UiPointerFeed
         host.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
         var input = host.Input;
         input.PointerPosition = Raylib.GetMousePosition();
-        input.SetPointerButton(PointerButton.Left, Raylib.IsMouseButtonDown(MouseButton.Left));
-        input.SetPointerButton(PointerButton.Right, Raylib.IsMouseButtonDown(MouseButton.Right));
-        input.SetPointerButton(PointerButton.Middle, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        input.SetPointerButton(PointerButton.Left, IsDown(MouseButton.Left));
+        input.SetPointerButton(PointerButton.Right, IsDown(MouseButton.Right));
+        input.SetPointerButton(PointerButton.Middle, IsDown(MouseButton.Middle));
         input.WheelDelta = Raylib.GetMouseWheelMove();
     }
+
+    // A quick tap can go down and up between two frames; it still counts as down for this frame, and
+    // the release shows in the next, so the tap is not lost.
+    private static bool IsDown(MouseButton button) => Raylib.IsMouseButtonDown(button) || Raylib.IsMouseButtonPressed(button);
 }
