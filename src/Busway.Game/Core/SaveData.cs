@@ -74,29 +74,32 @@ public static class SaveData
         set => SetInt(SaveKeys.CareerLevel, value);
     }
 
+    /// <summary>Completed Obstacle levels. The setter flushes the store, as progress must outlive a crash.</summary>
     public static int ObstacleLevel
     {
         get => GetInt(SaveKeys.ObstacleLevel);
-        set => Store.SetInt(SaveKeys.ObstacleLevel, value);
+        set => SetInt(SaveKeys.ObstacleLevel, value);
     }
 
+    /// <summary>Completed Parking levels. The setter flushes the store.</summary>
     public static int ParkingLevel
     {
         get => GetInt(SaveKeys.ParkingLevel);
-        set => Store.SetInt(SaveKeys.ParkingLevel, value);
+        set => SetInt(SaveKeys.ParkingLevel, value);
     }
 
+    /// <summary>Completed Racing levels. The setter flushes the store (no star record follows a race to do it).</summary>
     public static int RacingLevel
     {
         get => GetInt(SaveKeys.RacingLevel);
-        set => Store.SetInt(SaveKeys.RacingLevel, value);
+        set => SetInt(SaveKeys.RacingLevel, value);
     }
 
-    /// <summary>Index from 0 of the next open-world route; the player sees this + 1.</summary>
+    /// <summary>Index from 0 of the next open-world route; the player sees this + 1. The setter flushes the store.</summary>
     public static int OpenWorldRoute
     {
         get => GetInt(SaveKeys.OpenWorldRoute);
-        set => Store.SetInt(SaveKeys.OpenWorldRoute, value);
+        set => SetInt(SaveKeys.OpenWorldRoute, value);
     }
 
     public static int OldUser
@@ -111,6 +114,9 @@ public static class SaveData
         get => GetInt(SaveKeys.ModeUnlockingEffect);
         set => SetInt(SaveKeys.ModeUnlockingEffect, value);
     }
+
+    /// <summary>Makes every value written so far durable (the store's save); false when the file could not be written.</summary>
+    public static bool Flush() => Store.Save();
 
     /// <summary>
     /// Binds the store for this launch and resets every run-time field to its launch value (zero, false,

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Busway.Platform.Audio;
 using Busway.Platform.Input;
+using Busway.Platform.Physics;
 using Busway.Platform.Scene;
 using Busway.Platform.Services;
 using Busway.Platform.Storage;
@@ -35,6 +36,7 @@ public class GameHost
         Tweens = new TweenRunner(this);
         Device = new Device(this);
         Ui = new UiSystem(this);
+        Physics = new PhysicsWorld(this);
         Preferences = PreferenceStore.CreateInMemory(Log);
         Current = this;
     }
@@ -60,6 +62,9 @@ public class GameHost
 
     /// <summary>Canvases, layout, hit testing and pointer handling of the UI; runs right after input each frame.</summary>
     public UiSystem Ui { get; }
+
+    /// <summary>Rigid bodies, colliders, triggers and ray casts; stepped at each fixed step.</summary>
+    public PhysicsWorld Physics { get; }
 
     /// <summary>Sound: voices, mixers' output, the listener pause and the device. Advances at the start of each frame on real time.</summary>
     public AudioSystem Audio { get; }

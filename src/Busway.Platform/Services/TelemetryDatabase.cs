@@ -13,7 +13,8 @@ namespace Busway.Platform.Services;
 /// Rows are held in memory and committed in one transaction at the end of a frame once
 /// <see cref="CommitInterval"/> seconds of real time have passed since the last commit (or when
 /// <see cref="MaxPendingRows"/> are waiting), and at <see cref="Flush"/> / <see cref="Dispose"/> when the game
-/// quits. The file is in WAL mode with normal syncing, so a commit is a short append. Telemetry is never worth
+/// quits. The file is in WAL mode with normal syncing and no automatic checkpoints, so a commit is a short
+/// append (well under a millisecond for a frame's rows); the log is folded into the file at <see cref="Dispose"/>. Telemetry is never worth
 /// a crash: a file that cannot be used is logged once and rows are dropped. Use from the game thread.
 /// </summary>
 public sealed class TelemetryDatabase : IDisposable
@@ -184,6 +185,16 @@ public sealed class TelemetryDatabase : IDisposable
         Flush();
         disposed = true;
         if (host is not null) host.AfterLateUpdate -= OnFrameEnd;
+        try
+        {
+            if (connection is not null) Execute(connection, "PRAGMA wal_checkpoint(TRUNCATE)");
+        }
+        catch (SqliteException e)
+        {
+            // The log stays beside the file and is folded in when it is next opened.
+            log.Warning($"Telemetry: could not fold the write-ahead log into {FilePath} ({e.Message}).");
+        }
+
         connection?.Dispose();
         connection = null;
     }
@@ -232,6 +243,8 @@ public sealed class TelemetryDatabase : IDisposable
 
             Execute(connection, "PRAGMA journal_mode = WAL");
             Execute(connection, "PRAGMA synchronous = NORMAL");
+            // Checkpoints copy the log into the file with a sync: done once at Dispose, never in a frame.
+            Execute(connection, "PRAGMA wal_autocheckpoint = 0");
             using (var transaction = connection.BeginTransaction())
             {
                 foreach (var sql in SchemaSql) Execute(connection, sql, transaction);

@@ -92,17 +92,17 @@ public sealed class SaveDataTests : IDisposable
     {
         { SaveKeys.Coins, v => SaveData.Coins = v, false },
         { SaveKeys.CareerLevel, v => SaveData.CareerLevel = v, true },
-        { SaveKeys.ObstacleLevel, v => SaveData.ObstacleLevel = v, false },
-        { SaveKeys.ParkingLevel, v => SaveData.ParkingLevel = v, false },
-        { SaveKeys.RacingLevel, v => SaveData.RacingLevel = v, false },
-        { SaveKeys.OpenWorldRoute, v => SaveData.OpenWorldRoute = v, false },
+        { SaveKeys.ObstacleLevel, v => SaveData.ObstacleLevel = v, true },
+        { SaveKeys.ParkingLevel, v => SaveData.ParkingLevel = v, true },
+        { SaveKeys.RacingLevel, v => SaveData.RacingLevel = v, true },
+        { SaveKeys.OpenWorldRoute, v => SaveData.OpenWorldRoute = v, true },
         { SaveKeys.OldUser, v => SaveData.OldUser = v, false },
         { SaveKeys.ModeUnlockingEffect, v => SaveData.ModeUnlockingEffect = v, true },
     };
 
     [Theory]
     [MemberData(nameof(Setters))]
-    public void Only_the_career_counter_and_the_unlock_effect_flush_when_set(string key, Action<int> set, bool flushes)
+    public void Progress_counters_and_the_unlock_effect_flush_when_set_and_the_balance_and_old_user_flag_wait(string key, Action<int> set, bool flushes)
     {
         set(3);
         Assert.Equal(3, SaveData.GetInt(key));
