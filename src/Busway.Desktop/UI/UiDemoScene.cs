@@ -94,7 +94,7 @@ public static class UiDemoScene
         BuildMenuCard(canvas, demo);
 
         // A fader above everything, clearing at start.
-        var faderCanvas = UiFactory.Canvas(host, "Fader", sortOrder: 100);
+        var faderCanvas = UiFactory.Canvas(host, "Fader", UiSortOrder.Fader);
         demo.Fader = UiFactory.FullPanel(faderCanvas.SceneObject, "Cover", Rgba.Black);
     }
 
