@@ -100,10 +100,20 @@ public sealed class DesktopHost : IDisposable
         var fps = unlimited ? 0 : options.TargetFps;
         var flags = ConfigFlags.ResizableWindow;
         if (fps > 0) flags |= ConfigFlags.VSyncHint;
-        if (!options.NoMsaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(System.Environment.GetEnvironmentVariable("BUSWAY_RAYLIB_LOG") == "info" ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(flags);
+        Raylib.SetConfigFlags(options.NoMsaa ? flags : flags | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.Width, options.Height, title);
+        var renderer = GraphicsInfo.Renderer();
+        Host.Log.Info($"Graphics: {renderer ?? "unknown renderer"}.");
+        if (!options.NoMsaa && GraphicsInfo.IsSoftware(renderer))
+        {
+            // A CPU rasteriser pays for every sample; without multisampling it holds the frame rate.
+            Host.Log.Info("Graphics: software rendering, so the window reopens without multisampling.");
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(options.Width, options.Height, title);
+        }
+
         // Esc pauses the game; closing is the window's close button.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(fps);

@@ -16,6 +16,8 @@ namespace Busway.Desktop.Bench;
 internal static unsafe class RenderBenchmark
 {
     private const double WarmupSeconds = 1.5;
+    private static double cpuMsPerFrame;
+    private static TimeSpan cpuAtStart;
 
     public static int Run(DesktopHost desktop, CommandLine options)
     {
@@ -25,6 +27,7 @@ internal static unsafe class RenderBenchmark
         var camera = host.FindObjectOfType<DemoCamera>()!;
         camera.Path = FlightPath;
         var samples = options.BenchRender ? MeasureEngine(desktop, options.BenchSeconds) : MeasureBare(desktop, options.BenchSeconds);
+        var cpu = cpuMsPerFrame;
         desktop.CloseWindow();
         if (samples.Count == 0)
         {
@@ -37,7 +40,7 @@ internal static unsafe class RenderBenchmark
         var p95 = samples[(int)(samples.Count * 0.95)];
         Console.WriteLine(
             $"{(options.BenchRender ? "bench-render" : "bench-render-bare")}: {samples.Count} frames at {options.Width}x{options.Height}" +
-            $"{(options.NoMsaa ? "" : " (MSAA 4x hint)")}: median {median:0.00} ms, p95 {p95:0.00} ms per frame");
+            $": median {median:0.00} ms, p95 {p95:0.00} ms per frame; {cpu:0.0} ms of CPU per frame over all threads");
         return 0;
     }
 
@@ -61,7 +64,7 @@ internal static unsafe class RenderBenchmark
             desktop.UpdateScreen();
             host.RunFrame();
             var now = clock.Elapsed.TotalMilliseconds;
-            if (now / 1000 > WarmupSeconds) samples.Add(now - last);
+            Sample(samples, now, last);
             last = now;
             if (now / 1000 > WarmupSeconds + seconds) break;
         }
@@ -77,13 +80,7 @@ internal static unsafe class RenderBenchmark
         desktop.UpdateScreen();
         host.RunFrame();
         var scene = RenderScene.For(host);
-        var frag = System.Environment.GetEnvironmentVariable("BUSWAY_FRAG") switch
-        {
-            "flat" => "#version 330\nin vec4 fragColor; uniform vec4 colDiffuse; out vec4 finalColor; void main(){ finalColor = colDiffuse*fragColor; }",
-            "tex" => "#version 330\nin vec2 fragTexCoord; in vec4 fragColor; uniform sampler2D texture0; uniform vec4 colDiffuse; out vec4 finalColor; void main(){ finalColor = texture(texture0, fragTexCoord)*colDiffuse*fragColor; }",
-            _ => ShaderSource.LitFragment,
-        };
-        var shader = Raylib.LoadShaderFromMemory(ShaderSource.LitVertex, frag);
+        var shader = Raylib.LoadShaderFromMemory(ShaderSource.LitVertex, ShaderSource.LitFragment);
         var material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         var objects = new List<(GpuMesh Mesh, Matrix4x4 Matrix, Color Color, Texture2D Texture)>();
@@ -137,7 +134,7 @@ internal static unsafe class RenderBenchmark
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(ViewMath.View(eye, look)));
             Rlgl.EnableDepthTest();
             Raylib.SetShaderValue(shader, cameraLoc, &eye, ShaderUniformDataType.Vec3);
-            foreach (var (mesh, matrix, color, texture) in System.Environment.GetEnvironmentVariable("BUSWAY_BENCH_EMPTY") == "1" ? [] : objects)
+            foreach (var (mesh, matrix, color, texture) in objects)
             {
                 material.Maps[0].Texture = texture;
                 material.Maps[0].Color = color;
@@ -152,7 +149,7 @@ internal static unsafe class RenderBenchmark
             Rlgl.DisableDepthTest();
             Raylib.EndDrawing();
             var now = clock.Elapsed.TotalMilliseconds;
-            if (now / 1000 > WarmupSeconds) samples.Add(now - last);
+            Sample(samples, now, last);
             last = now;
             if (now / 1000 > WarmupSeconds + seconds) break;
         }
@@ -161,6 +158,19 @@ internal static unsafe class RenderBenchmark
         foreach (var t in textures.Values) Raylib.UnloadTexture(t);
         Raylib.UnloadShader(shader);
         return samples;
+    }
+
+    /// <summary>
+    /// Keeps frame times after the warm-up and the process's CPU time over them: on a shared machine wall time
+    /// swings with the neighbours' load, CPU time per frame much less.
+    /// </summary>
+    private static void Sample(List<double> samples, double now, double last)
+    {
+        if (now / 1000 <= WarmupSeconds) return;
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        if (samples.Count == 0) cpuAtStart = cpu;
+        samples.Add(now - last);
+        cpuMsPerFrame = samples.Count > 1 ? (cpu - cpuAtStart).TotalMilliseconds / (samples.Count - 1) : 0;
     }
 
     private static void SetUniform(Shader shader, string name, Vector3 v) =>
@@ -175,7 +185,7 @@ internal static unsafe class RenderBenchmark
             var image = new Image { Data = p, Width = TextureGenerator.Size, Height = TextureGenerator.Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var texture = Raylib.LoadTextureFromImage(image);
             Raylib.GenTextureMipmaps(ref texture);
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            Raylib.SetTextureFilter(texture, TextureFilter.Point);
             Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
             return texture;
         }

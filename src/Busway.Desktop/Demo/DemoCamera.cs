@@ -7,7 +7,10 @@ namespace Busway.Desktop.Demo;
 /// <summary>The demo's camera: a fixed overview, a chase view behind the moving bus, and a street view; C switches.</summary>
 internal sealed class DemoCamera : Behaviour
 {
-    private int view;
+    private const float Block = 50f;
+
+    // Screenshot runs pick a view without a key press.
+    private int view = int.TryParse(System.Environment.GetEnvironmentVariable("BUSWAY_DEMO_VIEW"), out var v) ? v : 0;
 
     public Transform? Target { get; set; }
 
@@ -16,7 +19,7 @@ internal sealed class DemoCamera : Behaviour
 
     protected override void LateUpdate()
     {
-        if (Host.Input.WasPressed(Key.C)) view = (view + 1) % 3;
+        if (Host.Input.WasPressed(Key.C)) view = (view + 1) % 4;
         if (Path is not null)
         {
             var (p, at) = Path(Time.RealTime);
@@ -31,7 +34,10 @@ internal sealed class DemoCamera : Behaviour
                 Place(back, Target.Position + new Vector3(0, 1.5f, 0) + (Target.Forward * 4f));
                 break;
             case 2:
-                Place(new Vector3(-4f, 1.7f, 30f), new Vector3(20f, 1.6f, 20f));
+                Place(new Vector3(4f, 2.2f, 31f), new Vector3(16f, 1.4f, 21f));
+                break;
+            case 3:
+                Place(new Vector3(Block - 14f, 4f, Block * 1.7f + 12f), new Vector3(Block, 1f, Block * 1.7f));
                 break;
             default:
                 Place(new Vector3(-7f, 7.5f, 44f), new Vector3(20f, 1.2f, 19f));

@@ -15,6 +15,9 @@ internal sealed class BlobShadows : IDisposable
 {
     private const float MaxDistance = 90f;
     private const float MaxHeight = 3f;
+
+    /// <summary>How far in metres the soft edge reaches past the footprint.</summary>
+    private const float Margin = 0.7f;
     private readonly Dictionary<MeshRenderer, Transform?> groups = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Transform> addedGroups = new(ReferenceEqualityComparer.Instance);
     private Blob[] blobs = new Blob[256];
@@ -42,10 +45,10 @@ internal sealed class BlobShadows : IDisposable
             if (!addedGroups.Add(group)) return;
             var model = group.SceneObject;
             var bus = model.GetComponent<BusModel>();
-            var half = bus is not null ? new Vector2((bus.Size.X / 2) + 0.35f, (bus.Size.Z / 2) + 0.5f) : new Vector2(0.34f, 0.26f);
+            var half = bus is not null ? new Vector2(bus.Size.X / 2, bus.Size.Z / 2) : new Vector2(0.3f, 0.2f);
             var right = group.Right;
             var forward = group.Forward;
-            blob = new Blob(group.Position, Flat(right) * half.X, Flat(forward) * half.Y, group.Position.Y);
+            blob = new Blob(group.Position, Flat(right) * half.X, Flat(forward) * half.Y, group.Position.Y, bus?.Size.Y ?? 1.7f);
         }
         else
         {
@@ -54,21 +57,22 @@ internal sealed class BlobShadows : IDisposable
             var half = (bMax - bMin) / 2;
             var ax = new Vector3(m.M11, m.M12, m.M13) * half.X * 1.2f;
             var az = new Vector3(m.M31, m.M32, m.M33) * half.Z * 1.2f;
-            var (wMin, _) = StaticBatches.WorldBounds(r.Mesh, m);
-            blob = new Blob(centre, Flat(ax), Flat(az), wMin.Y);
+            var (wMin, wMax) = StaticBatches.WorldBounds(r.Mesh, m);
+            blob = new Blob(centre, Flat(ax), Flat(az), wMin.Y, wMax.Y - wMin.Y);
         }
 
         if (count == blobs.Length) Array.Resize(ref blobs, count * 2);
         blobs[count++] = blob;
     }
 
-    public void Draw(IReadOnlyList<(Vector3 Min, Vector3 Max)> ground, Texture2D texture, float strength, Vector3 eye, in Frustum frustum)
+    /// <summary>Draws the ovals collected since <see cref="Begin"/>, as vertex-coloured fans: dark centre, clear rim.</summary>
+    public void Draw(IReadOnlyList<(Vector3 Min, Vector3 Max)> ground, float strength, Vector3 sunDirection, Vector3 eye, in Frustum frustum)
     {
         if (count == 0 || strength <= 0.01f) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        Rlgl.SetTexture(texture.Id);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
         for (var i = 0; i < count; i++)
         {
@@ -77,35 +81,66 @@ internal sealed class BlobShadows : IDisposable
             var groundY = GroundBelow(ground, b.Centre, b.Bottom);
             var height = b.Bottom - groundY;
             if (height > MaxHeight) continue;
-            var y = groundY + 0.035f;
-            var c = new Vector3(b.Centre.X, y, b.Centre.Z);
+            var c = new Vector3(b.Centre.X, groundY + 0.035f, b.Centre.Z);
             if (!frustum.IntersectsSphere(c, b.AxisX.Length() + b.AxisZ.Length())) continue;
             var fade = 1f - (Math.Max(0, height) / MaxHeight);
-            var alpha = (byte)(Math.Clamp(strength * fade * 0.85f, 0, 1) * 255);
+            var alpha = (byte)(Math.Clamp(strength * fade * 1.25f, 0, 1) * 255);
             var grow = 1f + (Math.Max(0, height) * 0.25f);
-            var ax = b.AxisX * grow;
-            var az = b.AxisZ * grow;
-            Rlgl.Color4ub(0, 0, 0, alpha);
-            Corner(c - ax - az, 0, 0);
-            Corner(c + ax - az, 1, 0);
-            Corner(c + ax + az, 1, 1);
-            Corner(c - ax + az, 0, 1);
+            // Lean the shadow away from the sun by part of the object's height, so it reads as cast, not painted.
+            var lean = new Vector3(-sunDirection.X, 0, -sunDirection.Z) / MathF.Max(0.35f, -sunDirection.Y) * (b.Height * 0.3f);
+            Oval(c + lean, b.AxisX * grow, b.AxisZ * grow, alpha);
         }
 
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(0);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
 
-    public void Dispose() => groups.Clear();
-
-    private static void Corner(Vector3 p, float u, float v)
+    /// <summary>
+    /// A rounded-rectangle oval: a solid core that covers most of the footprint and a soft band that fades out
+    /// past its edge. The superellipse keeps a bus's shadow boxy rather than round.
+    /// </summary>
+    private static void Oval(Vector3 c, Vector3 ax, Vector3 az, byte alpha)
     {
-        Rlgl.TexCoord2f(u, v);
+        const int segments = 20;
+        var core = (byte)(alpha * 0.9f);
+        var prevInner = Vector3.Zero;
+        var prevOuter = Vector3.Zero;
+        for (var k = 0; k <= segments; k++)
+        {
+            var a = k * MathF.PI * 2 / segments;
+            var (sin, cos) = MathF.SinCos(a);
+            // Exponent 0.5 on |cos|, |sin| squares the circle off towards the footprint's corners.
+            var x = MathF.CopySign(MathF.Sqrt(MathF.Abs(cos)), cos);
+            var z = MathF.CopySign(MathF.Sqrt(MathF.Abs(sin)), sin);
+            var inner = c + (ax * (x * 0.92f)) + (az * (z * 0.96f));
+            var outer = c + (ax * x) + (az * z) + (((Vector3.Normalize(ax) * x) + (Vector3.Normalize(az) * z)) * Margin);
+            if (k > 0)
+            {
+                // rlgl batches quads; the centre piece is a quad with two corners at the middle.
+                Vertex(c, alpha);
+                Vertex(prevInner, core);
+                Vertex(inner, core);
+                Vertex(c, alpha);
+                Vertex(prevInner, core);
+                Vertex(prevOuter, 0);
+                Vertex(outer, 0);
+                Vertex(inner, core);
+            }
+
+            prevInner = inner;
+            prevOuter = outer;
+        }
+    }
+
+    private static void Vertex(Vector3 p, byte alpha)
+    {
+        Rlgl.Color4ub(0, 0, 0, alpha);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
+
+    public void Dispose() => groups.Clear();
 
     private static float GroundBelow(IReadOnlyList<(Vector3 Min, Vector3 Max)> ground, Vector3 at, float bottom)
     {
@@ -134,5 +169,5 @@ internal sealed class BlobShadows : IDisposable
         return null;
     }
 
-    private readonly record struct Blob(Vector3 Centre, Vector3 AxisX, Vector3 AxisZ, float Bottom);
+    private readonly record struct Blob(Vector3 Centre, Vector3 AxisX, Vector3 AxisZ, float Bottom, float Height);
 }

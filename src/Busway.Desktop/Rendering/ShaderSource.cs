@@ -71,11 +71,19 @@ internal static class ShaderSource
         }
         """;
 
+    /// <summary>
+    /// The sky is a window-sized rectangle given in pixels, placed just in front of the far plane so it is drawn
+    /// after the scenery and only where nothing else is: on a software rasteriser that saves most of its cost.
+    /// </summary>
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
-        uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        uniform vec2 resolution;
+        void main()
+        {
+            vec2 ndc = vertexPosition.xy / resolution * 2.0 - 1.0;
+            gl_Position = vec4(ndc.x, -ndc.y, 0.999999, 1.0);
+        }
         """;
 
     public const string SkyFragment = """
@@ -91,14 +99,8 @@ internal static class ShaderSource
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec4 clouds;
+        uniform sampler2D texture0;
         out vec4 finalColor;
-        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
-        float noise(vec2 p)
-        {
-            vec2 i = floor(p); vec2 f = fract(p);
-            vec2 u = f * f * (3.0 - 2.0 * f);
-            return mix(mix(hash(i), hash(i + vec2(1, 0)), u.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), u.x), u.y);
-        }
         void main()
         {
             vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
@@ -110,9 +112,10 @@ internal static class ShaderSource
             color += sunColor * (pow(sunAmount, 900.0) * 3.0 + pow(sunAmount, 12.0) * 0.18) * (1.0 - cover);
             if (up > 0.0 && cover > 0.0)
             {
-                vec2 p = dir.xz / (up + 0.08) * 1.6 + vec2(clouds.y, clouds.y * 0.4);
-                float n = noise(p) * 0.55 + noise(p * 2.3) * 0.3 + noise(p * 5.1) * 0.15;
-                float c = smoothstep(1.0 - cover, 1.0 - cover + 0.35, n);
+                vec2 p = dir.xz / (up + 0.08) * 0.22 + vec2(clouds.y, clouds.y * 0.4);
+                float n = texture(texture0, p).r * 0.65 + texture(texture0, p * 2.7).r * 0.35;
+                float edge = 0.62 - 0.5 * cover;
+                float c = smoothstep(edge, edge + 0.22, n);
                 vec3 cloudColor = mix(vec3(0.97), clouds.zzz, cover) * (0.85 + 0.15 * n);
                 color = mix(color, cloudColor, c * smoothstep(0.0, 0.15, up));
             }

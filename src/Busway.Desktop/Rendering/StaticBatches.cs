@@ -149,6 +149,8 @@ internal sealed class StaticBatches : IDisposable
         }
 
         batch.Mesh = GpuMesh.Upload(scratch);
+        var size = batch.Mesh.Max - batch.Mesh.Min;
+        batch.Flat = size.Y < 0.5f;
         RebuildCount++;
     }
 
@@ -188,6 +190,9 @@ internal sealed class StaticBatches : IDisposable
         public bool Dirty { get; set; } = true;
 
         public GpuMesh? Mesh { get; set; }
+
+        /// <summary>True when the batch is wide and low (ground, roads, pavements): it is drawn after the rest.</summary>
+        public bool Flat { get; set; }
 
         public float Emission => Key.Emission / 255f;
 

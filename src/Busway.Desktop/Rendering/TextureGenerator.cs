@@ -13,7 +13,7 @@ internal static class TextureGenerator
     {
         ["asphalt"] = 4f, ["road"] = 8f, ["road_lines"] = 8f, ["brick"] = 3f, ["windows"] = 6f, ["facade"] = 6f,
         ["grass"] = 5f, ["pavement"] = 2f, ["concrete"] = 2f, ["checker"] = 2f, ["roof"] = 4f, ["wood"] = 2f,
-        ["leaves"] = 3f, ["sand"] = 5f, ["stripes"] = 2f, ["blob"] = 1f,
+        ["leaves"] = 3f, ["sand"] = 5f, ["stripes"] = 2f, ["clouds"] = 1f,
     };
 
     public static byte[] Paint(string name)
@@ -36,7 +36,7 @@ internal static class TextureGenerator
             case "leaves": Fill(px, Leaves); break;
             case "sand": Fill(px, (x, y) => Tint((222, 200, 150), Fbm(x, y, 16) * 0.25f - 0.12f)); break;
             case "stripes": Fill(px, (x, y) => ((x + y) / 32) % 2 == 0 ? (240, 200, 30) : (30, 30, 30)); break;
-            case "blob": Blob(px); return px;
+            case "clouds": Fill(px, (x, y) => { var n = (int)(Fbm(x, y, 64) * 255); return (n, n, n); }); break;
             default: return [];
         }
 
@@ -55,25 +55,6 @@ internal static class TextureGenerator
                 px[i + 1] = (byte)Math.Clamp(g, 0, 255);
                 px[i + 2] = (byte)Math.Clamp(b, 0, 255);
                 px[i + 3] = 255;
-            }
-        }
-    }
-
-    /// <summary>A soft round shadow: dark in the middle, clear at the rim (white, alpha carries the shape).</summary>
-    private static void Blob(byte[] px)
-    {
-        for (var y = 0; y < Size; y++)
-        {
-            for (var x = 0; x < Size; x++)
-            {
-                var dx = ((x + 0.5f) / Size * 2) - 1;
-                var dy = ((y + 0.5f) / Size * 2) - 1;
-                var d = MathF.Sqrt((dx * dx) + (dy * dy));
-                var a = Math.Clamp(1 - d, 0, 1);
-                a = a * a * (3 - (2 * a));
-                var i = ((y * Size) + x) * 4;
-                px[i] = px[i + 1] = px[i + 2] = 255;
-                px[i + 3] = (byte)(a * 255);
             }
         }
     }

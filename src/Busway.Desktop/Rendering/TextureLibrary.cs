@@ -34,6 +34,8 @@ internal sealed unsafe class TextureLibrary : IDisposable
         }
 
         t = Upload(px, TextureGenerator.Size, true);
+        // The sky is magnified a lot; its clouds need smooth filtering.
+        if (name.Equals("clouds", StringComparison.OrdinalIgnoreCase)) Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
         textures[name] = t;
         return t;
     }
@@ -57,8 +59,10 @@ internal sealed unsafe class TextureLibrary : IDisposable
             var texture = Raylib.LoadTextureFromImage(image);
             if (mipmaps)
             {
+                // Nearest texel from the nearest mipmap level: a fetch a quarter the cost of bilinear on a CPU
+                // rasteriser, and with textures this fine (3 cm a texel) it hardly shows.
                 Raylib.GenTextureMipmaps(ref texture);
-                Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+                Raylib.SetTextureFilter(texture, TextureFilter.Point);
             }
             else
             {

@@ -28,6 +28,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly List<Camera> visibleCameras = [];
     private readonly List<(MeshRenderer Renderer, Matrix4x4 Matrix, float Distance)> transparent = [];
     private readonly Comparison<(MeshRenderer Renderer, Matrix4x4 Matrix, float Distance)> farFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
+    private readonly List<(float Key, StaticBatches.Batch Batch)> opaqueOrder = [];
+    private static readonly Comparison<(float Key, StaticBatches.Batch Batch)> ByKey = static (a, b) => a.Key.CompareTo(b.Key);
     private readonly MeshGeometry scratch = new();
     private readonly Shader lit;
     private readonly Shader sky;
@@ -44,7 +46,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         statics = new StaticBatches(host.Log);
         particles = new ParticleRenderer();
         shadows = new BlobShadows();
-        lit = Raylib.LoadShaderFromMemory(ShaderSource.LitVertex, ShaderSource.LitFragment);
+        lit = Raylib.LoadShaderFromMemory(ShaderSource.LitVertex, System.Environment.GetEnvironmentVariable("BUSWAY_FRAG") switch
+        {
+            "flat" => "#version 330\nin vec4 fragColor; uniform vec4 colDiffuse; out vec4 finalColor; void main(){ finalColor = colDiffuse*fragColor; }",
+            "tex" => "#version 330\nin vec2 fragTexCoord; in vec4 fragColor; uniform sampler2D texture0; uniform vec4 colDiffuse; out vec4 finalColor; void main(){ finalColor = texture(texture0, fragTexCoord)*colDiffuse*fragColor; }",
+            _ => ShaderSource.LitFragment,
+        });
         sky = Raylib.LoadShaderFromMemory(ShaderSource.SkyVertex, ShaderSource.SkyFragment);
         litIsDefault = lit.Id == Rlgl.GetShaderIdDefault();
         if (litIsDefault) host.Log.Warning("Renderer: the lighting shader did not compile; drawing unlit.");
@@ -88,8 +95,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var first = true;
         foreach (var camera in visibleCameras)
         {
-            if (camera.ClearMode == ClearMode.Sky) DrawSky(camera, width, height, env);
-            else if (!first) ClearDepth();
+            if (!first) ClearDepth();
             first = false;
             DrawCamera(camera, width, height, env);
         }
@@ -141,10 +147,30 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SetVec3(sky, loc.SkySunDirection, env.SunDirection);
         SetVec3(sky, loc.SkySunColor, env.SunColor);
         SetVec4(sky, loc.SkyClouds, new Vector4(env.CloudCover, env.Time * 0.01f, env.CloudGrey, env.Flash * 0.6f));
+        // Behind everything drawn so far, without writing depth: only the empty parts of the picture get sky.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
         Raylib.BeginShaderMode(sky);
-        Raylib.DrawRectangle(0, 0, width, height, Color.White);
+        Rlgl.SetTexture(textures.Get("clouds").Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        SkyCorner(0, 0);
+        SkyCorner(0, height);
+        SkyCorner(width, height);
+        SkyCorner(width, 0);
+        Rlgl.End();
         Raylib.EndShaderMode();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
         DrawCalls++;
+    }
+
+    private static void SkyCorner(float x, float y)
+    {
+        Rlgl.TexCoord2f(0, 0);
+        Rlgl.Vertex3f(x, y, 0);
     }
 
     private void DrawCamera(Camera camera, int width, int height, in Environment env)
@@ -166,13 +192,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         SetGlobals(eye, env);
 
-        // Static scenery in merged batches.
-        foreach (var batch in statics.Batches)
+        // Near to far, and flat ground last, so hidden surfaces fail the depth test before they are shaded.
+        SortBatches(eye, frustum, camera);
+        // Opaque surfaces need no blending; without it a software rasteriser skips reading the picture back.
+        Rlgl.DisableColorBlend();
+        foreach (var (_, batch) in opaqueOrder)
         {
-            if (batch.Key.Transparent || !camera.DrawsLayer(batch.Key.Layer)) continue;
-            var mesh = batch.Mesh!;
-            if (!frustum.IntersectsBox(mesh.Min, mesh.Max)) continue;
-            DrawMesh(mesh, Matrix4x4.Identity, Rgba.White, batch.Key.Texture.Length == 0 ? null : batch.Key.Texture, batch.Emission, batch.Gloss);
+            if (!batch.Flat) DrawBatch(batch);
         }
 
         // Moving meshes; see-through ones wait to be drawn far to near.
@@ -199,7 +225,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
             DrawRenderer(r, m);
         }
 
-        shadows.Draw(statics.GroundBoxes, textures.Get("blob"), env.ShadowStrength, eye, frustum);
+        foreach (var (_, batch) in opaqueOrder)
+        {
+            if (batch.Flat) DrawBatch(batch);
+        }
+
+        if (camera.ClearMode == ClearMode.Sky) DrawSky(camera, width, height, env);
+        Rlgl.EnableColorBlend();
+        shadows.Draw(statics.GroundBoxes, env.ShadowStrength, env.SunDirection, eye, frustum);
         DrawCalls++;
 
         if (transparent.Count > 0)
@@ -226,6 +259,25 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
     }
+
+    private void SortBatches(Vector3 eye, in Frustum frustum, Camera camera)
+    {
+        opaqueOrder.Clear();
+        foreach (var batch in statics.Batches)
+        {
+            if (batch.Key.Transparent || !camera.DrawsLayer(batch.Key.Layer)) continue;
+            var mesh = batch.Mesh!;
+            if (!frustum.IntersectsBox(mesh.Min, mesh.Max)) continue;
+            // Flat batches go higher first (a road over the ground); the rest by distance to their nearest point.
+            var key = batch.Flat ? -mesh.Max.Y : Vector3.DistanceSquared(eye, Vector3.Clamp(eye, mesh.Min, mesh.Max));
+            opaqueOrder.Add((key, batch));
+        }
+
+        opaqueOrder.Sort(ByKey);
+    }
+
+    private void DrawBatch(StaticBatches.Batch batch) =>
+        DrawMesh(batch.Mesh!, Matrix4x4.Identity, Rgba.White, batch.Key.Texture.Length == 0 ? null : batch.Key.Texture, batch.Emission, batch.Gloss);
 
     private void DrawRenderer(MeshRenderer r, Matrix4x4 m)
     {

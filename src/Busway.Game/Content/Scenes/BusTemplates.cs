@@ -32,7 +32,13 @@ public static class BusTemplates
         }
 
         root.AddComponent<BusLights>(l => l.Model = model);
-        root.AddComponent<VehicleCameraSettings>();
+        // Far and high enough to see a 12 m bus and the road ahead of it.
+        root.AddComponent<VehicleCameraSettings>(v =>
+        {
+            v.Distance = 17;
+            v.Height = 5.5f;
+            v.Pitch = 12;
+        });
         root.AddComponent<BusPassengersHandler>();
         var hurdleCam = new SceneObject("HurdleLookCam", root);
         hurdleCam.Transform.LocalPosition = new Vector3(4, 4, 10);
