@@ -1,13 +1,15 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Running;
+using Busway.Bench.Audio;
 using Busway.Bench.Engine;
+using Busway.Bench.Physics;
 
 namespace Busway.Bench;
 
 /// <summary>
 /// `dotnet run -c Release --project bench/Busway.Bench -- frame` prints a quick figure;
 /// `-- render [SECONDS]` compares the renderer with plain raylib drawing the demo town;
-/// `-- bdn [BenchmarkDotNet switches]` runs the full BenchmarkDotNet suite.
+/// `-- clips [folder]` times the clip synthesis (and writes WAVE files); `-- bdn [BenchmarkDotNet switches]` runs the full BenchmarkDotNet suite.
 /// </summary>
 public static class Program
 {
@@ -24,11 +26,29 @@ public static class Program
                 return 0;
             case "render":
                 return RenderCommand.Run(args.Length > 1 ? args[1] : "10");
+            case "crowd":
+                Crowd();
+                return 0;
+            case "physics":
+                PhysicsStep();
+                return 0;
+            case "drive":
+                Drive();
+                return 0;
+            case "clips":
+                ClipSynthesis.Run(args.Length > 1 ? args[1] : null);
+                Mix();
+                return 0;
             case "all":
                 FrameLoop();
+                Crowd();
+                PhysicsStep();
+                Drive();
+                ClipSynthesis.Run(null);
+                Mix();
                 return 0;
             default:
-                Console.Error.WriteLine($"Unknown benchmark \"{what}\"; choose one of: frame, render [SECONDS], all, bdn.");
+                Console.Error.WriteLine($"Unknown benchmark \"{what}\"; choose one of: frame, crowd, physics, drive, clips [WAV-FOLDER], render [SECONDS], all, bdn.");
                 return 2;
         }
     }
@@ -41,6 +61,48 @@ public static class Program
         Console.WriteLine(
             $"frame loop: {FrameLoopBenchmark.Behaviours} behaviours updating, {FrameLoopBenchmark.Routines} routines waiting: " +
             $"median {perFrame.Median * 1000:0.0000} ms, p95 {perFrame.P95 * 1000:0.0000} ms per frame (budget 0.2 ms)");
+    }
+
+    private static void Crowd()
+    {
+        var bench = new CrowdBenchmark();
+        bench.Setup();
+        var perFrame = Measure(bench.Frame, warmup: 2000, frames: 20000);
+        Console.WriteLine(
+            $"crowd: {CrowdBenchmark.Agents} walking agents, {CrowdBenchmark.AnimatorCount} animators, a follow camera: " +
+            $"median {perFrame.Median * 1000:0.0000} ms, p95 {perFrame.P95 * 1000:0.0000} ms per frame");
+    }
+
+    private static void Mix()
+    {
+        var bench = new MixBenchmark();
+        bench.Setup();
+        var perBuffer = Measure(bench.Mix, warmup: 200, frames: 2000);
+        Console.WriteLine(
+            $"mixer: {MixBenchmark.Voices} voices into {MixBenchmark.Frames} frames at {MixBenchmark.SampleRate} Hz: " +
+            $"median {perBuffer.Median * 1000:0.000} ms, p95 {perBuffer.P95 * 1000:0.000} ms per buffer (one every {1000.0 * MixBenchmark.Frames / MixBenchmark.SampleRate:0} ms)");
+    }
+
+    private static void PhysicsStep()
+    {
+        var bench = new PhysicsStepBenchmark();
+        bench.Setup();
+        var perStep = Measure(bench.Step, warmup: 600, frames: 3000);
+        Console.WriteLine(
+            $"physics step: {PhysicsStepBenchmark.Vehicles} buses driving, {PhysicsStepBenchmark.StaticBoxes} static boxes: " +
+            $"median {perStep.Median * 1000:0.000} ms, p95 {perStep.P95 * 1000:0.000} ms per step (budget 1 ms)");
+    }
+
+    private static void Drive()
+    {
+        DriveBenchmark.Run(); // warm-up
+        var runs = new double[5];
+        for (var i = 0; i < runs.Length; i++) runs[i] = DriveBenchmark.Run();
+        Array.Sort(runs);
+        var median = runs[runs.Length / 2];
+        Console.WriteLine(
+            $"drive: {DriveBenchmark.SimulatedSeconds:0} s of one bus driving headless in median {median:0.000} s: " +
+            $"{DriveBenchmark.SimulatedSeconds / median:0}x real time (budget 300x)");
     }
 
     /// <summary>Times each call and returns the median and 95th percentile in seconds.</summary>

@@ -54,6 +54,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The data folder once <see cref="Run"/> has opened it.</summary>
     public DataFolder? DataFolder => dataFolder;
 
+    /// <summary>Raised when the data folder is open and before the start scene is chosen: install the game's scenes here.</summary>
+    public event Action<DataFolder?>? Starting;
+
     /// <summary>Raised once the window and its graphics exist, before the first frame (start audio devices here).</summary>
     public event Action? WindowOpened;
 
@@ -72,6 +75,7 @@ public sealed class DesktopHost : IDisposable
     {
         if (!OpenDataFolder()) return 2;
         if (options.Offline) Host.Device.IsNetworkReachable = false;
+        Starting?.Invoke(dataFolder);
         var start = StartScene(out var error);
         if (start is null)
         {

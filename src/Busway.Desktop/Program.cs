@@ -1,3 +1,7 @@
+using Busway.Desktop.Audio;
+using Busway.Desktop.UI;
+using Busway.Game;
+
 namespace Busway.Desktop;
 
 public static class Program
@@ -12,9 +16,26 @@ public static class Program
         }
 
         using var desktop = new DesktopHost(options);
-        // Game scenes: register them on desktop.Host.Scenes here (the first one registered is the start scene).
-        // Audio device: hook desktop.WindowOpened / desktop.Closing here.
-        // UI canvas, fader and ad overlays: desktop.AddOverlay(...) here, bottom first.
+        var host = desktop.Host;
+        UiDemoScene.Register(host.Scenes);
+        desktop.Starting += folder =>
+        {
+            GameApp.Install(host, folder);
+            desktop.DefaultScene = GameApp.StartScene;
+        };
+
+        RaylibAudioDevice? sound = null;
+        desktop.WindowOpened += () =>
+        {
+            UiRenderer.Init(host);
+            sound = RaylibAudioDevice.Open(host.Audio, host.Log);
+        };
+        desktop.Closing += () =>
+        {
+            sound?.Dispose();
+            UiRenderer.Unload();
+        };
+        desktop.AddOverlay(new UiOverlay());
         return desktop.Run();
     }
 }

@@ -1,3 +1,5 @@
+using Busway.Game.Core;
+using Busway.Game.Monetization;
 using Busway.Platform.Audio;
 using Busway.Platform.Hosting;
 using Busway.Platform.Scene;
@@ -5,7 +7,7 @@ using Busway.Platform.Services;
 
 namespace Busway.Game.Tests;
 
-/// <summary>A fresh headless host per test, with its log captured and every object ended afterwards.</summary>
+/// <summary>A fresh headless host per test, a fresh run of the game's static state, its log captured and every object ended afterwards.</summary>
 public abstract class GameTest : IDisposable
 {
     protected GameTest()
@@ -13,6 +15,7 @@ public abstract class GameTest : IDisposable
         Host = new HeadlessHost();
         Host.Log.AddSink(Logged);
         Host.Audio.Device = Speaker;
+        SaveData.Init(Host.Preferences);
     }
 
     protected HeadlessHost Host { get; }
@@ -24,6 +27,9 @@ public abstract class GameTest : IDisposable
     public virtual void Dispose()
     {
         Host.Shutdown();
+        FirebaseAnalytics.ResetRun();
+        GameAnalyticsAgent.ResetRun();
+        AttributionAgent.ResetRun();
         GC.SuppressFinalize(this);
     }
 

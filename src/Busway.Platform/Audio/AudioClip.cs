@@ -69,6 +69,9 @@ public sealed class AudioClip
 
     public override string ToString() => Name;
 
+    /// <summary>Makes a mono clip that owns <paramref name="samples"/> (no copy); the caller lets go of the array.</summary>
+    internal static AudioClip Adopt(string name, float[] samples, int sampleRate) => new(name, samples, sampleRate, 1, copy: false);
+
     /// <summary>The sample array for the mixer's inner loop (read only by convention).</summary>
     internal float[] Data => samples;
 }

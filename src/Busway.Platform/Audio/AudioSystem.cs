@@ -1,11 +1,12 @@
+using System.Diagnostics.CodeAnalysis;
 using Busway.Platform.Time;
 
 namespace Busway.Platform.Audio;
 
 /// <summary>
 /// The host's audio (<c>host.Audio</c>): every playing voice, the global listener pause, the master volume
-/// and the output device. Playback advances once per frame, at the start of the frame, by the real time
-/// that passed (audio does not follow the time scale). Main thread only, including <see cref="Mix"/>.
+/// and the output device. Playback advances once per frame, at the start of the frame, by the frame's real time
+/// (audio does not follow the time scale). Main thread only, including <see cref="Mix"/>.
 /// </summary>
 public sealed class AudioSystem
 {
@@ -16,10 +17,18 @@ public sealed class AudioSystem
     // short of a clip's length end it on the frame a listener expects.
     private const double EndEpsilon = 1e-9;
 
+    /// <summary>Seconds over which the mixer moves a voice's gain to a new value, and fades a stopped or paused voice out.</summary>
+    public const double RampSeconds = 0.005;
+
+    // Stopped voices kept for their fade-out at most; bounded for a device that stopped mixing.
+    private const int MaxFading = 64;
+
     private readonly GameClock clock;
     private readonly List<AudioVoice> voices = [];
+
+    // Voices cut off by Stop or a replaced clip, still heard for their fade-out.
+    private readonly List<AudioVoice> fading = [];
     private IAudioDevice device = NullAudioDevice.Instance;
-    private double lastRealTime;
     private bool paused;
     private float masterVolume = 1f;
     private bool advancing;
@@ -28,10 +37,10 @@ public sealed class AudioSystem
     internal AudioSystem(GameClock clock)
     {
         this.clock = clock;
-        lastRealTime = clock.RealTime;
     }
 
     /// <summary>The output; a silent device by default. Setting null restores the silent one. A new device hears events from now on.</summary>
+    [AllowNull]
     public IAudioDevice Device
     {
         get => device;
@@ -71,9 +80,11 @@ public sealed class AudioSystem
     /// Mixes the next stretch of sound into <paramref name="interleavedStereo"/> (left, right, left, …),
     /// overwriting it: every running voice's clip × its gain, resampled from the clip's rate to
     /// <paramref name="sampleRate"/> (and by pitch) with linear interpolation, looping voices wrapping, paused
-    /// ones and those held by the listener pause left out; the sum is clipped to [-1, 1]. Each voice's read
-    /// position moves on by the length of the buffer, so successive calls continue the sound; it is pulled back
-    /// to the playback position when the two drift apart by more than half a second. Allocates nothing.
+    /// ones and those held by the listener pause left out; the sum is clipped to [-1, 1]. So that nothing
+    /// clicks, a gain change, a pause and a stop are ramped over <see cref="RampSeconds"/> (a voice is heard at
+    /// its full gain from its first mix). Each voice's read position moves on by the length of the buffer, so
+    /// successive calls continue the sound; it is pulled back to the playback position when the two drift apart
+    /// by more than half a second. Allocates nothing.
     /// Call on the main thread only.
     /// </summary>
     public void Mix(Span<float> interleavedStereo, int sampleRate)
@@ -83,21 +94,33 @@ public sealed class AudioSystem
         interleavedStereo.Clear();
         var frames = interleavedStereo.Length / 2;
         if (frames == 0) return;
+        var ramp = Math.Max(1, (int)(RampSeconds * sampleRate));
         for (var i = 0; i < voices.Count; i++)
         {
             var voice = voices[i];
-            if (voice.IsRunning) MixVoice(voice, interleavedStereo, frames, sampleRate);
+            if (voice.IsStopped) continue;
+            var running = voice.IsRunning;
+            MixVoice(voice, running ? voice.Gain : 0f, running, interleavedStereo, frames, sampleRate, ramp);
+        }
+
+        for (var i = fading.Count - 1; i >= 0; i--)
+        {
+            var voice = fading[i];
+            MixVoice(voice, 0f, running: false, interleavedStereo, frames, sampleRate, ramp);
+            if (!(voice.MixGain > 0f)) fading.RemoveAt(i);
         }
 
         for (var i = 0; i < interleavedStereo.Length; i++) interleavedStereo[i] = Math.Clamp(interleavedStereo[i], -1f, 1f);
     }
 
-    /// <summary>Once per frame: lets the device take this frame's sound, then moves playback on by the real time that passed.</summary>
+    /// <summary>
+    /// Once per frame: lets the device take this frame's sound, then moves playback on by the frame's real time,
+    /// clamped like the clock's (<see cref="GameClock.UnscaledDeltaTime"/>). A stall (a scene built in one long
+    /// frame) then does not skip the start of the clips it started; the device's stream stood still through it too.
+    /// </summary>
     internal void Advance()
     {
-        var now = clock.RealTime;
-        var dt = Math.Max(0.0, now - lastRealTime);
-        lastRealTime = now;
+        double dt = clock.UnscaledDeltaTime;
         device.Update(this, dt);
 
         advancing = true;
@@ -127,6 +150,13 @@ public sealed class AudioSystem
         var wasWaiting = voice.IsWaiting;
         voice.IsStopped = true;
         voice.Delay = 0;
+        // A cut-off voice that was being heard fades out over the next mix; one that ran out has ended in silence.
+        if (kind == AudioEventKind.Stopped && voice.MixGain > 0f && !voice.MixFinished)
+        {
+            if (fading.Count >= MaxFading) fading.RemoveAt(0);
+            fading.Add(voice);
+        }
+
         if (advancing) needsCompaction = true;
         else voices.Remove(voice);
         voice.Source.Forget(voice);
@@ -180,35 +210,31 @@ public sealed class AudioSystem
         voices.RemoveAll(static v => v.IsStopped);
     }
 
-    private static void MixVoice(AudioVoice voice, Span<float> output, int frames, int sampleRate)
+    private static void MixVoice(AudioVoice voice, float target, bool running, Span<float> output, int frames, int sampleRate, int ramp)
     {
         var clip = voice.Clip;
         var count = clip.FrameCount;
         if (count == 0) return;
         var loop = voice.Loop;
+        // Paused (or waiting) and silent: nothing to hear and nowhere to go.
+        var previous = voice.MixGain;
+        if (!running && !(previous > 0f)) return;
+        // A voice never mixed starts at its gain; later changes ramp from the gain the last mix ended on.
+        var from = float.IsNaN(previous) ? target : previous;
+        voice.MixGain = target;
         SyncCursor(voice, loop);
         if (voice.MixFinished) return;
 
         var step = (double)clip.SampleRate / sampleRate * voice.Pitch;
         var cursor = voice.MixCursor;
-        var gain = voice.Gain;
-        if (gain <= 0f)
-        {
-            // Inaudible: move the read position on as if it had played.
-            cursor += step * frames;
-            if (cursor >= count)
-            {
-                if (loop) cursor %= count;
-                else voice.MixFinished = true;
-            }
-
-            voice.MixCursor = cursor;
-            return;
-        }
-
         var data = clip.Data;
         var stereo = clip.Channels == 2;
-        for (var f = 0; f < frames; f++)
+        var rampFrames = from == target ? 0 : Math.Min(ramp, frames);
+        var gainStep = rampFrames == 0 ? 0f : (target - from) / rampFrames;
+        // A silent voice past its fade needs no samples: a running one moves its read position on as if it
+        // had played (muted, or turned all the way down); a paused one stays where its fade-out ended.
+        var audible = target > 0f ? frames : rampFrames;
+        for (var f = 0; f < audible; f++)
         {
             if (cursor >= count)
             {
@@ -221,6 +247,7 @@ public sealed class AudioSystem
                 cursor %= count;
             }
 
+            var gain = f < rampFrames ? from + (gainStep * f) : target;
             var i0 = (int)cursor;
             var frac = (float)(cursor - i0);
             var i1 = i0 + 1;
@@ -241,6 +268,16 @@ public sealed class AudioSystem
             output[2 * f] += left * gain;
             output[(2 * f) + 1] += right * gain;
             cursor += step;
+        }
+
+        if (running && audible < frames && !voice.MixFinished)
+        {
+            cursor += step * (frames - audible);
+            if (cursor >= count)
+            {
+                if (loop) cursor %= count;
+                else voice.MixFinished = true;
+            }
         }
 
         voice.MixCursor = cursor;

@@ -72,6 +72,9 @@ public sealed class AudioVoice
 
     internal bool MixStarted { get; set; }
 
+    /// <summary>The gain the last mix ended on; NaN before the first mix.</summary>
+    internal float MixGain { get; set; } = float.NaN;
+
     /// <summary>The mixer has read a non-looping clip to its end; playback may still be a little short of it.</summary>
     internal bool MixFinished { get; set; }
 

@@ -1,11 +1,13 @@
 using System.Numerics;
 using Busway.Platform.Audio;
 using Busway.Platform.Input;
+using Busway.Platform.Physics;
 using Busway.Platform.Scene;
 using Busway.Platform.Services;
 using Busway.Platform.Storage;
 using Busway.Platform.Time;
 using Busway.Platform.Tweening;
+using Busway.Platform.UI;
 
 namespace Busway.Platform.Hosting;
 
@@ -33,6 +35,8 @@ public class GameHost
         Audio = new AudioSystem(Time);
         Tweens = new TweenRunner(this);
         Device = new Device(this);
+        Ui = new UiSystem(this);
+        Physics = new PhysicsWorld(this);
         Preferences = PreferenceStore.CreateInMemory(Log);
         Current = this;
     }
@@ -55,6 +59,12 @@ public class GameHost
     public Device Device { get; }
 
     public ScreenInfo Screen { get; } = new();
+
+    /// <summary>Canvases, layout, hit testing and pointer handling of the UI; runs right after input each frame.</summary>
+    public UiSystem Ui { get; }
+
+    /// <summary>Rigid bodies, colliders, triggers and ray casts; stepped at each fixed step.</summary>
+    public PhysicsWorld Physics { get; }
 
     /// <summary>Sound: voices, mixers' output, the listener pause and the device. Advances at the start of each frame on real time.</summary>
     public AudioSystem Audio { get; }
@@ -94,6 +104,9 @@ public class GameHost
 
     /// <summary>Runs at each physics step after FixedUpdate and physics-step routines; the physics world hooks in here.</summary>
     internal event Action<float>? PhysicsStep;
+
+    /// <summary>Runs after Update, timed calls and routines, before LateUpdate; animators step here.</summary>
+    internal event Action? AfterUpdate;
 
     /// <summary>Runs after LateUpdate each frame; tweens hook in here.</summary>
     internal event Action? AfterLateUpdate;
@@ -154,6 +167,7 @@ public class GameHost
         Time.BeginFrame();
         Audio.Advance();
         InputSource?.Sample(Input);
+        Ui.ProcessPointer();
 
         Lifecycle.RunStarts();
         RunPhysicsSteps();
@@ -163,6 +177,7 @@ public class GameHost
 
         TimedCalls.RunDue();
         Routines.ResumeFrame();
+        AfterUpdate?.Invoke();
 
         Lifecycle.LateUpdateAll();
         AfterLateUpdate?.Invoke();

@@ -1,0 +1,33 @@
+namespace Busway.Game.Content;
+
+/// <summary>What a generated piece of static town geometry is; the renderer picks its mesh by kind.</summary>
+public enum GeometryKind
+{
+    /// <summary>The grass under the town: a box.</summary>
+    Ground,
+
+    /// <summary>A road's carriageway between two intersections: a flat box.</summary>
+    RoadSegment,
+
+    /// <summary>A painted dash or line on a carriageway: a thin flat box.</summary>
+    LaneMarking,
+
+    /// <summary>An intersection's surface: a flat disc whose diameter is the size's X.</summary>
+    Intersection,
+
+    /// <summary>A raised pavement strip beside a road: a box.</summary>
+    Pavement,
+
+    /// <summary>A building block: a box.</summary>
+    Building,
+
+    /// <summary>A tree: size X is the crown's diameter, Y the whole height; the renderer adds the trunk.</summary>
+    Tree,
+
+    LampPost,
+
+    Bench,
+
+    /// <summary>A bus-stop shelter, its open side facing forward (toward the road).</summary>
+    BusShelter,
+}

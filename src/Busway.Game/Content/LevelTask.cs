@@ -1,0 +1,7 @@
+namespace Busway.Game.Content;
+
+/// <summary>
+/// One task of a level, in order: what it is, the text shown for it and where it is. Bus stops also say which
+/// sequence they run and, for pick-ups, how many passengers wait.
+/// </summary>
+public sealed record LevelTask(LevelTaskKind Kind, string Description, LevelPlace Place, LevelStopType? StopType = null, int Passengers = 0);

@@ -1,0 +1,175 @@
+using System.Globalization;
+using Busway.Platform.Storage;
+
+namespace Busway.Game.Core;
+
+/// <summary>
+/// The game's single point of access to what it remembers: persisted progress in the host's
+/// <see cref="PreferenceStore"/>, and run-time fields that carry choices from one scene to the next and are
+/// lost when the process ends. Static, as every scene reaches it; the host binds its store with
+/// <see cref="Init"/> at launch (a test binds a fresh one per case). Main thread only.
+/// </summary>
+public static class SaveData
+{
+    /// <summary>Key prefix of Career star records (followed by the level index from 0).</summary>
+    public const string CareerStars = "Stars/Career/";
+
+    /// <summary>Key prefix of Parking star records.</summary>
+    public const string ParkingStars = "Stars/Parking/";
+
+    /// <summary>Key prefix of Obstacle star records.</summary>
+    public const string ObstacleStars = "Stars/Obstacle/";
+
+    /// <summary>Mode chosen in the menus; Career at launch.</summary>
+    public static GameMode CurrentGameMode;
+
+    /// <summary>0 at launch; 1 once the gameplay scene has started in this run.</summary>
+    public static int GameSessions;
+
+    /// <summary>The update prompt has been shown in this run.</summary>
+    public static bool isUpdateShown;
+
+    /// <summary>An open-world mission is running (rather than a route).</summary>
+    public static bool AnyMissionInProgess;
+
+    /// <summary>The open world has given the bus its starting fuel during this visit.</summary>
+    public static bool isFuelAssignOpenWorld;
+
+    /// <summary>Fuel left in the bus (0..100), carried from one open-world level to the next.</summary>
+    public static float assignFuelAmount;
+
+    /// <summary>The main menu opens directly on its mode-selection panel.</summary>
+    public static bool enableModeScreen;
+
+    /// <summary>Index from 0 of the level to play in the chosen mode.</summary>
+    public static int CurrentLevelToPlay;
+
+    /// <summary>Index of the chosen bus in the gameplay scene's list of bus templates.</summary>
+    public static int CurrentPlayerToPlay;
+
+    /// <summary>Countdown that spaces the rate prompts after completed levels; 0 at launch.</summary>
+    public static int RateUsCount;
+
+    private static PreferenceStore? store;
+
+    /// <summary>The bound store; reading progress before <see cref="Init"/> is a start-up ordering fault.</summary>
+    public static PreferenceStore Store =>
+        store ?? throw new InvalidOperationException(
+            "SaveData has no preference store yet: the host must call SaveData.Init(store) before any scene reads progress.");
+
+    /// <summary>True once a store is bound.</summary>
+    public static bool IsInitialized => store is not null;
+
+    /// <summary>The player's coin balance. The setter only writes; the value is durable at the next flush.</summary>
+    public static int Coins
+    {
+        get => GetInt(SaveKeys.Coins);
+        set => Store.SetInt(SaveKeys.Coins, value);
+    }
+
+    /// <summary>Completed Career levels. The setter flushes the store.</summary>
+    public static int CareerLevel
+    {
+        get => GetInt(SaveKeys.CareerLevel);
+        set => SetInt(SaveKeys.CareerLevel, value);
+    }
+
+    /// <summary>Completed Obstacle levels. The setter flushes the store, as progress must outlive a crash.</summary>
+    public static int ObstacleLevel
+    {
+        get => GetInt(SaveKeys.ObstacleLevel);
+        set => SetInt(SaveKeys.ObstacleLevel, value);
+    }
+
+    /// <summary>Completed Parking levels. The setter flushes the store.</summary>
+    public static int ParkingLevel
+    {
+        get => GetInt(SaveKeys.ParkingLevel);
+        set => SetInt(SaveKeys.ParkingLevel, value);
+    }
+
+    /// <summary>Completed Racing levels. The setter flushes the store (no star record follows a race to do it).</summary>
+    public static int RacingLevel
+    {
+        get => GetInt(SaveKeys.RacingLevel);
+        set => SetInt(SaveKeys.RacingLevel, value);
+    }
+
+    /// <summary>Index from 0 of the next open-world route; the player sees this + 1. The setter flushes the store.</summary>
+    public static int OpenWorldRoute
+    {
+        get => GetInt(SaveKeys.OpenWorldRoute);
+        set => SetInt(SaveKeys.OpenWorldRoute, value);
+    }
+
+    public static int OldUser
+    {
+        get => GetInt(SaveKeys.OldUser);
+        set => Store.SetInt(SaveKeys.OldUser, value);
+    }
+
+    /// <summary>How many mode-unlock effects have been shown. The setter flushes the store.</summary>
+    public static int ModeUnlockingEffect
+    {
+        get => GetInt(SaveKeys.ModeUnlockingEffect);
+        set => SetInt(SaveKeys.ModeUnlockingEffect, value);
+    }
+
+    /// <summary>Makes every value written so far durable (the store's save); false when the file could not be written.</summary>
+    public static bool Flush() => Store.Save();
+
+    /// <summary>
+    /// Binds the store for this launch and resets every run-time field to its launch value (zero, false,
+    /// Career). Called once by the host before the first scene, and by each test for a fresh run.
+    /// </summary>
+    public static void Init(PreferenceStore preferenceStore)
+    {
+        ArgumentNullException.ThrowIfNull(preferenceStore);
+        store = preferenceStore;
+        CurrentGameMode = GameMode.Career;
+        GameSessions = 0;
+        isUpdateShown = false;
+        AnyMissionInProgess = false;
+        isFuelAssignOpenWorld = false;
+        assignFuelAmount = 0f;
+        enableModeScreen = false;
+        CurrentLevelToPlay = 0;
+        CurrentPlayerToPlay = 0;
+        RateUsCount = 0;
+    }
+
+    /// <summary>The integer stored at <paramref name="key"/>; 0 when absent.</summary>
+    public static int GetInt(string key) => Store.GetInt(key, 0);
+
+    /// <summary>Stores the integer, then flushes the store.</summary>
+    public static void SetInt(string key, int value)
+    {
+        Store.SetInt(key, value);
+        Store.Save();
+    }
+
+    /// <summary>The string stored at <paramref name="key"/>; empty when absent.</summary>
+    public static string GetString(string key) => Store.GetString(key, "");
+
+    /// <summary>Stores the string, then flushes the store.</summary>
+    public static void SetString(string key, string value)
+    {
+        Store.SetString(key, value);
+        Store.Save();
+    }
+
+    /// <summary>The star-record key of a level: <paramref name="prefix"/> followed by the index from 0 in decimal.</summary>
+    public static string StarKey(string prefix, int levelIndex) => prefix + levelIndex.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// The star-record prefix of <paramref name="mode"/>, or null for modes without star records (Racing, Open
+    /// World, Free).
+    /// </summary>
+    public static string? StarPrefix(GameMode mode) => mode switch
+    {
+        GameMode.Career => CareerStars,
+        GameMode.Parking => ParkingStars,
+        GameMode.Obstacle => ObstacleStars,
+        _ => null,
+    };
+}

@@ -1,0 +1,50 @@
+using Busway.Platform.Scene;
+using Busway.Platform.Services;
+
+namespace Busway.Game.Monetization;
+
+/// <summary>
+/// The attribution service object created at start-up: the first one registers as <see cref="Instance"/>,
+/// survives scene loads and starts its service; ad revenue goes through <see cref="LogAdRevenue"/>, which does
+/// nothing while no instance exists.
+/// </summary>
+public sealed class AttributionAgent : Behaviour
+{
+    /// <summary>Label of every ad revenue report.</summary>
+    public const string AdRevenueLabel = "af_ad_revenue";
+
+    /// <summary>The service this object drives; scene data, set by the builder.</summary>
+    public AttributionService? service;
+
+    public static AttributionAgent? Instance { get; private set; }
+
+    /// <summary>Reports the revenue of one paid ad impression, in <paramref name="currency"/> units.</summary>
+    public static void LogAdRevenue(string network, double amount, string currency, IReadOnlyDictionary<string, string>? parameters = null)
+    {
+        var instance = Instance;
+        if (instance?.service is null) return;
+        try
+        {
+            instance.service.LogAdRevenue(AdRevenueLabel, network, amount, currency, parameters);
+        }
+        catch (ArgumentException)
+        {
+            instance.Log.Warning("Failed to report ad revenue");
+        }
+    }
+
+    internal static void ResetRun() => Instance = null;
+
+    protected override void Awake()
+    {
+        if (Instance is not null) return;
+        Instance = this;
+        SceneObject.DontDestroyOnLoad();
+        service?.Start();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+}

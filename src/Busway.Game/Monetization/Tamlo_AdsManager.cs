@@ -1,0 +1,86 @@
+using Busway.Platform.Hosting;
+
+namespace Busway.Game.Monetization;
+
+/// <summary>
+/// Every ad request of the game: tests the network, applies the remote switches and hands the request to the
+/// network the format's selector picks. Holds no state. An interstitial's complete action always runs once; a
+/// rewarded video's reward action runs only when a reward is earned.
+/// </summary>
+public static class Tamlo_AdsManager
+{
+    private static GameHost? Host => GameHost.Current;
+
+    private static RemoteConfigManager? Store => RemoteConfigManager.Instance;
+
+    /// <summary>True when the device reports a reachable network.</summary>
+    public static bool IsInternetAvailable() => Host?.Device.IsNetworkReachable ?? false;
+
+    /// <summary>
+    /// Shows an interstitial for the placement when every switch allows it and one is loaded. Without an ad,
+    /// <paramref name="completeAction"/> runs before this returns, with the time scale set back to 1.
+    /// </summary>
+    public static void ShowInterstitial(AD_Placeholders sequenceID, string adPlacementName, Action? completeAction)
+    {
+        if (!IsInternetAvailable() || Store is not { } store
+            || store.GetRemoteConfigBoolValue(AD_Placeholders.HideAllAds)
+            || !store.GetRemoteConfigBoolValue(AD_Placeholders.CanShowInterstitial))
+        {
+            RunWithoutAd(completeAction);
+            return;
+        }
+
+        if (!store.GetRemoteConfigBoolValue(sequenceID))
+        {
+            if (completeAction is null) return;
+            RunWithoutAd(completeAction);
+            Host?.Log.Info(sequenceID + "_no ad to Shopw by RC");
+            var eventName = adPlacementName + "_called_without_ad";
+            FirebaseAnalytics.Event(eventName, eventName, eventName);
+            return;
+        }
+
+        if (!IsInterstitialLoaded())
+        {
+            SetTimeScaleToOne();
+            Host?.Log.Info("Both Interstitial Not Available");
+            completeAction?.Invoke();
+        }
+    }
+
+    /// <summary>Whether the selected network has an interstitial ready. No ad network is connected yet, so none has.</summary>
+    public static bool IsInterstitialLoaded() => false;
+
+    /// <summary>Whether the selected network has a rewarded video ready. No ad network is connected yet, so none has.</summary>
+    public static bool IsRewardedVideoAvailable() => false;
+
+    /// <summary>Shows a rewarded video; <paramref name="rewardedFuction"/> runs only when the reward is earned.</summary>
+    public static void ShowRewardedVideo(AD_Placeholders sequenceID, string adPlacementname, Action rewardedFuction)
+    {
+        _ = sequenceID;
+        _ = adPlacementname;
+        _ = rewardedFuction;
+        if (!IsInternetAvailable() || Store is not { } store || store.GetRemoteConfigBoolValue(AD_Placeholders.HideAllAds)) return;
+        if (!store.GetRemoteConfigBoolValue(AD_Placeholders.CanShowRewarded)) return;
+        if (!IsRewardedVideoAvailable()) Host?.Log.Info("Both Rewarded Video Not Available");
+    }
+
+    /// <summary>The remote switch for the rate-us prompt; false without a configuration store.</summary>
+    public static bool CanShowRateUs() => Store?.GetRemoteConfigBoolValue(AD_Placeholders.CanShowRateUs) ?? false;
+
+    public static int GetRateUsStartLevelNbr() => Store?.GetRemoteConfigIntegerValue(AD_Placeholders.StartRateUsAtlevel) ?? 0;
+
+    public static int GetRateUsCappingCount() => Store?.GetRemoteConfigIntegerValue(AD_Placeholders.RateUsLvlCapCount) ?? 0;
+
+    private static void RunWithoutAd(Action? completeAction)
+    {
+        if (completeAction is null) return;
+        SetTimeScaleToOne();
+        completeAction();
+    }
+
+    private static void SetTimeScaleToOne()
+    {
+        if (Host is { } host) host.Time.TimeScale = 1;
+    }
+}

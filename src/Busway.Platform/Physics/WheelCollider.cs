@@ -1,0 +1,271 @@
+using System.Numerics;
+using Busway.Platform.Scene;
+
+namespace Busway.Platform.Physics;
+
+/// <summary>
+/// A wheel on a body: a ray cast along the object's down axis from the mount point (<see cref="Center"/>)
+/// carries a spring-damper suspension; motor and brake torque become a force along the wheel's heading, and
+/// sideways grip follows the slip angle through a simple friction curve. Forces go to the nearest
+/// <see cref="RigidBody"/> on this object or a parent, at every physics step. Units: metres, kg, N, N·m, degrees.
+/// Inputs (steer angle, torques) apply at the next physics step.
+/// </summary>
+public sealed class WheelCollider : Behaviour
+{
+    private float spinAngle;
+    private float previousCompression;
+    private bool hadContact;
+
+    /// <summary>Mount point of the suspension in the object's local frame, metres.</summary>
+    public Vector3 Center { get; set; }
+
+    /// <summary>Wheel radius, metres.</summary>
+    public float Radius { get; set; } = 0.5f;
+
+    /// <summary>Mass of the wheel, kg: sets how fast an airborne wheel spins up.</summary>
+    public float Mass { get; set; } = 60f;
+
+    /// <summary>Suspension travel from full extension to the mount point, metres.</summary>
+    public float SuspensionDistance { get; set; } = 0.3f;
+
+    /// <summary>Spring rate, N/m of compression.</summary>
+    public float Spring { get; set; } = 35000f;
+
+    /// <summary>Damper rate, N per m/s of compression speed.</summary>
+    public float Damper { get; set; } = 4500f;
+
+    /// <summary>Friction coefficient along the wheel's heading (drive, brake).</summary>
+    public float ForwardFriction { get; set; } = 1.0f;
+
+    /// <summary>Peak sideways friction coefficient.</summary>
+    public float SidewaysFriction { get; set; } = 1.0f;
+
+    /// <summary>Slip angle in degrees at which sideways grip peaks; beyond it grip falls to 75 % of the peak.</summary>
+    public float PeakSlipAngle { get; set; } = 8f;
+
+    /// <summary>Rolling resistance as a fraction of the wheel's load.</summary>
+    public float RollingResistance { get; set; } = 0.012f;
+
+    /// <summary>Layers the suspension ray rests on.</summary>
+    public int LayerMask { get; set; } = PhysicsWorld.AllLayers;
+
+    /// <summary>Steer angle in degrees about the object's up axis; positive turns towards the right.</summary>
+    public float SteerAngle { get; set; }
+
+    /// <summary>Drive torque on the axle, N·m; negative drives backwards.</summary>
+    public float MotorTorque { get; set; }
+
+    /// <summary>Brake torque, N·m (not negative); it holds a stopped wheel.</summary>
+    public float BrakeTorque { get; set; }
+
+    /// <summary>Optional visible wheel: after each frame it takes the pose of <see cref="GetWorldPose"/>.</summary>
+    public Transform? Visual { get; set; }
+
+    /// <summary>True when the suspension ray rested on ground at the last physics step.</summary>
+    public bool IsGrounded { get; private set; }
+
+    /// <summary>The collider under the wheel at the last step, or null.</summary>
+    public Collider? GroundCollider { get; private set; }
+
+    public Vector3 GroundPoint { get; private set; }
+
+    public Vector3 GroundNormal { get; private set; } = Vector3.UnitY;
+
+    /// <summary>How far the suspension is pushed in, metres (0 = fully extended).</summary>
+    public float Compression { get; private set; }
+
+    /// <summary>Suspension force on the body at the last step, newtons: the wheel's load.</summary>
+    public float SuspensionForce { get; private set; }
+
+    /// <summary>Spin rate in revolutions per minute; positive rolls forwards.</summary>
+    public float Rpm => AngularVelocity * 60f / (2 * MathF.PI);
+
+    /// <summary>Spin rate in rad/s; positive rolls forwards.</summary>
+    public float AngularVelocity { get; private set; }
+
+    /// <summary>Accumulated spin angle in degrees, in [0, 360).</summary>
+    public float RotationAngle => spinAngle;
+
+    /// <summary>Speed of the ground contact along the wheel's heading at the last step, m/s.</summary>
+    public float ForwardSpeed { get; private set; }
+
+    /// <summary>Sideways slip at the last step, m/s (positive: sliding to the wheel's right).</summary>
+    public float SidewaysSlip { get; private set; }
+
+    /// <summary>Longitudinal force the wheel put on the body at the last step, newtons.</summary>
+    public float ForwardForce { get; private set; }
+
+    /// <summary>Sideways force the wheel put on the body at the last step, newtons.</summary>
+    public float SidewaysForce { get; private set; }
+
+    /// <summary>The body the wheel pushes, or null.</summary>
+    public RigidBody? AttachedRigidBody => FindBody();
+
+    /// <summary>
+    /// World pose of the visible wheel: centre moved along the suspension by its travel, rotation turned by the
+    /// steer angle and the spin.
+    /// </summary>
+    public void GetWorldPose(out Vector3 position, out Quaternion rotation)
+    {
+        var t = Transform;
+        var up = t.Up;
+        var mount = t.TransformPoint(Center);
+        var extension = IsGrounded ? MathF.Max(0, SuspensionDistance - Compression) : SuspensionDistance;
+        position = mount - (up * extension);
+        rotation = t.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, SteerAngle * (MathF.PI / 180f))
+            * Quaternion.CreateFromAxisAngle(Vector3.UnitX, spinAngle * (MathF.PI / 180f));
+    }
+
+    protected override void OnEnable() => Host.Physics.Register(this);
+
+    protected override void OnDisable()
+    {
+        Host.Physics.Unregister(this);
+        IsGrounded = false;
+        hadContact = false;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (Visual is null) return;
+        GetWorldPose(out var position, out var rotation);
+        Visual.SetPositionAndRotation(position, rotation);
+    }
+
+    private RigidBody? FindBody()
+    {
+        for (var o = SceneObject; o is not null; o = o.Parent)
+        {
+            var body = o.GetComponent<RigidBody>();
+            if (body is { Registered: true }) return body;
+        }
+
+        return null;
+    }
+
+    /// <summary>One physics step: suspension, drive, brake and grip impulses on the body, then the spin.</summary>
+    internal void Simulate(float dt)
+    {
+        var body = FindBody();
+        var jb = body?.Body;
+        var inertia = MathF.Max(0.5f * Mass * Radius * Radius, 1e-3f);
+        var t = Transform;
+        var up = t.Up;
+        var mount = t.TransformPoint(Center);
+        var rayLength = SuspensionDistance + Radius;
+        if (body is null || jb is null || !Host.Physics.CastRay(mount, -up, rayLength, LayerMask, jb, out var hit))
+        {
+            SetAirborne(dt, inertia);
+            return;
+        }
+
+        IsGrounded = true;
+        GroundCollider = hit.Collider;
+        GroundPoint = hit.Point;
+        GroundNormal = hit.Normal;
+        var compression = MathF.Max(0, rayLength - hit.Distance);
+        var compressionSpeed = hadContact ? (compression - previousCompression) / dt : 0f;
+        previousCompression = compression;
+        hadContact = true;
+        Compression = compression;
+        if (body.IsKinematic)
+        {
+            // A held body: the wheel keeps standing on the ground but pushes nothing and does not turn.
+            SuspensionForce = ForwardForce = SidewaysForce = 0;
+            AngularVelocity = 0;
+            return;
+        }
+
+        var load = MathF.Max(0, (Spring * compression) + (Damper * compressionSpeed));
+        SuspensionForce = load;
+        var point = hit.Point;
+        var jPoint = JitterMath.ToJ(point);
+        // A wheel resting on a movable body pushes it back (a ramp on wheels, another vehicle's roof).
+        var under = hit.Collider.AttachedRigidBody?.Body;
+        if (under is not null && under.MotionType != Jitter2.Dynamics.MotionType.Dynamic) under = null;
+        var suspensionImpulse = JitterMath.ToJ(up * (load * dt));
+        jb.ApplyImpulse(suspensionImpulse, jPoint, true);
+        under?.ApplyImpulse(-suspensionImpulse, jPoint, true);
+
+        // Tyre axes on the ground plane.
+        var steer = t.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, SteerAngle * (MathF.PI / 180f));
+        var n = hit.Normal;
+        var heading = Vector3.Transform(Vector3.UnitZ, steer);
+        var forward = heading - (n * Vector3.Dot(heading, n));
+        if (forward.LengthSquared() < 1e-8f) forward = heading;
+        forward = Vector3.Normalize(forward);
+        var side = Vector3.Normalize(Vector3.Cross(n, forward));
+
+        var velocity = JitterMath.ToV(jb.Velocity) + Vector3.Cross(JitterMath.ToV(jb.AngularVelocity), point - JitterMath.ToV(jb.Position));
+        var vLong = Vector3.Dot(velocity, forward);
+        var vLat = Vector3.Dot(velocity, side);
+        ForwardSpeed = vLong;
+        SidewaysSlip = vLat;
+
+        // Longitudinal: drive pushes, brake and rolling resistance resist up to stopping the contact this step.
+        var massLong = PhysicsWorld.EffectiveMass(jb, point, forward);
+        var drive = MotorTorque / Radius;
+        var vAfterDrive = vLong + (massLong > 0 ? drive * dt / massLong : 0);
+        var resist = (MathF.Max(0, BrakeTorque) / Radius) + (RollingResistance * load);
+        var stopForce = massLong > 0 ? vAfterDrive * massLong / dt : 0;
+        var brake = -Math.Clamp(stopForce, -resist, resist);
+        var fLong = drive + brake;
+        var limitLong = ForwardFriction * load;
+        var skidding = false;
+        if (MathF.Abs(fLong) > limitLong)
+        {
+            fLong = MathF.CopySign(limitLong, fLong);
+            skidding = BrakeTorque > 0 && MathF.Abs(brake) >= limitLong * 0.999f;
+        }
+
+        // Sideways: grip grows with slip angle up to the peak, never more than stopping the slide this step.
+        var massLat = PhysicsWorld.EffectiveMass(jb, point, side);
+        var slipAngle = MathF.Atan2(MathF.Abs(vLat), MathF.Max(MathF.Abs(vLong), 0.5f));
+        var peak = MathF.Max(PeakSlipAngle, 0.5f) * (MathF.PI / 180f);
+        var curve = slipAngle < peak ? slipAngle / peak : MathF.Max(0.75f, 1f - (0.25f * (slipAngle - peak) / peak));
+        var limitLat = SidewaysFriction * load * curve;
+        var fLat = Math.Clamp(-vLat * massLat / dt, -limitLat, limitLat);
+
+        // Friction circle: the tyre cannot give full grip both ways at once.
+        var limit = MathF.Max(ForwardFriction, SidewaysFriction) * load;
+        var total = MathF.Sqrt((fLong * fLong) + (fLat * fLat));
+        if (total > limit && total > 0)
+        {
+            var k = limit / total;
+            fLong *= k;
+            fLat *= k;
+        }
+
+        ForwardForce = fLong;
+        SidewaysForce = fLat;
+        var tyreImpulse = JitterMath.ToJ(((forward * fLong) + (side * fLat)) * dt);
+        jb.ApplyImpulse(tyreImpulse, jPoint, true);
+        under?.ApplyImpulse(-tyreImpulse, jPoint, true);
+
+        AngularVelocity = skidding ? 0 : vLong / Radius;
+        AdvanceSpin(dt);
+    }
+
+    private void SetAirborne(float dt, float inertia)
+    {
+        IsGrounded = false;
+        GroundCollider = null;
+        Compression = 0;
+        SuspensionForce = 0;
+        ForwardForce = 0;
+        SidewaysForce = 0;
+        hadContact = false;
+        previousCompression = 0;
+        var w = AngularVelocity + (MotorTorque / inertia * dt);
+        var brakeStep = (MathF.Max(0, BrakeTorque) / inertia * dt) + (0.5f * dt * MathF.Abs(w));
+        w = MathF.Abs(w) <= brakeStep ? 0 : w - MathF.CopySign(brakeStep, w);
+        AngularVelocity = w;
+        AdvanceSpin(dt);
+    }
+
+    private void AdvanceSpin(float dt)
+    {
+        spinAngle = (spinAngle + (AngularVelocity * dt * (180f / MathF.PI))) % 360f;
+        if (spinAngle < 0) spinAngle += 360f;
+    }
+}

@@ -1,0 +1,40 @@
+using Busway.Platform.Hosting;
+
+namespace Busway.Platform.Services;
+
+/// <summary>
+/// The telemetry stand-ins of one host over one <c>telemetry.db</c>: analytics (with messaging), game analytics
+/// (progression) and attribution (ad revenue). Dispose at quit to commit what is pending.
+/// </summary>
+public sealed class TelemetryServices : IDisposable
+{
+    public const string FileName = "telemetry.db";
+
+    private TelemetryServices(TelemetryDatabase database, AnalyticsService analytics)
+    {
+        Database = database;
+        Analytics = analytics;
+        GameAnalytics = new GameAnalyticsService(database);
+        Attribution = new AttributionService(database);
+    }
+
+    public TelemetryDatabase Database { get; }
+
+    public AnalyticsService Analytics { get; }
+
+    public GameAnalyticsService GameAnalytics { get; }
+
+    public AttributionService Attribution { get; }
+
+    /// <summary>Opens <c>telemetry.db</c> in <paramref name="dataFolder"/> and attaches its commits to <paramref name="host"/>'s frame ends.</summary>
+    public static TelemetryServices Open(GameHost host, string dataFolder, TimeProvider? timeProvider = null)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
+        var database = TelemetryDatabase.Open(Path.Combine(dataFolder, FileName), host.Log, timeProvider);
+        database.AttachTo(host);
+        return new TelemetryServices(database, new AnalyticsService(host, database));
+    }
+
+    public void Dispose() => Database.Dispose();
+}

@@ -1,0 +1,8 @@
+namespace Busway.Platform.UI;
+
+public enum UiHorizontalAlignment
+{
+    Left,
+    Centre,
+    Right,
+}

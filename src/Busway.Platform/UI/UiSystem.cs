@@ -1,0 +1,259 @@
+using System.Numerics;
+using Busway.Platform.Hosting;
+using Busway.Platform.Input;
+using Busway.Platform.Rendering;
+using Busway.Platform.Scene;
+
+namespace Busway.Platform.UI;
+
+/// <summary>
+/// The host's UI: keeps the enabled canvases in drawing order, lays them out for the window, finds what is under
+/// the pointer and feeds presses, drags and releases of the left pointer button to the controls. It runs right
+/// after input is sampled each frame, so Update already sees this frame's held buttons and clicks; it does not
+/// depend on game time, so it works while the game is paused.
+/// </summary>
+public sealed class UiSystem
+{
+    private readonly GameHost host;
+    private readonly List<Canvas> canvases = [];
+    private readonly List<UiDrawItem> scratch = [];
+    private long enableCounter;
+    private bool orderDirty;
+    private UiControl? captured;
+    private Vector2 pressPosition;
+
+    internal UiSystem(GameHost host) => this.host = host;
+
+    /// <summary>Enabled canvases from the bottom to the top: by sort order, then by when they were enabled.</summary>
+    public IReadOnlyList<Canvas> Canvases
+    {
+        get
+        {
+            if (orderDirty)
+            {
+                canvases.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.EnableOrder.CompareTo(b.EnableOrder));
+                orderDirty = false;
+            }
+
+            return canvases;
+        }
+    }
+
+    /// <summary>
+    /// True when, at this frame's input, the pointer is over a raycast graphic of an enabled canvas, or a press that
+    /// began on a control is still down. Game controls that read the pointer ignore it then.
+    /// </summary>
+    public bool IsPointerOverUi { get; private set; }
+
+    /// <summary>The topmost raycast graphic under the pointer at this frame's input, or null.</summary>
+    public UiGraphic? HoveredGraphic { get; private set; }
+
+    /// <summary>The control that holds the pointer during a press, or null.</summary>
+    public UiControl? CapturedControl => captured;
+
+    /// <summary>How far (reference units, sideways) a press on a button inside a scroll view moves before the scroll view takes it over.</summary>
+    public float DragThreshold { get; set; } = 12f;
+
+    /// <summary>Fills <paramref name="into"/> with every graphic to draw, bottom first, laid out for the current window.</summary>
+    public void CollectDrawList(List<UiDrawItem> into)
+    {
+        into.Clear();
+        var ordered = Canvases;
+        for (var i = 0; i < ordered.Count; i++)
+        {
+            var canvas = ordered[i];
+            var obj = canvas.SceneObject;
+            if (!obj.ActiveInHierarchy) continue;
+            Visit(obj, canvas.ScreenBounds, canvas.Scale, default, false, canvas, into);
+        }
+    }
+
+    /// <summary>The topmost raycast graphic at <paramref name="screenPoint"/> (window pixels), or null.</summary>
+    public UiGraphic? Raycast(Vector2 screenPoint)
+    {
+        CollectDrawList(scratch);
+        return RaycastIn(scratch, screenPoint);
+    }
+
+    /// <summary>The control a press at <paramref name="screenPoint"/> would go to, or null (nothing there, or a graphic that only blocks).</summary>
+    public UiControl? ControlAt(Vector2 screenPoint)
+    {
+        var hit = Raycast(screenPoint);
+        return hit is null ? null : ControlFor(hit.SceneObject);
+    }
+
+    /// <summary>True when a raycast graphic is at <paramref name="screenPoint"/> (window pixels).</summary>
+    public bool IsOverUi(Vector2 screenPoint) => Raycast(screenPoint) is not null;
+
+    internal void Add(Canvas canvas)
+    {
+        if (canvases.Contains(canvas)) return;
+        canvas.EnableOrder = ++enableCounter;
+        canvases.Add(canvas);
+        orderDirty = true;
+    }
+
+    internal void Remove(Canvas canvas) => canvases.Remove(canvas);
+
+    internal void InvalidateOrder() => orderDirty = true;
+
+    /// <summary>Ends a press held by <paramref name="control"/> without a release (it was switched off).</summary>
+    internal void ReleaseCapture(UiControl control)
+    {
+        if (captured != control) return;
+        captured = null;
+        control.PointerCancel();
+    }
+
+    /// <summary>Runs once per frame right after input is sampled.</summary>
+    internal void ProcessPointer()
+    {
+        var input = host.Input;
+        var position = input.PointerPosition;
+        CollectDrawList(scratch);
+        var hit = RaycastIn(scratch, position);
+        var hitControl = hit is null ? null : ControlFor(hit.SceneObject);
+        HoveredGraphic = hit;
+
+        if (captured is not null && !captured.IsActiveAndEnabled) ReleaseCapture(captured);
+
+        var down = input.IsHeld(PointerButton.Left);
+        if (input.WasPressed(PointerButton.Left) && captured is null)
+        {
+            if (hitControl is not null)
+            {
+                captured = hitControl;
+                pressPosition = position;
+                hitControl.PointerDown(new UiPointer(position, position, true));
+            }
+        }
+        else if (captured is not null && down)
+        {
+            HandOverToScroll(position);
+            var control = captured;
+            control?.PointerMove(new UiPointer(position, pressPosition, hitControl == control));
+        }
+
+        if (captured is not null && !down)
+        {
+            var control = captured;
+            captured = null;
+            control.PointerUp(new UiPointer(position, pressPosition, hitControl == control));
+        }
+
+        if (input.WheelDelta != 0 && hit is not null && ScrollAbove(hit.SceneObject) is { } wheelScroll)
+        {
+            host.Guard(wheelScroll, () => wheelScroll.Wheel(input.WheelDelta));
+        }
+
+        IsPointerOverUi = hit is not null || captured is not null;
+    }
+
+    private void HandOverToScroll(Vector2 position)
+    {
+        if (captured is null || !captured.YieldsDragToScroll) return;
+        var parent = captured.SceneObject.Parent;
+        if (parent is null || ScrollAbove(parent) is not { } scroll) return;
+        var threshold = DragThreshold * UiRect.Resolve(scroll.SceneObject).Scale;
+        if (MathF.Abs(position.X - pressPosition.X) <= threshold) return;
+        var from = captured;
+        captured = scroll;
+        from.PointerCancel();
+        scroll.PointerDown(new UiPointer(position, pressPosition, true));
+    }
+
+    private static UiScrollView? ScrollAbove(SceneObject start)
+    {
+        for (var o = start; o is not null; o = o.Parent)
+        {
+            var scroll = o.GetComponent<UiScrollView>();
+            if (scroll is not null && scroll.IsActiveAndEnabled && scroll.Horizontal && scroll.Interactable) return scroll;
+            if (o.GetComponent<Canvas>() is not null) break;
+        }
+
+        return null;
+    }
+
+    private static UiControl? ControlFor(SceneObject start)
+    {
+        for (var o = start; o is not null; o = o.Parent)
+        {
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is UiControl control && control.IsActiveAndEnabled) return control;
+            }
+
+            if (o.GetComponent<Canvas>() is not null) break;
+        }
+
+        return null;
+    }
+
+    private static UiGraphic? RaycastIn(List<UiDrawItem> items, Vector2 point)
+    {
+        for (var i = items.Count - 1; i >= 0; i--)
+        {
+            var item = items[i];
+            if (!item.Graphic.RaycastTarget || !item.Rect.Contains(point)) continue;
+            if (item.IsClipped && !item.Clip.Contains(point)) continue;
+            return item.Graphic;
+        }
+
+        return null;
+    }
+
+    private static void Visit(SceneObject obj, UiBounds parentRect, float parentScale, UiBounds clip, bool clipped, Canvas canvas, List<UiDrawItem> into)
+    {
+        UiBounds rect;
+        float scale;
+        if (obj == canvas.SceneObject)
+        {
+            rect = parentRect;
+            scale = parentScale;
+        }
+        else
+        {
+            // A canvas further down draws on its own, in its own order.
+            if (obj.GetComponent<Canvas>() is not null) return;
+            (rect, scale) = UiRect.Layout(obj, parentRect, parentScale);
+        }
+
+        UiButton? button = null;
+        var buttonLooked = false;
+        // Indexed loops: the component and child lists are interfaces, whose enumerators would allocate.
+        var components = obj.Components;
+        for (var c = 0; c < components.Count; c++)
+        {
+            if (components[c] is not UiGraphic graphic || !graphic.IsActiveAndEnabled) continue;
+            var color = graphic.Color;
+            if (!buttonLooked)
+            {
+                button = obj.GetComponent<UiButton>();
+                buttonLooked = true;
+                if (button is not null && button.IsActiveAndEnabled) color = ButtonTint(button, color);
+            }
+
+            into.Add(new UiDrawItem(graphic, rect, scale, clip, clipped, color, canvas));
+        }
+
+        if (obj.GetComponent<UiScrollView>() is { IsActiveAndEnabled: true })
+        {
+            clip = clipped ? clip.Intersect(rect) : rect;
+            clipped = true;
+        }
+
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (child.ActiveInHierarchy) Visit(child, rect, scale, clip, clipped, canvas, into);
+        }
+    }
+
+    private static Rgba ButtonTint(UiButton button, Rgba color)
+    {
+        if (!button.Interactable) return new Rgba((byte)(color.R * 0.6f), (byte)(color.G * 0.6f), (byte)(color.B * 0.6f), (byte)(color.A * 0.75f));
+        return button.IsHeld ? color.Scaled(0.78f) : color;
+    }
+}

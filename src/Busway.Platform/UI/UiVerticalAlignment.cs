@@ -1,0 +1,8 @@
+namespace Busway.Platform.UI;
+
+public enum UiVerticalAlignment
+{
+    Top,
+    Middle,
+    Bottom,
+}

@@ -1,0 +1,169 @@
+using Busway.Game.Core;
+using Busway.Platform.Services;
+using Busway.Platform.Storage;
+
+namespace Busway.Game.Tests.Core;
+
+[Collection(StaticStateCollection.Name)]
+public sealed class SaveDataTests : IDisposable
+{
+    private readonly TempFolder temp = new();
+    private readonly Log log = new();
+    private PreferenceStore store;
+
+    public SaveDataTests()
+    {
+        store = PreferenceStore.Open(PrefsPath, log);
+        SaveData.Init(store);
+    }
+
+    private string PrefsPath => temp.File("prefs.db");
+
+    public void Dispose()
+    {
+        store.Dispose();
+        temp.Dispose();
+    }
+
+    [Fact]
+    public void A_fresh_install_reads_zero_everywhere_and_no_stars()
+    {
+        Assert.Equal(0, SaveData.Coins);
+        Assert.Equal(0, SaveData.CareerLevel);
+        Assert.Equal(0, SaveData.ObstacleLevel);
+        Assert.Equal(0, SaveData.ParkingLevel);
+        Assert.Equal(0, SaveData.RacingLevel);
+        Assert.Equal(0, SaveData.OpenWorldRoute);
+        Assert.Equal(0, SaveData.OldUser);
+        Assert.Equal(0, SaveData.ModeUnlockingEffect);
+        Assert.Equal(0, SaveData.GetInt(SaveKeys.RateUsShown));
+        Assert.Equal(0, SaveData.GetInt(SaveKeys.FirebaseNotifications));
+        Assert.Equal(0, SaveData.GetInt(SaveData.StarKey(SaveData.CareerStars, 0)));
+        Assert.Equal(0, SaveData.GetInt("never written"));
+        Assert.Equal("", SaveData.GetString("never written"));
+    }
+
+    [Fact]
+    public void Init_starts_a_run_with_every_run_time_field_at_its_launch_value()
+    {
+        SaveData.CurrentGameMode = GameMode.Racing;
+        SaveData.GameSessions = 1;
+        SaveData.isUpdateShown = true;
+        SaveData.AnyMissionInProgess = true;
+        SaveData.isFuelAssignOpenWorld = true;
+        SaveData.assignFuelAmount = 42f;
+        SaveData.enableModeScreen = true;
+        SaveData.CurrentLevelToPlay = 7;
+        SaveData.CurrentPlayerToPlay = 3;
+        SaveData.RateUsCount = 2;
+        SaveData.Coins = 500;
+
+        SaveData.Init(store);
+
+        Assert.Equal(GameMode.Career, SaveData.CurrentGameMode);
+        Assert.Equal(0, SaveData.GameSessions);
+        Assert.False(SaveData.isUpdateShown);
+        Assert.False(SaveData.AnyMissionInProgess);
+        Assert.False(SaveData.isFuelAssignOpenWorld);
+        Assert.Equal(0f, SaveData.assignFuelAmount);
+        Assert.False(SaveData.enableModeScreen);
+        Assert.Equal(0, SaveData.CurrentLevelToPlay);
+        Assert.Equal(0, SaveData.CurrentPlayerToPlay);
+        Assert.Equal(0, SaveData.RateUsCount);
+        // Progress is not run-time state.
+        Assert.Equal(500, SaveData.Coins);
+    }
+
+    [Fact]
+    public void Values_written_through_the_generic_operations_survive_a_reopen()
+    {
+        SaveData.SetInt("MegaBus", 1);
+        SaveData.SetString("installation", "a'b; DROP TABLE prefs");
+        SaveData.CareerLevel = 4;
+
+        Reopen();
+
+        Assert.Equal(1, SaveData.GetInt("MegaBus"));
+        Assert.Equal("a'b; DROP TABLE prefs", SaveData.GetString("installation"));
+        Assert.Equal(4, SaveData.CareerLevel);
+    }
+
+    public static TheoryData<string, Action<int>, bool> Setters => new()
+    {
+        { SaveKeys.Coins, v => SaveData.Coins = v, false },
+        { SaveKeys.CareerLevel, v => SaveData.CareerLevel = v, true },
+        { SaveKeys.ObstacleLevel, v => SaveData.ObstacleLevel = v, true },
+        { SaveKeys.ParkingLevel, v => SaveData.ParkingLevel = v, true },
+        { SaveKeys.RacingLevel, v => SaveData.RacingLevel = v, true },
+        { SaveKeys.OpenWorldRoute, v => SaveData.OpenWorldRoute = v, true },
+        { SaveKeys.OldUser, v => SaveData.OldUser = v, false },
+        { SaveKeys.ModeUnlockingEffect, v => SaveData.ModeUnlockingEffect = v, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Setters))]
+    public void Progress_counters_and_the_unlock_effect_flush_when_set_and_the_balance_and_old_user_flag_wait(string key, Action<int> set, bool flushes)
+    {
+        set(3);
+        Assert.Equal(3, SaveData.GetInt(key));
+
+        Reopen();
+
+        Assert.Equal(flushes ? 3 : 0, SaveData.GetInt(key));
+    }
+
+    [Fact]
+    public void A_coin_pick_up_becomes_durable_with_the_next_flush_by_anyone()
+    {
+        SaveData.Coins = SaveData.Coins + 50;
+        Assert.True(store.HasUnsavedChanges);
+
+        // The star record written when the level ends flushes everything written so far.
+        SaveData.SetInt(SaveData.StarKey(SaveData.CareerStars, 0), 2);
+        Reopen();
+
+        Assert.Equal(50, SaveData.Coins);
+    }
+
+    [Fact]
+    public void A_star_record_is_overwritten_by_every_completion_and_modes_keep_their_own_records()
+    {
+        var career3 = SaveData.StarKey(SaveData.CareerStars, 3);
+        var parking3 = SaveData.StarKey(SaveData.ParkingStars, 3);
+
+        SaveData.SetInt(career3, 2);
+        Assert.Equal(SaveData.CareerStars + "3", career3);
+        Assert.Equal(2, SaveData.GetInt(career3));
+
+        SaveData.SetInt(career3, 1);
+        SaveData.SetInt(parking3, 3);
+        Reopen();
+
+        Assert.Equal(1, SaveData.GetInt(career3));
+        Assert.Equal(3, SaveData.GetInt(parking3));
+        Assert.Equal(0, SaveData.GetInt(SaveData.StarKey(SaveData.ObstacleStars, 3)));
+    }
+
+    [Fact]
+    public void Star_prefixes_are_distinct_and_cannot_collide_with_a_registered_key()
+    {
+        string[] prefixes = [SaveData.CareerStars, SaveData.ParkingStars, SaveData.ObstacleStars];
+        Assert.All(prefixes, p => Assert.False(string.IsNullOrEmpty(p)));
+        Assert.Equal(3, prefixes.Distinct().Count());
+        // No prefix is a prefix of another, so "<prefix>12" of one mode is never "<prefix>1" + "2" of another.
+        Assert.All(prefixes, p => Assert.Single(prefixes, q => q.StartsWith(p, StringComparison.Ordinal)));
+
+        var registered = typeof(SaveKeys).GetFields().Select(f => (string)f.GetRawConstantValue()!).ToList();
+        Assert.All(registered, key => Assert.DoesNotContain(prefixes, p => key.StartsWith(p, StringComparison.Ordinal)));
+        Assert.Null(SaveData.StarPrefix(GameMode.Racing));
+        Assert.Equal(SaveData.ObstacleStars, SaveData.StarPrefix(GameMode.Obstacle));
+    }
+
+    private void Reopen()
+    {
+        // A new launch: the old process's unsaved writes are gone.
+        store.Dispose();
+        store = PreferenceStore.Open(PrefsPath, log);
+        SaveData.Init(store);
+    }
+}

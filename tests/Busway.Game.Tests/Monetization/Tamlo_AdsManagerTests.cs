@@ -1,0 +1,78 @@
+using Busway.Game.Monetization;
+
+namespace Busway.Game.Tests.Monetization;
+
+public sealed class Tamlo_AdsManagerTests : GameTest
+{
+    private RemoteConfigManager WithRemoteConfig(params (AD_Placeholders Member, bool Value)[] switches)
+    {
+        var config = Add<RemoteConfigManager>("RemoteConfig", m =>
+        {
+            foreach (var (member, value) in switches)
+            {
+                m.remoteConfigVariables.Add(new RemoteConfigVariable { placeholderName = member, boolValue = value });
+            }
+        });
+        Host.Step();
+        return config;
+    }
+
+    [Fact]
+    public void Offline_an_interstitial_action_runs_at_once_with_time_running_and_nothing_logged()
+    {
+        WithRemoteConfig((AD_Placeholders.CanShowInterstitial, true), (AD_Placeholders.PauseBtnInter, true));
+        Host.Device.IsNetworkReachable = false;
+        Host.Time.TimeScale = 0;
+        var runs = 0;
+
+        Tamlo_AdsManager.ShowInterstitial(AD_Placeholders.PauseBtnInter, "pause_gameplay_", () => runs++);
+
+        Assert.Equal(1, runs);
+        Assert.Equal(1, Host.Time.TimeScale);
+        Assert.Empty(Logged.Messages);
+    }
+
+    [Fact]
+    public void A_placement_switched_off_runs_the_action_and_says_so_but_without_an_action_does_nothing()
+    {
+        WithRemoteConfig((AD_Placeholders.CanShowInterstitial, true), (AD_Placeholders.PauseBtnInter, false));
+
+        Tamlo_AdsManager.ShowInterstitial(AD_Placeholders.PauseBtnInter, "pause_gameplay_", null);
+        Assert.Empty(Logged.Messages);
+
+        var runs = 0;
+        Tamlo_AdsManager.ShowInterstitial(AD_Placeholders.PauseBtnInter, "pause_gameplay_", () => runs++);
+        Assert.Equal(1, runs);
+        Assert.Contains("PauseBtnInter_no ad to Shopw by RC", Logged.Messages);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void With_no_ad_loaded_or_ads_hidden_the_complete_action_still_runs_once(bool hideAll, bool expectNotAvailableLine)
+    {
+        WithRemoteConfig((AD_Placeholders.HideAllAds, hideAll), (AD_Placeholders.CanShowInterstitial, true), (AD_Placeholders.CareerComInter, true));
+        var runs = 0;
+
+        Tamlo_AdsManager.ShowInterstitial(AD_Placeholders.CareerComInter, "career_lvl_com_inter_", () => runs++);
+
+        Assert.Equal(1, runs);
+        Assert.Equal(expectNotAvailableLine, Logged.Messages.Contains("Both Interstitial Not Available"));
+    }
+
+    [Fact]
+    public void Without_a_configuration_store_interstitials_complete_rewards_never_pay_and_rate_us_is_off()
+    {
+        var runs = 0;
+        var paid = 0;
+
+        Tamlo_AdsManager.ShowInterstitial(AD_Placeholders.CareerComInter, "career_lvl_com_inter_", () => runs++);
+        Tamlo_AdsManager.ShowRewardedVideo(AD_Placeholders.Default, "skip_Lvl_called", () => paid++);
+        Host.RunFor(1);
+
+        Assert.Equal(1, runs);
+        Assert.Equal(0, paid);
+        Assert.False(Tamlo_AdsManager.CanShowRateUs());
+        Assert.False(Tamlo_AdsManager.IsRewardedVideoAvailable());
+    }
+}
