@@ -46,12 +46,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         statics = new StaticBatches(host.Log);
         particles = new ParticleRenderer();
         shadows = new BlobShadows();
-        lit = Raylib.LoadShaderFromMemory(ShaderSource.LitVertex, System.Environment.GetEnvironmentVariable("BUSWAY_FRAG") switch
-        {
-            "flat" => "#version 330\nin vec4 fragColor; uniform vec4 colDiffuse; out vec4 finalColor; void main(){ finalColor = colDiffuse*fragColor; }",
-            "tex" => "#version 330\nin vec2 fragTexCoord; in vec4 fragColor; uniform sampler2D texture0; uniform vec4 colDiffuse; out vec4 finalColor; void main(){ finalColor = texture(texture0, fragTexCoord)*colDiffuse*fragColor; }",
-            _ => ShaderSource.LitFragment,
-        });
+        lit = Raylib.LoadShaderFromMemory(ShaderSource.LitVertex, ShaderSource.LitFragment);
         sky = Raylib.LoadShaderFromMemory(ShaderSource.SkyVertex, ShaderSource.SkyFragment);
         litIsDefault = lit.Id == Rlgl.GetShaderIdDefault();
         if (litIsDefault) host.Log.Warning("Renderer: the lighting shader did not compile; drawing unlit.");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Busway.Platform.Animation;
 using Busway.Platform.Hosting;
 using Busway.Platform.Rendering;
 using Busway.Platform.Scene;
@@ -42,6 +43,23 @@ public class BusModelTests
 
         animator.Play("BusDoorClose");
         host.RunFor(BusModel.DoorSwingSeconds + 0.1);
+        Assert.Equal(0f, model.DoorOpenAmount);
+    }
+
+    [Fact]
+    public void An_animator_on_the_bus_drives_the_doors_through_its_states()
+    {
+        var root = host.CreateObject("Bus");
+        var animator = root.AddComponent<Animator>(a => a.AddState("BusDoorClose").AddState("BusDoorOpen"));
+        var model = BusModel.Build(root, BusLook.School);
+        host.Step();
+
+        animator.Play("BusDoorOpen");
+        host.RunFor(1);
+        Assert.Equal(1f, model.DoorOpenAmount);
+
+        animator.Play("BusDoorClose");
+        host.RunFor(1);
         Assert.Equal(0f, model.DoorOpenAmount);
     }
 
