@@ -65,6 +65,22 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Draws the world for a drawing area of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public void Draw(int width, int height, float realDelta)
     {
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        try
+        {
+            DrawWorld(width, height, realDelta);
+        }
+        finally
+        {
+            LastDrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        }
+    }
+
+    /// <summary>Bytes the last <see cref="Draw"/> allocated on the managed heap; 0 once every mesh and texture exists.</summary>
+    public long LastDrawAllocatedBytes { get; private set; }
+
+    private void DrawWorld(int width, int height, float realDelta)
+    {
         DrawCalls = 0;
         Triangles = 0;
         if (!ReferenceEquals(loadedScene, host.Scenes.ActiveSceneName))
