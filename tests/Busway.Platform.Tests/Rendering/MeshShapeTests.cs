@@ -57,6 +57,41 @@ public class MeshShapeTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Seen_from_above_and_below_the_surface_covers_the_footprint_once(string name)
+    {
+        // A closed shape's upward faces, projected onto the ground, cover its footprint exactly once; a missing
+        // face or a doubled one shows as too little or too much.
+        var shape = Make(name);
+        if (name is "plane" or "composite") return;
+        var g = MeshGeometry.From(shape);
+        float up = 0, down = 0;
+        for (var t = 0; t < g.TriangleCount; t++)
+        {
+            var (a, b, c) = (g.GetPosition(3 * t), g.GetPosition((3 * t) + 1), g.GetPosition((3 * t) + 2));
+            var projected = Vector3.Cross(b - a, c - a).Y / 2;
+            var n = g.GetNormal(3 * t) + g.GetNormal((3 * t) + 1) + g.GetNormal((3 * t) + 2);
+            if (n.Y > 0) up += MathF.Abs(projected);
+            else if (n.Y < 0) down += MathF.Abs(projected);
+        }
+
+        var footprint = FootprintArea(name, shape);
+        Assert.InRange(up, footprint * 0.99f, footprint * 1.01f);
+        Assert.InRange(down, footprint * 0.99f, footprint * 1.01f);
+    }
+
+    private static float FootprintArea(string name, MeshShape shape) => name switch
+    {
+        "box" or "wedge" => 1f,
+        "rbox" => (shape.Size.X * shape.Size.Z) - ((4 - MathF.PI) * shape.Radius * shape.Radius),
+        // Round shapes are polygons of their segment count; a capsule's ends use a multiple of four.
+        "capsule" => Polygon(4 * (shape.Segments / 4)),
+        _ => Polygon(shape.Segments),
+    };
+
+    private static float Polygon(int sides) => 0.5f * sides * 0.25f * MathF.Sin(2 * MathF.PI / sides);
+
     [Fact]
     public void A_composite_tints_its_parts_and_places_them_by_their_matrices()
     {
