@@ -37,7 +37,7 @@ internal sealed class DemoCamera : Behaviour
                 Place(new Vector3(9f, 2.2f, 3f), new Vector3(24f, 1.3f, 15f));
                 break;
             case 3:
-                Place(new Vector3(Block - 14f, 4f, Block * 1.7f + 12f), new Vector3(Block, 1f, Block * 1.7f));
+                Place(new Vector3(Block + 2f, 3.5f, (Block * 1.7f) - 14f), new Vector3(Block, 1.5f, Block * 1.7f));
                 break;
             default:
                 Place(new Vector3(-4f, 8.5f, -6f), new Vector3(24f, 1.5f, 22f));

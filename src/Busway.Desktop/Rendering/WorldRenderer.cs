@@ -113,7 +113,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         if (env.Flash > 0.001f)
         {
-            Raylib.DrawRectangle(0, 0, width, height, new Color(235, 240, 255, (int)(Math.Clamp(env.Flash, 0, 1) * 150)));
+            Raylib.DrawRectangle(0, 0, width, height, new Color(235, 240, 255, (int)(Math.Clamp(env.Flash, 0, 1) * 110)));
         }
     }
 
