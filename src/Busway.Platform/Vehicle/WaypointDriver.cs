@@ -20,9 +20,9 @@ public sealed class WaypointDriver : Behaviour, IVehicleInput
     // foot brake: a held foot brake at a standstill would select reverse.
     private const float HoldSpeed = 0.8f;
     private const float StandingSpeed = 0.3f;
-    private const float MinCornerSpeed = 6f / 3.6f;
+    private const float MinCornerSpeed = 10f / 3.6f;
     private const float ReverseSpeed = 3f / 3.6f;
-    private const float SteerMargin = 0.92f;
+    private const float SteerMargin = 0.95f;
     private const float ThrottleRise = 1.2f;
     private const float ThrottleFall = 4f;
     private const float BrakeRise = 3f;
@@ -103,10 +103,10 @@ public sealed class WaypointDriver : Behaviour, IVehicleInput
     public bool StopAtEnd { get; set; } = true;
 
     /// <summary>Aim distance ahead of the front axle at a standstill, metres.</summary>
-    public float LookaheadDistance { get; set; } = 3f;
+    public float LookaheadDistance { get; set; } = 1.5f;
 
     /// <summary>Extra aim distance per m/s of speed, seconds.</summary>
-    public float LookaheadTime { get; set; } = 0.45f;
+    public float LookaheadTime { get; set; } = 0.25f;
 
     /// <summary>When true the vehicle brakes to a standstill and waits there (on the handbrake) until cleared.</summary>
     public bool Hold { get; set; }

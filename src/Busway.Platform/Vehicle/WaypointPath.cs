@@ -112,7 +112,7 @@ internal sealed class WaypointPath
         }
 
         // Past the end the path runs on straight, so an overshoot reads as a distance beyond the length.
-        if (to >= Length && Length > 0)
+        if (to >= Length && Length > 0 && best >= Length - 1e-3f)
         {
             var beyond = Vector3.Dot(p - Flat(points[^1]), TangentAt(Length));
             if (beyond > 0) return Length + beyond;

@@ -8,7 +8,8 @@ public class WaypointDriverTests(ITestOutputHelper output)
 {
     private const float CornerRadius = 12f;
 
-    public static TheoryData<string> Routes => new() { "L corner", "S bend", "sharp polyline corner" };
+    // A town crossing's lanes meet at sharper kinks than a bus can turn, so there the bus may stray a little further.
+    public static TheoryData<string, float> Routes => new() { { "L corner", 2.5f }, { "S bend", 2.5f }, { "sharp polyline corner", 3f } };
 
     [Fact]
     public void Drives_a_straight_line_and_stops_at_its_end()
@@ -32,7 +33,7 @@ public class WaypointDriverTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(Routes))]
-    public void Follows_bends_keeping_the_bus_near_the_route(string name)
+    public void Follows_bends_keeping_the_bus_near_the_route(string name, float limit)
     {
         var route = name switch
         {
@@ -52,7 +53,149 @@ public class WaypointDriverTests(ITestOutputHelper output)
 
         output.WriteLine($"{name}: {seconds:0.0} s; worst distance centre {worst[0]:0.00} m, front axle {worst[1]:0.00} m, rear axle {worst[2]:0.00} m");
         Assert.True(run.Driver.IsFinished);
-        Assert.All(worst, w => Assert.InRange(w, 0, 2.5f));
+        Assert.All(worst, w => Assert.InRange(w, 0, limit));
+    }
+
+    [Fact]
+    public void Drives_a_square_loop_at_an_average_speed_in_keeping_with_its_cruise_speed()
+    {
+        var route = SquareLoop(120);
+        var run = new RouteRun(route, cruise: 35);
+
+        var seconds = run.DriveToEnd(300);
+
+        var length = Length(route);
+        var average = length / (float)seconds * 3.6f;
+        output.WriteLine($"{length:0} m in {seconds:0.0} s: {average:0.0} km/h on average");
+        Assert.True(run.Driver.IsFinished);
+        Assert.True(average >= 20, $"{average:0.0} km/h on average");
+        Assert.InRange(Vector3.Distance(Flat(run.Position), Flat(route[^1])), 0, 2);
+    }
+
+    [Theory]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(3f)]
+    public void Stops_at_a_middle_stop_waits_and_drives_on(float dwell)
+    {
+        var route = Line(Vector3.Zero, new Vector3(0, 0, 150), 10);
+        var run = new RouteRun(route, stops: [7]);
+        run.Driver.StopDwell = dwell;
+        var reached = new List<int>();
+        run.Driver.ReachedStop += reached.Add;
+        var reversed = false;
+        Assert.Equal(7, run.Driver.NextStopIndex);
+        Assert.InRange(run.Driver.DistanceToNextStop, 69, 71);
+
+        run.Track.Host.RunUntil(() => run.Driver.IsAtStop, 60);
+        Assert.Equal([7], reached);
+        Assert.InRange(Vector3.Distance(Flat(run.Position), route[7]), 0, run.Driver.StopTolerance + 0.05f);
+        Assert.InRange(MathF.Abs(run.Driver.DistanceToNextStop), 0, run.Driver.StopTolerance);
+        var waitedAt = run.Position;
+        run.Track.Host.RunFor(2.5);
+        Assert.True(run.Driver.IsAtStop);
+        Assert.True(Vector3.Distance(waitedAt, run.Position) < 0.05f, "the bus should stand still at the stop");
+
+        if (float.IsInfinity(dwell))
+        {
+            run.Track.Host.RunFor(10);
+            Assert.True(run.Driver.IsAtStop);
+            Assert.True(Vector3.Distance(waitedAt, run.Position) < 0.05f, "the bus should wait for Resume");
+            run.Driver.Resume();
+        }
+
+        run.DriveToEnd(60, () => reversed |= run.Track.Controller.IsReversing);
+        Assert.True(run.Driver.IsFinished);
+        Assert.Equal([7], reached);
+        Assert.False(reversed, "a stop made in time needs no reversing");
+        Assert.Equal(-1, run.Driver.NextStopIndex);
+    }
+
+    [Fact]
+    public void A_stop_overshot_is_backed_up_to_and_then_reached()
+    {
+        var run = new RouteRun(Line(Vector3.Zero, new Vector3(0, 0, 400), 10));
+        run.Track.Host.RunUntil(() => run.Track.Controller.ForwardSpeed > 34, 30);
+        var here = run.Position;
+        // A stop 6 m ahead of a bus at 35 km/h cannot be made.
+        var route = Line(here, here + new Vector3(0, 0, 100), 2);
+        var reached = 0;
+        var reversed = false;
+        run.Driver.ReachedStop += _ => reached++;
+        run.Driver.SetRoute(route, [3]);
+
+        run.RunUntil(() => run.Driver.IsAtStop, 60, () => reversed |= run.Track.Controller.IsReversing);
+
+        Assert.True(reversed, "the bus should have backed up to the stop");
+        Assert.Equal(1, reached);
+        Assert.InRange(Vector3.Distance(Flat(run.Position), Flat(route[3])), 0, run.Driver.StopTolerance + 0.05f);
+        run.Track.Host.RunFor(3);
+        Assert.True(run.Track.Controller.Speed < 0.5f);
+    }
+
+    [Fact]
+    public void Hold_keeps_the_bus_standing_and_brings_a_moving_bus_to_a_standstill()
+    {
+        var run = new RouteRun(Line(Vector3.Zero, new Vector3(0, 0, 300), 10));
+        run.Driver.Hold = true;
+        var start = run.Position;
+        run.Track.Host.RunFor(10);
+        Assert.True(Vector3.Distance(start, run.Position) < 0.05f, $"held bus moved to {run.Position}");
+
+        run.Driver.Hold = false;
+        run.Track.Host.RunUntil(() => run.Track.Controller.ForwardSpeed > 30, 30);
+        run.Driver.Hold = true;
+        run.Track.Host.RunUntil(() => run.Track.Controller.Speed < 0.1f, 30);
+        var stoppedAt = run.Position;
+        var reversed = false;
+        run.RunFor(10, () => reversed |= run.Track.Controller.IsReversing);
+        Assert.True(Vector3.Distance(stoppedAt, run.Position) < 0.05f, "a held bus should stand still");
+        Assert.False(reversed, "holding the bus must not put it in reverse");
+        Assert.False(run.Driver.IsFinished);
+
+        run.Driver.Hold = false;
+        run.DriveToEnd(60);
+        Assert.True(run.Driver.IsFinished);
+    }
+
+    [Fact]
+    public void Without_stopping_at_the_end_it_finishes_as_it_passes_the_last_waypoint()
+    {
+        var run = new RouteRun(Line(Vector3.Zero, new Vector3(0, 0, 150), 10));
+        run.Driver.StopAtEnd = false;
+        var speedAtFinish = 0f;
+        run.Driver.Finished += () => speedAtFinish = run.Track.Controller.Speed;
+
+        run.DriveToEnd(60);
+
+        Assert.True(run.Driver.IsFinished);
+        Assert.True(speedAtFinish > 30, $"finished at {speedAtFinish} km/h");
+        Assert.Equal(run.Route.Count - 1, run.Driver.CurrentIndex);
+        Assert.True(float.IsPositiveInfinity(run.Driver.DistanceToNextStop) || run.Driver.IsFinished);
+    }
+
+    [Fact]
+    public void The_same_drive_twice_ends_in_the_same_pose()
+    {
+        (Vector3, Quaternion) Drive()
+        {
+            var run = new RouteRun(SBend());
+            run.DriveToEnd(120);
+            return (run.Position, run.Track.Bus.Transform.Rotation);
+        }
+
+        Assert.Equal(Drive(), Drive());
+    }
+
+    [Fact]
+    public void A_bad_route_is_refused_with_what_is_wrong()
+    {
+        var driver = new RouteRun([Vector3.Zero, new Vector3(0, 0, 10)]).Driver;
+
+        var outside = Assert.Throws<ArgumentException>(() => driver.SetRoute([Vector3.Zero, Vector3.UnitZ], [2]));
+        Assert.Contains("Stop index 2 is outside the route of 2 waypoints", outside.Message);
+        var nan = Assert.Throws<ArgumentException>(() => driver.SetRoute([Vector3.Zero, new Vector3(float.NaN, 0, 0)]));
+        Assert.Contains("Waypoint 1 is not a finite position", nan.Message);
+        Assert.Equal(2, driver.Waypoints.Count);
     }
 
     // ---- Fixture.
@@ -87,11 +230,14 @@ public class WaypointDriverTests(ITestOutputHelper output)
         }
 
         /// <summary>Steps until the driver finishes; returns the seconds of game time it took.</summary>
-        public double DriveToEnd(double maxSeconds, Action? eachFrame = null)
+        public double DriveToEnd(double maxSeconds, Action? eachFrame = null) => RunUntil(() => Driver.IsFinished, maxSeconds, eachFrame);
+
+        /// <summary>Steps until <paramref name="condition"/> holds or the time is up; returns the seconds of game time it took.</summary>
+        public double RunUntil(Func<bool> condition, double maxSeconds, Action? eachFrame = null)
         {
             var start = Track.Host.Time.Time;
             var end = start + maxSeconds;
-            while (!Driver.IsFinished && Track.Host.Time.Time < end)
+            while (!condition() && Track.Host.Time.Time < end)
             {
                 Track.Host.Step();
                 eachFrame?.Invoke();
@@ -99,6 +245,8 @@ public class WaypointDriverTests(ITestOutputHelper output)
 
             return Track.Host.Time.Time - start;
         }
+
+        public void RunFor(double seconds, Action? eachFrame) => RunUntil(() => false, seconds, eachFrame);
     }
 
     // ---- Routes: the bus starts at the origin facing +Z.
@@ -154,6 +302,23 @@ public class WaypointDriverTests(ITestOutputHelper output)
     /// <summary>A town crossing as lanes meet it: a straight lane end, a diagonal across the junction, the next lane.</summary>
     private static List<Vector3> SharpCorner() =>
         [new(0, 0, 0), new(0, 0, 60), new(6, 0, 66), new(66, 0, 66)];
+
+    /// <summary>A closed square of four right-hand bends of <see cref="CornerRadius"/>, back to the start.</summary>
+    private static List<Vector3> SquareLoop(float side)
+    {
+        var straight = side - (2 * CornerRadius);
+        var points = Line(Vector3.Zero, new Vector3(0, 0, straight / 2), 5);
+        for (var i = 0; i < 4; i++)
+        {
+            Arc(points, CornerRadius, 90);
+            Straight(points, i < 3 ? straight : straight / 2);
+        }
+
+        return points;
+    }
+
+    private static float Length(IReadOnlyList<Vector3> route) =>
+        Enumerable.Range(1, route.Count - 1).Sum(i => Vector3.Distance(Flat(route[i - 1]), Flat(route[i])));
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 
