@@ -34,6 +34,7 @@ public static class Program
                 return 0;
             case "clips":
                 ClipSynthesis.Run(args.Length > 1 ? args[1] : null);
+                Mix();
                 return 0;
             case "all":
                 FrameLoop();
@@ -41,6 +42,7 @@ public static class Program
                 PhysicsStep();
                 Drive();
                 ClipSynthesis.Run(null);
+                Mix();
                 return 0;
             default:
                 Console.Error.WriteLine($"Unknown benchmark \"{what}\"; choose one of: frame, crowd, physics, drive, clips [WAV-FOLDER], all, bdn.");
@@ -66,6 +68,16 @@ public static class Program
         Console.WriteLine(
             $"crowd: {CrowdBenchmark.Agents} walking agents, {CrowdBenchmark.AnimatorCount} animators, a follow camera: " +
             $"median {perFrame.Median * 1000:0.0000} ms, p95 {perFrame.P95 * 1000:0.0000} ms per frame");
+    }
+
+    private static void Mix()
+    {
+        var bench = new MixBenchmark();
+        bench.Setup();
+        var perBuffer = Measure(bench.Mix, warmup: 200, frames: 2000);
+        Console.WriteLine(
+            $"mixer: {MixBenchmark.Voices} voices into {MixBenchmark.Frames} frames at {MixBenchmark.SampleRate} Hz: " +
+            $"median {perBuffer.Median * 1000:0.000} ms, p95 {perBuffer.P95 * 1000:0.000} ms per buffer (one every {1000.0 * MixBenchmark.Frames / MixBenchmark.SampleRate:0} ms)");
     }
 
     private static void PhysicsStep()

@@ -9,6 +9,7 @@ namespace Busway.Desktop.UI;
 /// </summary>
 internal sealed class SpritePainter
 {
+    private const int BlockSize = 8;
     private readonly float[] pixels;
 
     public SpritePainter(int size)
@@ -26,28 +27,43 @@ internal sealed class SpritePainter
     public void Fill(Func<Vector2, float> shape, Func<Vector2, Rgba> color)
     {
         var size = Size;
-        Parallel.For(0, size, y =>
+        var blocks = (size + BlockSize - 1) / BlockSize;
+        // One distance per block decides whether the block is wholly outside, wholly inside or on the edge;
+        // the distances are exact or underestimate, so a skipped block is truly empty.
+        var reach = (BlockSize * 0.7072f) + 0.5f;
+        Parallel.For(0, blocks * blocks, b =>
         {
-            for (var x = 0; x < size; x++)
+            var bx = b % blocks * BlockSize;
+            var by = b / blocks * BlockSize;
+            var centre = new Vector2((bx + (BlockSize * 0.5f)) / size, (by + (BlockSize * 0.5f)) / size);
+            var d = shape(centre) * size;
+            if (d > reach) return;
+            var inside = d < -reach;
+            var xEnd = Math.Min(bx + BlockSize, size);
+            var yEnd = Math.Min(by + BlockSize, size);
+            for (var y = by; y < yEnd; y++)
             {
-                var p = new Vector2((x + 0.5f) / size, (y + 0.5f) / size);
-                var coverage = Math.Clamp(0.5f - (shape(p) * size), 0f, 1f);
-                if (coverage <= 0) continue;
-                var c = color(p);
-                var a = coverage * c.A / 255f;
-                var i = ((y * size) + x) * 4;
-                var dstA = pixels[i + 3];
-                var outA = a + (dstA * (1 - a));
-                if (outA <= 0) continue;
-                for (var k = 0; k < 3; k++)
+                for (var x = bx; x < xEnd; x++)
                 {
-                    var src = (k == 0 ? c.R : k == 1 ? c.G : c.B) / 255f;
-                    pixels[i + k] = ((src * a) + (pixels[i + k] * dstA * (1 - a))) / outA;
+                    var p = new Vector2((x + 0.5f) / size, (y + 0.5f) / size);
+                    var coverage = inside ? 1f : Math.Clamp(0.5f - (shape(p) * size), 0f, 1f);
+                    if (coverage > 0) Blend((y * size) + x, coverage, color(p));
                 }
-
-                pixels[i + 3] = outA;
             }
         });
+    }
+
+    private void Blend(int pixel, float coverage, Rgba c)
+    {
+        var a = coverage * c.A / 255f;
+        var i = pixel * 4;
+        var dstA = pixels[i + 3];
+        var outA = a + (dstA * (1 - a));
+        if (outA <= 0) return;
+        pixels[i] = ((c.R / 255f * a) + (pixels[i] * dstA * (1 - a))) / outA;
+        pixels[i + 1] = ((c.G / 255f * a) + (pixels[i + 1] * dstA * (1 - a))) / outA;
+        pixels[i + 2] = ((c.B / 255f * a) + (pixels[i + 2] * dstA * (1 - a))) / outA;
+        pixels[i + 3] = outA;
     }
 
     /// <summary>A vertical blend from <paramref name="top"/> at y = 0 to <paramref name="bottom"/> at y = 1.</summary>
@@ -56,7 +72,7 @@ internal sealed class SpritePainter
     /// <summary>The picture as 8-bit RGBA rows, top row first.</summary>
     public byte[] ToBytes()
     {
-        BleedIntoClear(8);
+        BleedIntoClear(6);
         var bytes = new byte[pixels.Length];
         for (var i = 0; i < pixels.Length; i++) bytes[i] = (byte)MathF.Round(Math.Clamp(pixels[i], 0f, 1f) * 255f);
         return bytes;

@@ -78,10 +78,23 @@ public static class UiDemoScene
         demo.SpeedText.Bold = true;
         UiFactory.Text(dial.SceneObject, "Unit", UiAnchor.Bottom, new(0, -12), new(200, 30), "km/h", 24, new Rgba(200, 210, 220));
 
+        // Left: an objective with wrapped lines; right: an outlined call-out.
+        var objective = UiFactory.Panel(canvas, "Objective", UiAnchor.TopLeft, new(30, 240), new(300, 300), HudBack, 24);
+        var heading = UiFactory.Text(objective.SceneObject, "Heading", UiAnchor.Top, new(0, 16), new(260, 44), "OBJECTIVE", 30, Accent, UiHorizontalAlignment.Left);
+        heading.Bold = true;
+        var body = UiFactory.Text(objective.SceneObject, "Body", UiAnchor.Top, new(0, 66), new(260, 220),
+            "Pick up 12 passengers at the marked stops and reach the depot before the time runs out.\nMind the red lights!", 28, Rgba.White, UiHorizontalAlignment.Left);
+        body.Wrap = true;
+        body.VerticalAlignment = UiVerticalAlignment.Top;
+        var go = UiFactory.Text(canvas, "Go", UiAnchor.Right, new(-40, -120), new(300, 160), "GO!", 130, new Rgba(255, 214, 0));
+        go.Bold = true;
+        go.OutlineWidth = 5;
+        go.OutlineColor = new Rgba(120, 40, 0);
+
         BuildMenuCard(canvas, demo);
 
         // A fader above everything, clearing at start.
-        var faderCanvas = UiFactory.Canvas(host, "Fader", sortOrder: 100);
+        var faderCanvas = UiFactory.Canvas(host, "Fader", UiSortOrder.Fader);
         demo.Fader = UiFactory.FullPanel(faderCanvas.SceneObject, "Cover", Rgba.Black);
     }
 

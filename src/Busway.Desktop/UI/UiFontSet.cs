@@ -66,7 +66,12 @@ internal sealed class UiFontSet
     private static int[] MakeCodepoints()
     {
         var list = new List<int>();
-        for (var c = 32; c <= 126; c++) list.Add(c);
+        // '|' is left out: its glyph is taller than the line, which raylib reports at every size loaded.
+        for (var c = 32; c <= 126; c++)
+        {
+            if (c != '|') list.Add(c);
+        }
+
         for (var c = 160; c <= 255; c++) list.Add(c);
         // Dashes, quotes, bullet, ellipsis, euro, arrows, multiplication, check and cross marks.
         list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2715]);

@@ -1,25 +1,28 @@
-using Busway.Platform.Hosting;
 using Busway.Platform.Input;
 using Raylib_cs;
 
 namespace Busway.Desktop.UI;
 
 /// <summary>
-/// Feeds the mouse into the host before each frame: the pointer position in window pixels (the space the UI is
-/// laid out in), the three buttons and the wheel. It also keeps <see cref="GameHost.Screen"/> at the window size.
+/// The mouse as the UI wants it: position in the host's screen pixels (the render size, which the UI is laid
+/// out in, even where the window's logical size differs), the three buttons without losing a quick tap, and the
+/// wheel. An input source calls <see cref="Sample"/> each frame in place of its own pointer lines.
 /// </summary>
 public static class UiPointerFeed
 {
-    /// <summary>Call once per frame before <see cref="GameHost.RunFrame"/>.</summary>
-    public static void Sample(GameHost host)
+    public static void Sample(InputState input)
     {
-        host.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
-        host.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
-        var input = host.Input;
-        input.PointerPosition = Raylib.GetMousePosition();
-        input.SetPointerButton(PointerButton.Left, Raylib.IsMouseButtonDown(MouseButton.Left));
-        input.SetPointerButton(PointerButton.Right, Raylib.IsMouseButtonDown(MouseButton.Right));
-        input.SetPointerButton(PointerButton.Middle, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        var scaleX = Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth());
+        var scaleY = Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight());
+        var mouse = Raylib.GetMousePosition();
+        input.PointerPosition = new System.Numerics.Vector2(mouse.X * scaleX, mouse.Y * scaleY);
+        input.SetPointerButton(PointerButton.Left, IsDown(MouseButton.Left));
+        input.SetPointerButton(PointerButton.Right, IsDown(MouseButton.Right));
+        input.SetPointerButton(PointerButton.Middle, IsDown(MouseButton.Middle));
         input.WheelDelta = Raylib.GetMouseWheelMove();
     }
+
+    // A quick tap can go down and up between two frames; it still counts as down for this frame, and
+    // the release shows in the next, so the tap is not lost.
+    private static bool IsDown(MouseButton button) => Raylib.IsMouseButtonDown(button) || Raylib.IsMouseButtonPressed(button);
 }

@@ -30,14 +30,19 @@ public static class UiRenderer
     /// <summary>Where the text glyphs come from ("Inter (embedded TTF)" or "raylib built-in").</summary>
     public static string FontSource => fonts?.Source ?? "not loaded";
 
-    /// <summary>Paints the sprite set and prepares the fonts; needs the window. Logs what it loaded and how long it took.</summary>
-    public static void Init(GameHost host)
+    /// <summary>
+    /// Reads the fonts and starts painting the sprite set on worker threads; needs the window. With
+    /// <paramref name="waitForSprites"/> it returns only once every sprite is uploaded (screenshots); otherwise
+    /// sprites appear as they are ready, within the first frames.
+    /// </summary>
+    public static void Init(GameHost host, bool waitForSprites = false)
     {
         if (sprites is not null) return;
         var watch = Stopwatch.StartNew();
         fonts = UiFontSet.Create(host.Log);
-        sprites = UiSpriteSet.Create();
-        host.Log.Info($"UI renderer: {sprites.Count} sprites painted, font {fonts.Source}, in {watch.Elapsed.TotalMilliseconds:0} ms.");
+        sprites = UiSpriteSet.Start();
+        if (waitForSprites) sprites.Complete();
+        host.Log.Info($"UI renderer: font {fonts.Source}; sprites {(waitForSprites ? "painted" : "painting")}; {watch.Elapsed.TotalMilliseconds:0} ms.");
     }
 
     public static void Unload()
@@ -52,6 +57,7 @@ public static class UiRenderer
     public static void Draw(GameHost host)
     {
         if (sprites is null || fonts is null) Init(host);
+        if (!sprites!.IsComplete) sprites.UploadReady();
         host.Ui.CollectDrawList(Items);
         var scissor = false;
         var clip = default(UiBounds);

@@ -21,9 +21,10 @@ internal static class UiSpriteArt
     public static (int Size, int Border) Layout(string name) => name switch
     {
         UiSprites.Button => (128, 40),
-        UiSprites.ModeCareer or UiSprites.ModeObstacle or UiSprites.ModeParking or UiSprites.ModeRacing or UiSprites.ModeOpenWorld => (384, 0),
-        UiSprites.SteeringWheel or UiSprites.Speedometer => (320, 0),
         UiRenderer.CornerSprite => (128, 0),
+        UiSprites.Coin or UiSprites.Star or UiSprites.Lock or UiSprites.Fuel or UiSprites.Timer or UiSprites.Pause or UiSprites.Settings
+            or UiSprites.Check or UiSprites.Cross or UiSprites.Home or UiSprites.Replay or UiSprites.Play or UiSprites.Camera
+            or UiSprites.Gift or UiSprites.Video or UiSprites.Horn => (128, 0),
         _ => (256, 0),
     };
 

@@ -1,46 +1,62 @@
+using System.Collections.Concurrent;
 using Busway.Platform.UI;
 using Raylib_cs;
 
 namespace Busway.Desktop.UI;
 
-/// <summary>The UI sprites as textures, painted at start-up; each is mipmapped so it stays smooth when drawn small.</summary>
+/// <summary>
+/// The UI sprites as textures. They are painted, with their mipmaps, on worker threads from start-up on, and
+/// each is uploaded at the first drawing after it is ready, so start-up does not wait for them; a sprite not yet
+/// uploaded is simply not drawn for those first frames.
+/// </summary>
 internal sealed class UiSpriteSet
 {
     private readonly Dictionary<string, UiSprite> sprites = new(StringComparer.Ordinal);
+    private readonly ConcurrentQueue<PaintedSprite> ready = new();
+    private readonly Task painting;
+
+    private UiSpriteSet(string[] names) =>
+        painting = Task.Run(() => Parallel.ForEach(names, name => ready.Enqueue(PaintedSprite.Paint(name))));
 
     public int Count => sprites.Count;
 
-    /// <summary>Paints every sprite of <see cref="UiSprites.All"/> (in parallel) and uploads them; needs the window.</summary>
-    public static unsafe UiSpriteSet Create()
-    {
-        var set = new UiSpriteSet();
-        var names = UiSprites.All.Append(UiRenderer.CornerSprite).ToArray();
-        var painted = new (string Name, int Size, int Border, byte[] Pixels)[names.Length];
-        Parallel.For(0, painted.Length, i =>
-        {
-            var name = names[i];
-            var (size, border) = UiSpriteArt.Layout(name);
-            var painter = new SpritePainter(size);
-            UiSpriteArt.Paint(name, painter);
-            painted[i] = (name, size, border, painter.ToBytes());
-        });
+    /// <summary>True once every sprite has been uploaded.</summary>
+    public bool IsComplete => painting.IsCompleted && ready.IsEmpty;
 
-        foreach (var (name, size, border, pixels) in painted)
+    /// <summary>Starts painting every sprite of <see cref="UiSprites.All"/> and the renderer's own corner disc.</summary>
+    public static UiSpriteSet Start() => new([.. UiSprites.All, UiRenderer.CornerSprite]);
+
+    /// <summary>Waits for the painting and uploads everything (for screenshots and tests that need the full set).</summary>
+    public void Complete()
+    {
+        painting.Wait();
+        UploadReady();
+    }
+
+    /// <summary>Uploads the sprites painted since the last call; needs the window's GL context (the main thread).</summary>
+    public unsafe void UploadReady()
+    {
+        if (painting.IsFaulted) throw new InvalidOperationException("Painting the UI sprites failed.", painting.Exception);
+        while (ready.TryDequeue(out var sprite))
         {
             Texture2D texture;
-            fixed (byte* data = pixels)
+            fixed (byte* data = sprite.Pixels)
             {
-                var image = new Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var image = new Image
+                {
+                    Data = data,
+                    Width = sprite.Size,
+                    Height = sprite.Size,
+                    Mipmaps = sprite.Levels,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
                 texture = Raylib.LoadTextureFromImage(image);
             }
 
-            Raylib.GenTextureMipmaps(ref texture);
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-            set.sprites[name] = new UiSprite(texture, border);
+            sprites[sprite.Name] = new UiSprite(texture, sprite.Border);
         }
-
-        return set;
     }
 
     public bool TryGet(string? name, out UiSprite sprite)
@@ -52,6 +68,19 @@ internal sealed class UiSpriteSet
 
     public void Unload()
     {
+        try
+        {
+            painting.Wait();
+        }
+        catch (AggregateException)
+        {
+            // Reported by UploadReady already; nothing to free for sprites that were never painted.
+        }
+
+        while (ready.TryDequeue(out _))
+        {
+        }
+
         foreach (var sprite in sprites.Values) Raylib.UnloadTexture(sprite.Texture);
         sprites.Clear();
     }

@@ -17,12 +17,13 @@ public sealed class AudioSystem
     // short of a clip's length end it on the frame a listener expects.
     private const double EndEpsilon = 1e-9;
 
-    private readonly GameClock clock;
     /// <summary>Seconds over which the mixer moves a voice's gain to a new value, and fades a stopped or paused voice out.</summary>
     public const double RampSeconds = 0.005;
 
+    // Stopped voices kept for their fade-out at most; bounded for a device that stopped mixing.
     private const int MaxFading = 64;
 
+    private readonly GameClock clock;
     private readonly List<AudioVoice> voices = [];
 
     // Voices cut off by Stop or a replaced clip, still heard for their fade-out.
@@ -81,9 +82,9 @@ public sealed class AudioSystem
     /// <paramref name="sampleRate"/> (and by pitch) with linear interpolation, looping voices wrapping, paused
     /// ones and those held by the listener pause left out; the sum is clipped to [-1, 1]. So that nothing
     /// clicks, a gain change, a pause and a stop are ramped over <see cref="RampSeconds"/> (a voice is heard at
-    /// its full gain from its first mix). Each voice's read
-    /// position moves on by the length of the buffer, so successive calls continue the sound; it is pulled back
-    /// to the playback position when the two drift apart by more than half a second. Allocates nothing.
+    /// its full gain from its first mix). Each voice's read position moves on by the length of the buffer, so
+    /// successive calls continue the sound; it is pulled back to the playback position when the two drift apart
+    /// by more than half a second. Allocates nothing.
     /// Call on the main thread only.
     /// </summary>
     public void Mix(Span<float> interleavedStereo, int sampleRate)
@@ -152,10 +153,10 @@ public sealed class AudioSystem
         // A cut-off voice that was being heard fades out over the next mix; one that ran out has ended in silence.
         if (kind == AudioEventKind.Stopped && voice.MixGain > 0f && !voice.MixFinished)
         {
-            // Bounded, for a device that stopped mixing.
             if (fading.Count >= MaxFading) fading.RemoveAt(0);
             fading.Add(voice);
         }
+
         if (advancing) needsCompaction = true;
         else voices.Remove(voice);
         voice.Source.Forget(voice);

@@ -48,7 +48,8 @@ public sealed class PhysicsWorld
     internal PhysicsWorld(GameHost host)
     {
         this.host = host;
-        world = new World { AllowDeactivation = false };
+        // Static geometry sleeps (so it costs nothing per step); simulated bodies are kept awake, see SyncBodies.
+        world = new World();
         rayFilter = RayAccepts;
         host.PhysicsStep += Step;
         host.SceneUnloaded += OnSceneUnloaded;
@@ -358,6 +359,8 @@ public sealed class PhysicsWorld
                 var jb = world.CreateRigidBody();
                 jb.Tag = body;
                 jb.Friction = 0.5f;
+                // Never asleep: wheels, forces and teleports act on it every step.
+                jb.DeactivationTime = TimeSpan.FromDays(3650);
                 body.OnBodyCreated(jb);
                 body.SyncedVersion = -1;
                 body.MassDirty = true;

@@ -29,7 +29,7 @@ public sealed class RigidBody : Behaviour
         get => mass;
         set
         {
-            if (!(value > 0) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, $"Mass of {SceneObject.Name} must be a positive number of kilograms.");
+            if (!(value > 0) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, $"Mass of {Who} must be a positive number of kilograms.");
             mass = value;
             MassDirty = true;
         }
@@ -67,7 +67,7 @@ public sealed class RigidBody : Behaviour
         get => centerOfMass;
         set
         {
-            if (!JitterMath.IsFinite(value)) throw new ArgumentException($"Centre of mass of {SceneObject.Name} must be finite.", nameof(value));
+            if (!JitterMath.IsFinite(value)) throw new ArgumentException($"Centre of mass of {Who} must be finite.", nameof(value));
             centerOfMass = value;
             if (Registered) Host.Physics.MarkBodyShapesDirty(this);
         }
@@ -82,7 +82,7 @@ public sealed class RigidBody : Behaviour
         get => Body is not null ? JitterMath.ToV(Body.Velocity) : velocity;
         set
         {
-            if (!JitterMath.IsFinite(value)) throw new ArgumentException($"Velocity of {SceneObject.Name} must be finite.", nameof(value));
+            if (!JitterMath.IsFinite(value)) throw new ArgumentException($"Velocity of {Who} must be finite.", nameof(value));
             if (isKinematic) return;
             velocity = value;
             if (Body is not null) Body.Velocity = JitterMath.ToJ(value);
@@ -95,7 +95,7 @@ public sealed class RigidBody : Behaviour
         get => Body is not null ? JitterMath.ToV(Body.AngularVelocity) : angularVelocity;
         set
         {
-            if (!JitterMath.IsFinite(value)) throw new ArgumentException($"Angular velocity of {SceneObject.Name} must be finite.", nameof(value));
+            if (!JitterMath.IsFinite(value)) throw new ArgumentException($"Angular velocity of {Who} must be finite.", nameof(value));
             if (isKinematic) return;
             angularVelocity = value;
             if (Body is not null) Body.AngularVelocity = JitterMath.ToJ(value);
@@ -221,6 +221,22 @@ public sealed class RigidBody : Behaviour
     protected override void OnEnable() => Host.Physics.Register(this);
 
     protected override void OnDisable() => Host.Physics.Unregister(this);
+
+    /// <summary>The object's name for messages, also while the component is still being set up (not yet on an object).</summary>
+    private string Who
+    {
+        get
+        {
+            try
+            {
+                return SceneObject.Name;
+            }
+            catch (InvalidOperationException)
+            {
+                return "a new rigid body";
+            }
+        }
+    }
 
     private void ApplyDamping()
     {

@@ -153,8 +153,7 @@ public sealed class WheelCollider : Behaviour
         var up = t.Up;
         var mount = t.TransformPoint(Center);
         var rayLength = SuspensionDistance + Radius;
-        if (body is null || jb is null || body.IsKinematic
-            || !Host.Physics.CastRay(mount, -up, rayLength, LayerMask, jb, out var hit))
+        if (body is null || jb is null || !Host.Physics.CastRay(mount, -up, rayLength, LayerMask, jb, out var hit))
         {
             SetAirborne(dt, inertia);
             return;
@@ -169,6 +168,13 @@ public sealed class WheelCollider : Behaviour
         previousCompression = compression;
         hadContact = true;
         Compression = compression;
+        if (body.IsKinematic)
+        {
+            // A held body: the wheel keeps standing on the ground but pushes nothing and does not turn.
+            SuspensionForce = ForwardForce = SidewaysForce = 0;
+            AngularVelocity = 0;
+            return;
+        }
 
         var load = MathF.Max(0, (Spring * compression) + (Damper * compressionSpeed));
         SuspensionForce = load;

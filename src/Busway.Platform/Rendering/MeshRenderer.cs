@@ -30,6 +30,12 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>Whether the object lays a soft shadow on the ground below it.</summary>
     public bool CastShadows { get; set; } = true;
 
+    /// <summary>
+    /// Marks geometry that never moves (roads, buildings, trees). The renderer merges static renderers that share a
+    /// look into a few large meshes when the scene loads; moving, hiding or recolouring one later rebuilds its batch.
+    /// </summary>
+    public bool IsStatic { get; set; }
+
     /// <summary>Draws the mesh when true; an invisible renderer still counts as enabled.</summary>
     public bool Visible { get; set; } = true;
 

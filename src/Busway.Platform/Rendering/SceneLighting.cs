@@ -1,3 +1,4 @@
+using System.Numerics;
 using Busway.Platform.Scene;
 
 namespace Busway.Platform.Rendering;
@@ -14,6 +15,7 @@ public sealed class SceneLighting : Behaviour
     private float cloudCover = 0.3f;
     private float flashIntensity;
     private float darkness;
+    private float boltIntensity;
 
     /// <summary>Colour of the light from the sky that reaches every surface facing up.</summary>
     public Rgba AmbientColor { get; set; } = new(168, 190, 222);
@@ -77,6 +79,22 @@ public sealed class SceneLighting : Behaviour
         get => darkness;
         set => darkness = Math.Clamp(value, 0f, 1f);
     }
+
+    /// <summary>
+    /// Brightness of the lightning bolt in the sky now, 0 (none) to 1; while above 0 the renderer draws a jagged
+    /// bright line from the cloud base straight above <see cref="BoltPosition"/> down to it.
+    /// </summary>
+    public float BoltIntensity
+    {
+        get => boltIntensity;
+        set => boltIntensity = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Where the current bolt meets the ground, in world metres.</summary>
+    public Vector3 BoltPosition { get; set; }
+
+    /// <summary>Shapes the current bolt's zigzag; a new strike brings a new seed, so each bolt looks different.</summary>
+    public int BoltSeed { get; set; }
 
     protected override void OnEnable() => RenderScene.For(Host).Add(this);
 

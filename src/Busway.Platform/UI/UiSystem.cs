@@ -58,8 +58,10 @@ public sealed class UiSystem
     public void CollectDrawList(List<UiDrawItem> into)
     {
         into.Clear();
-        foreach (var canvas in Canvases)
+        var ordered = Canvases;
+        for (var i = 0; i < ordered.Count; i++)
         {
+            var canvas = ordered[i];
             var obj = canvas.SceneObject;
             if (!obj.ActiveInHierarchy) continue;
             Visit(obj, canvas.ScreenBounds, canvas.Scale, default, false, canvas, into);
@@ -176,9 +178,10 @@ public sealed class UiSystem
     {
         for (var o = start; o is not null; o = o.Parent)
         {
-            foreach (var c in o.Components)
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (c is UiControl control && control.IsActiveAndEnabled) return control;
+                if (components[i] is UiControl control && control.IsActiveAndEnabled) return control;
             }
 
             if (o.GetComponent<Canvas>() is not null) break;
@@ -218,9 +221,11 @@ public sealed class UiSystem
 
         UiButton? button = null;
         var buttonLooked = false;
-        foreach (var component in obj.Components)
+        // Indexed loops: the component and child lists are interfaces, whose enumerators would allocate.
+        var components = obj.Components;
+        for (var c = 0; c < components.Count; c++)
         {
-            if (component is not UiGraphic graphic || !graphic.IsActiveAndEnabled) continue;
+            if (components[c] is not UiGraphic graphic || !graphic.IsActiveAndEnabled) continue;
             var color = graphic.Color;
             if (!buttonLooked)
             {

@@ -26,6 +26,7 @@ public sealed class VehicleController : Behaviour
     private float standstillTimer;
     private float shiftTimer;
     private float currentSteer;
+    private bool reverseArmed = true;
 
     /// <summary>Raised when the engine starts.</summary>
     public event Action? EngineStarted;
@@ -83,7 +84,10 @@ public sealed class VehicleController : Behaviour
     /// <summary>When true, each frame the inputs are read from the host's keyboard and gamepad (<see cref="ReadKeyboardAndGamepad"/>).</summary>
     public bool UseKeyboard { get; set; }
 
-    /// <summary>When true, braking at a standstill selects reverse (default true).</summary>
+    /// <summary>
+    /// When true (the default), holding the brake at a standstill selects reverse; a brake already held when the
+    /// engine starts counts only once it has been let go.
+    /// </summary>
     public bool AutoReverse { get; set; } = true;
 
     /// <summary>Starts the engine when the vehicle first wakes.</summary>
@@ -249,6 +253,8 @@ public sealed class VehicleController : Behaviour
         if (UseFuelConsumption && Fuel <= 0) return;
         IsEngineRunning = true;
         EngineRpm = IdleRpm;
+        // A brake already held when the engine starts (a scripted stop) does not select reverse until let go.
+        reverseArmed = brakeInput < 0.1f;
         EngineStarted?.Invoke();
     }
 
@@ -360,6 +366,7 @@ public sealed class VehicleController : Behaviour
     private void SelectDirection(float forwardKmh, float dt)
     {
         var standing = MathF.Abs(forwardKmh) < StandstillKmh;
+        if (brakeInput < 0.1f) reverseArmed = true;
         if (CurrentGear < 0)
         {
             if (standing && throttleInput > 0.1f)
@@ -371,7 +378,7 @@ public sealed class VehicleController : Behaviour
             return;
         }
 
-        if (AutoReverse && IsEngineRunning && standing && brakeInput > 0.1f && throttleInput < 0.1f)
+        if (AutoReverse && reverseArmed && IsEngineRunning && standing && brakeInput > 0.1f && throttleInput < 0.1f)
         {
             standstillTimer += dt;
             if (standstillTimer >= ReverseDelay)

@@ -35,7 +35,7 @@ public sealed class TownGeometryTests
     }
 
     [Fact]
-    public void Buildings_and_trees_stand_off_every_carriageway_and_buildings_off_every_pavement_and_intersection()
+    public void Buildings_and_street_furniture_stand_off_every_carriageway_and_buildings_off_every_pavement_and_intersection()
     {
         foreach (var building in OfKind(GeometryKind.Building))
         {
@@ -55,7 +55,7 @@ public sealed class TownGeometryTests
             }
         }
 
-        foreach (var tree in OfKind(GeometryKind.Tree).Concat(OfKind(GeometryKind.LampPost)))
+        foreach (var tree in OfKind(GeometryKind.Tree).Concat(OfKind(GeometryKind.LampPost)).Concat(OfKind(GeometryKind.BusShelter)).Concat(OfKind(GeometryKind.Bench)))
         {
             var trunk = RoadGeometry.Flat(tree.Position);
             for (var edge = 0; edge < Graph.Roads.Count; edge++)

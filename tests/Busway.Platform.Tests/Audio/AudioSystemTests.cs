@@ -55,6 +55,25 @@ public class AudioSystemTests
     }
 
     [Fact]
+    public void A_device_that_pulls_whole_buffers_ahead_of_the_frame_hears_the_loop_without_a_skip()
+    {
+        // As a sound card's stream does: two buffers queued, refilled as the card plays them at its own pace.
+        // Four seconds of distinct values, so a read position pulled back or pushed on by any amount shows.
+        var ramp = new float[32_000];
+        for (var i = 0; i < ramp.Length; i++) ramp[i] = (i - 16_000) / 32_000f;
+        var streaming = new StreamingDevice(rate: 8000, bufferFrames: 512);
+        host.Audio.Device = streaming;
+        var source = Speaker("Speaker", new AudioClip("ramp", ramp, 8000));
+        source.Loop = true;
+        source.Play();
+        host.RunFor(10);
+
+        var heard = streaming.Heard.Where((_, i) => i % 2 == 0).ToArray();
+        Assert.True(heard.Length > 80_000);
+        for (var i = 0; i < heard.Length; i++) Assert.Equal(ramp[i % ramp.Length], heard[i], 6);
+    }
+
+    [Fact]
     public void A_clip_at_another_rate_is_resampled_to_the_output_rate()
     {
         var ramp = new float[50];
@@ -158,4 +177,29 @@ public class AudioSystemTests
 
     private AudioSource Speaker(string name, AudioClip clip) =>
         host.CreateObject(name).AddComponent<AudioSource>(s => s.Clip = clip);
+
+    /// <summary>Keeps two buffers ahead of a card that plays <c>rate</c> frames a second of real time.</summary>
+    private sealed class StreamingDevice(int rate, int bufferFrames) : IAudioDevice
+    {
+        private readonly float[] buffer = new float[2 * bufferFrames];
+        private double played;
+        private long queued;
+
+        public List<float> Heard { get; } = [];
+
+        public void OnEvent(in AudioEvent e)
+        {
+        }
+
+        public void Update(AudioSystem system, double realDelta)
+        {
+            played += realDelta * rate;
+            while (queued - played < 2 * bufferFrames)
+            {
+                system.Mix(buffer, rate);
+                Heard.AddRange(buffer);
+                queued += bufferFrames;
+            }
+        }
+    }
 }

@@ -167,4 +167,20 @@ public class RigidBodyTests
 
         Assert.InRange(obj.Transform.Position.Y, restHeight - 0.05f, restHeight + 0.02f);
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-5f)]
+    [InlineData(float.NaN)]
+    public void A_mass_that_is_not_positive_is_refused_with_the_object_named(float mass)
+    {
+        var host = new HeadlessHost();
+        var body = host.CreateObject("Crate").AddComponent<RigidBody>();
+
+        var e = Assert.Throws<ArgumentOutOfRangeException>(() => body.Mass = mass);
+
+        Assert.Contains("Crate", e.Message);
+        Assert.Equal(1f, body.Mass);
+        Assert.Throws<ArgumentOutOfRangeException>(() => host.CreateObject("Other").AddComponent<RigidBody>(b => b.Mass = mass));
+    }
 }

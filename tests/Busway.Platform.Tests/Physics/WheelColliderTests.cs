@@ -94,4 +94,21 @@ public class WheelColliderTests
         Assert.True(body.Velocity.Length() < 0.05f);
         Assert.InRange(MathF.Abs(wheels[2].Rpm), 0, 1);
     }
+
+    [Fact]
+    public void A_held_body_keeps_its_wheels_on_the_ground_without_pushing()
+    {
+        var (host, cart, wheels) = Cart();
+        host.RunFor(2);
+        wheels[0].GetWorldPose(out var before, out _);
+        cart.GetComponent<RigidBody>()!.IsKinematic = true;
+        wheels[2].MotorTorque = 300;
+
+        host.RunFor(1);
+
+        wheels[0].GetWorldPose(out var after, out _);
+        Assert.True(Vector3.Distance(before, after) < 0.005f, $"{before} -> {after}");
+        Assert.All(wheels, w => Assert.True(w.IsGrounded));
+        Assert.Equal(0, wheels[2].Rpm);
+    }
 }

@@ -133,6 +133,46 @@ public class UiSystemTests
         Assert.Same(far.StateGraphic, host.Ui.Raycast(PointerDriver.PointIn(far.Rect)));
     }
 
+    [Fact]
+    public void A_canvas_kept_through_scene_loads_stays_drawn_and_the_old_scene_s_canvases_go()
+    {
+        host.Scenes.Register("Menu", h => UiFactory.Button(UiFactory.Canvas(h, "MenuCanvas").SceneObject, "Play", UiAnchor.Centre, Vector2.Zero, new(300, 120), "Play", Rgba.White));
+        host.Scenes.Register("Game", h => UiFactory.Canvas(h, "HudCanvas"));
+        host.Scenes.LoadNow("Menu");
+        var fader = UiFactory.Canvas(host, "Fader", UiSortOrder.Fader);
+        var cover = UiFactory.FullPanel(fader.SceneObject, "Cover", Rgba.Black);
+        fader.SceneObject.DontDestroyOnLoad();
+        host.Step();
+        var play = host.FindObjectOfType<UiButton>()!;
+        pointer.Press(PointerDriver.PointIn(play.Rect));
+
+        host.Scenes.Load("Game");
+        host.Step();
+        pointer.Release();
+
+        Assert.Equal(["HudCanvas", "Fader"], host.Ui.Canvases.Select(c => c.SceneObject.Name));
+        Assert.Same(cover, Drawn()[^1]);
+        Assert.Null(host.Ui.CapturedControl);
+    }
+
+    [Fact]
+    public void A_held_button_is_drawn_darker_and_one_that_is_not_interactable_faded()
+    {
+        var canvas = UiFactory.Canvas(host, "Hud");
+        var button = UiFactory.Button(canvas.SceneObject, "Horn", UiAnchor.Centre, Vector2.Zero, new(200, 200), "H", new Rgba(200, 100, 50));
+        var label = button.GetComponentInChildren<UiText>()!;
+        host.Step();
+        Rgba ColorOf(UiGraphic g) => Items().Single(i => i.Graphic == g).Color;
+
+        Assert.Equal(new Rgba(200, 100, 50), ColorOf(button.StateGraphic!));
+        pointer.Press(PointerDriver.PointIn(button.Rect));
+        Assert.True(ColorOf(button.StateGraphic!).R < 200);
+        Assert.Equal(Rgba.White, ColorOf(label));
+        pointer.Release();
+        button.Interactable = false;
+        Assert.True(ColorOf(button.StateGraphic!).A < 255);
+    }
+
     private List<UiGraphic> Drawn() => Items().Select(i => i.Graphic).ToList();
 
     private List<UiDrawItem> Items()

@@ -177,6 +177,27 @@ public class VehicleControllerTests
     }
 
     [Fact]
+    public void A_brake_held_since_before_the_engine_started_holds_the_bus_until_let_go()
+    {
+        var track = new BusTrack();
+        var c = track.Controller;
+        var start = track.Position;
+        c.BrakeInput = 1; // a scripted stop: engine toggled on with the brake still applied
+        c.StartEngine();
+        c.BrakeInput = 1;
+        track.Host.RunFor(3);
+
+        Assert.False(c.IsReversing);
+        Assert.True(Vector3.Distance(start, track.Position) < 0.05f);
+
+        c.BrakeInput = 0;
+        track.Host.Step();
+        c.BrakeInput = 1;
+        track.Host.RunFor(2);
+        Assert.True(c.IsReversing);
+    }
+
+    [Fact]
     public void Brake_torque_and_engine_torque_can_change_while_driving()
     {
         static float StopWith(float brakeTorque)

@@ -65,8 +65,8 @@ public static class ClipBank
     /// <exception cref="KeyNotFoundException">No clip has that name; the message lists the names there are.</exception>
     public static AudioClip Get(string name)
     {
-        var recipe = Recipe(name);
-        return Made.GetOrAdd(name, n => new Lazy<AudioClip>(() => Make(n, recipe))).Value;
+        Recipe(name); // an unknown name fails here, before anything is stored
+        return Made.GetOrAdd(name, static n => new Lazy<AudioClip>(() => Make(n, Recipes[n]))).Value;
     }
 
     /// <summary>As <see cref="Get"/>, but false (and null) for a name the bank does not know.</summary>
@@ -81,6 +81,12 @@ public static class ClipBank
     {
         foreach (var name in Names) Get(name);
     }
+
+    /// <summary>
+    /// Makes every clip on a worker thread and returns at once, so the clips are ready when the game asks; a
+    /// <see cref="Get"/> for a clip being made waits for that clip only.
+    /// </summary>
+    public static Task PreloadInBackground() => Task.Run(Preload);
 
     /// <summary>Makes a fresh copy of a clip without keeping it (for measuring the synthesis).</summary>
     internal static AudioClip MakeUncached(string name) => Make(name, Recipe(name));

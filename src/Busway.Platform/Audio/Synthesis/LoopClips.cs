@@ -267,7 +267,9 @@ internal static class LoopClips
             var hz = (fromHz + ((toHz - fromHz) * u)) * (1 + (0.015 * Dsp.Sin(waver * i / Dsp.Rate)));
             phase += hz / Dsp.Rate;
             var env = MathF.Sin(MathF.PI * (float)Math.Min(1, u * 1.15));
-            var x = body.Next(vowel.Next(Dsp.Saw(phase - Math.Floor(phase), hz / Dsp.Rate)) + (0.3f * Dsp.Saw(phase - Math.Floor(phase), hz / Dsp.Rate) * 0.2f));
+            // Mostly the vowel, with a little of the raw buzz for breath.
+            var source = Dsp.Saw(phase - Math.Floor(phase), hz / Dsp.Rate);
+            var x = body.Next(vowel.Next(source) + (0.06f * source));
             Dsp.Add(buffer, first + i, x * Math.Max(0f, env) * amp * 2f, wrap: true);
         }
     }

@@ -1,0 +1,193 @@
+using System.Diagnostics;
+using System.Numerics;
+using Busway.Desktop.Demo;
+using Busway.Desktop.Rendering;
+using Busway.Platform.Rendering;
+using Raylib_cs;
+
+namespace Busway.Desktop.Bench;
+
+/// <summary>
+/// <c>--bench-render</c> draws the demo town through the engine and its renderer while the camera flies a fixed
+/// path; <c>--bench-render-bare</c> draws the same triangles with the same shader through plain raylib calls
+/// (one DrawMesh per object, no engine frame, no culling, no sky, shadows or particles). Both print the median
+/// and 95th-percentile frame time.
+/// </summary>
+internal static unsafe class RenderBenchmark
+{
+    private const double WarmupSeconds = 1.5;
+    private static double cpuMsPerFrame;
+    private static TimeSpan cpuAtStart;
+
+    public static int Run(DesktopHost desktop, CommandLine options)
+    {
+        desktop.OpenWindow("Busway render benchmark", unlimited: true);
+        var host = desktop.Host;
+        host.Scenes.LoadNow(RenderDemoScene.Name);
+        var camera = host.FindObjectOfType<DemoCamera>()!;
+        camera.Path = FlightPath;
+        var samples = options.BenchRender ? MeasureEngine(desktop, options.BenchSeconds) : MeasureBare(desktop, options.BenchSeconds);
+        var cpu = cpuMsPerFrame;
+        desktop.CloseWindow();
+        if (samples.Count == 0)
+        {
+            Console.Error.WriteLine("No frames were drawn.");
+            return 1;
+        }
+
+        samples.Sort();
+        var median = samples[samples.Count / 2];
+        var p95 = samples[(int)(samples.Count * 0.95)];
+        Console.WriteLine(
+            $"{(options.BenchRender ? "bench-render" : "bench-render-bare")}: {samples.Count} frames at {options.Width}x{options.Height}" +
+            $": median {median:0.00} ms, p95 {p95:0.00} ms per frame; {cpu:0.0} ms of CPU per frame over all threads");
+        return 0;
+    }
+
+    /// <summary>A slow circle over the town at roof height, looking at its middle.</summary>
+    public static (Vector3, Vector3) FlightPath(double t)
+    {
+        var a = (float)(t * 0.12);
+        var centre = new Vector3(75f, 0, 75f);
+        var p = centre + new Vector3(MathF.Cos(a) * 70f, 14f, MathF.Sin(a) * 70f);
+        return (p, centre + new Vector3(MathF.Cos(a + 1.2f) * 25f, 2f, MathF.Sin(a + 1.2f) * 25f));
+    }
+
+    private static List<double> MeasureEngine(DesktopHost desktop, double seconds)
+    {
+        var host = desktop.Host;
+        var samples = new List<double>(20000);
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalMilliseconds;
+        while (!Raylib.WindowShouldClose())
+        {
+            desktop.UpdateScreen();
+            host.RunFrame();
+            var now = clock.Elapsed.TotalMilliseconds;
+            Sample(samples, now, last);
+            last = now;
+            if (now / 1000 > WarmupSeconds + seconds) break;
+        }
+
+        Console.WriteLine($"renderer: {desktop.World.DrawCalls} draw calls, {desktop.World.Triangles / 1000}k triangles, {desktop.World.StaticBatchCount} static batches in the last frame");
+        return samples;
+    }
+
+    private static List<double> MeasureBare(DesktopHost desktop, double seconds)
+    {
+        var host = desktop.Host;
+        // One engine frame places everything; after that only raylib runs.
+        desktop.UpdateScreen();
+        host.RunFrame();
+        var scene = RenderScene.For(host);
+        var shader = Raylib.LoadShaderFromMemory(ShaderSource.LitVertex, ShaderSource.LitFragment);
+        var material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        var objects = new List<(GpuMesh Mesh, Matrix4x4 Matrix, Color Color, Texture2D Texture)>();
+        var textures = new Dictionary<string, Texture2D>();
+        var white = material.Maps[0].Texture;
+        var geometry = new MeshGeometry();
+        var triangles = 0;
+        foreach (var r in scene.Renderers)
+        {
+            if (!r.Visible) continue;
+            geometry.Clear();
+            var metres = r.TextureScale > 0 ? r.TextureScale : TextureLibrary.NaturalMetres(r.Texture);
+            geometry.Append(r.Mesh, Matrix4x4.Identity, Rgba.White, r.Transform.LossyScale, metres);
+            var texture = white;
+            if (r.Texture is not null && !textures.TryGetValue(r.Texture, out texture))
+            {
+                texture = LoadTexture(r.Texture);
+                textures[r.Texture] = texture;
+            }
+
+            objects.Add((GpuMesh.Upload(geometry), r.GetDrawMatrix(), WorldRenderer.ToColor(r.Color), texture));
+            triangles += geometry.TriangleCount;
+        }
+
+        Console.WriteLine($"bare: {objects.Count} draw calls, {triangles / 1000}k triangles per frame");
+        SetUniform(shader, "sunDirection", Vector3.Normalize(new Vector3(-0.45f, -0.75f, 0.5f)));
+        SetUniform(shader, "sunColor", new Vector3(0.85f));
+        SetUniform(shader, "skyAmbient", new Vector3(0.4f, 0.45f, 0.55f));
+        SetUniform(shader, "groundAmbient", new Vector3(0.3f, 0.28f, 0.22f));
+        SetUniform(shader, "fogColor", new Vector3(0.78f, 0.86f, 0.92f));
+        var fog = new Vector4(2, 0.0042f, 60, 450);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "fogParams"), &fog, ShaderUniformDataType.Vec4);
+
+        var samples = new List<double>(20000);
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalMilliseconds;
+        var cameraLoc = Raylib.GetShaderLocation(shader, "cameraPosition");
+        while (!Raylib.WindowShouldClose())
+        {
+            var w = Raylib.GetRenderWidth();
+            var h = Raylib.GetRenderHeight();
+            var (eye, at) = FlightPath(clock.Elapsed.TotalSeconds);
+            var look = Platform.Scene.Transform.LookRotation(at - eye, Vector3.UnitY);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color(190, 218, 240, 255));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PushMatrix();
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(ViewMath.Perspective(55f, w / (float)h, 0.3f, 600f)));
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(ViewMath.View(eye, look)));
+            Rlgl.EnableDepthTest();
+            Raylib.SetShaderValue(shader, cameraLoc, &eye, ShaderUniformDataType.Vec3);
+            foreach (var (mesh, matrix, color, texture) in objects)
+            {
+                material.Maps[0].Texture = texture;
+                material.Maps[0].Color = color;
+                Raylib.DrawMesh(mesh.Mesh, material, Matrix4x4.Transpose(matrix));
+            }
+
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PopMatrix();
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            Rlgl.DisableDepthTest();
+            Raylib.EndDrawing();
+            var now = clock.Elapsed.TotalMilliseconds;
+            Sample(samples, now, last);
+            last = now;
+            if (now / 1000 > WarmupSeconds + seconds) break;
+        }
+
+        foreach (var o in objects) o.Mesh.Dispose();
+        foreach (var t in textures.Values) Raylib.UnloadTexture(t);
+        Raylib.UnloadShader(shader);
+        return samples;
+    }
+
+    /// <summary>
+    /// Keeps frame times after the warm-up and the process's CPU time over them: on a shared machine wall time
+    /// swings with the neighbours' load, CPU time per frame much less.
+    /// </summary>
+    private static void Sample(List<double> samples, double now, double last)
+    {
+        if (now / 1000 <= WarmupSeconds) return;
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        if (samples.Count == 0) cpuAtStart = cpu;
+        samples.Add(now - last);
+        cpuMsPerFrame = samples.Count > 1 ? (cpu - cpuAtStart).TotalMilliseconds / (samples.Count - 1) : 0;
+    }
+
+    private static void SetUniform(Shader shader, string name, Vector3 v) =>
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, name), &v, ShaderUniformDataType.Vec3);
+
+    private static Texture2D LoadTexture(string name)
+    {
+        var px = TextureGenerator.Paint(name);
+        if (px.Length == 0) return Raylib.LoadTextureFromImage(Raylib.GenImageColor(4, 4, Color.White));
+        fixed (byte* p = px)
+        {
+            var image = new Image { Data = p, Width = TextureGenerator.Size, Height = TextureGenerator.Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.GenTextureMipmaps(ref texture);
+            Raylib.SetTextureFilter(texture, TextureFilter.Point);
+            Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
+            return texture;
+        }
+    }
+}

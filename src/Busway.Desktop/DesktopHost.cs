@@ -1,0 +1,291 @@
+using Busway.Desktop.Demo;
+using Busway.Desktop.Input;
+using Busway.Desktop.Rendering;
+using Busway.Desktop.Screenshots;
+using Busway.Platform.Hosting;
+using Busway.Platform.Services;
+using Busway.Platform.Time;
+using Raylib_cs;
+
+namespace Busway.Desktop;
+
+/// <summary>
+/// The desktop executable's host: the game's engine host plus a raylib window, its input, the world renderer,
+/// screen overlays, screenshots and the data folder. <c>--headless</c> runs the same start scene on a
+/// <see cref="HeadlessHost"/> and touches no raylib call at all.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    /// <summary>The renderer's demo town, registered by the desktop and the start scene until the game registers its own.</summary>
+    public const string DemoSceneName = RenderDemoScene.Name;
+
+    private const double HeadlessSeconds = 2;
+    private readonly List<IScreenOverlay> overlays = [];
+    private readonly CommandLine options;
+    private FileLogSink? logSink;
+    private WorldRenderer? world;
+    private DataFolder? dataFolder;
+    private bool showStats;
+    private string? keyScreenshotPath;
+    private bool autoScreenshotDue;
+    private bool autoScreenshotDone;
+    private int exitCode;
+    private bool focused = true;
+    private int windowedWidth;
+    private int windowedHeight;
+
+    public DesktopHost(CommandLine options)
+    {
+        this.options = options;
+        Host = options.Headless ? new HeadlessHost() : new GameHost(new SystemClock());
+        Host.Log.AddSink(new ConsoleLogSink());
+        Host.Scenes.Register(DemoSceneName, RenderDemoScene.Build);
+        Host.Scenes.Register(RenderDemoScene.StormName, RenderDemoScene.BuildStorm);
+    }
+
+    /// <summary>The engine host: register the game's scenes on it before <see cref="Run"/>.</summary>
+    public GameHost Host { get; }
+
+    public CommandLine Options => options;
+
+    /// <summary>The scene to start in when --scene is not given; by default the first scene registered other than the demo.</summary>
+    public string? DefaultScene { get; set; }
+
+    /// <summary>The data folder once <see cref="Run"/> has opened it.</summary>
+    public DataFolder? DataFolder => dataFolder;
+
+    /// <summary>Raised when the data folder is open and before the start scene is chosen: install the game's scenes here.</summary>
+    public event Action<DataFolder?>? Starting;
+
+    /// <summary>Raised once the window and its graphics exist, before the first frame (start audio devices here).</summary>
+    public event Action? WindowOpened;
+
+    /// <summary>Raised before the window closes, after the last frame.</summary>
+    public event Action? Closing;
+
+    /// <summary>Draws <paramref name="overlay"/> over the world every frame, above the overlays added before it.</summary>
+    public void AddOverlay(IScreenOverlay overlay)
+    {
+        ArgumentNullException.ThrowIfNull(overlay);
+        overlays.Add(overlay);
+    }
+
+    /// <summary>Runs until the window closes or the game quits; returns the process exit code.</summary>
+    public int Run()
+    {
+        if (!OpenDataFolder()) return 2;
+        if (options.Offline) Host.Device.IsNetworkReachable = false;
+        Starting?.Invoke(dataFolder);
+        var start = StartScene(out var error);
+        if (start is null)
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+
+        if (options.Headless) return RunHeadless(start);
+        if (options.BenchRender || options.BenchRenderBare) return Bench.RenderBenchmark.Run(this, options);
+        return RunWindow(start);
+    }
+
+    public void Dispose()
+    {
+        Host.Shutdown();
+        logSink?.Dispose();
+    }
+
+    /// <summary>Opens the window with the command line's size and flags; used by <see cref="Run"/> and the benchmarks.</summary>
+    internal void OpenWindow(string title, bool unlimited = false)
+    {
+        var fps = unlimited ? 0 : options.TargetFps;
+        var flags = ConfigFlags.ResizableWindow;
+        if (fps > 0) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetTraceLogLevel(System.Environment.GetEnvironmentVariable("BUSWAY_RAYLIB_LOG") == "info" ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(options.NoMsaa ? flags : flags | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.Width, options.Height, title);
+        var renderer = GraphicsInfo.Renderer();
+        Host.Log.Info($"Graphics: {renderer ?? "unknown renderer"}.");
+        if (!options.NoMsaa && GraphicsInfo.IsSoftware(renderer))
+        {
+            // A CPU rasteriser pays for every sample; without multisampling it holds the frame rate.
+            Host.Log.Info("Graphics: software rendering, so the window reopens without multisampling.");
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(options.Width, options.Height, title);
+        }
+
+        // Esc pauses the game; closing is the window's close button.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(fps);
+        Raylib.SetWindowMinSize(320, 180);
+        if (options.FullScreen) ToggleFullScreen();
+        Host.InputSource = new RaylibInputSource();
+        world = new WorldRenderer(Host);
+        Host.Render = _ => DrawFrame();
+        UpdateScreen();
+        WindowOpened?.Invoke();
+    }
+
+    internal WorldRenderer World => world ?? throw new InvalidOperationException("The window is not open.");
+
+    internal void CloseWindow()
+    {
+        Closing?.Invoke();
+        world?.Dispose();
+        world = null;
+        Host.Render = null;
+        Raylib.CloseWindow();
+    }
+
+    internal string? StartScene(out string? error)
+    {
+        error = null;
+        var names = Host.Scenes.SceneNames;
+        var wanted = options.Scene ?? DefaultScene ?? names.FirstOrDefault(n => n is not DemoSceneName and not RenderDemoScene.StormName) ?? DemoSceneName;
+        if (Host.Scenes.IsRegistered(wanted)) return wanted;
+        error = $"--scene: no scene named '{wanted}'; choose one of: {string.Join(", ", names.Order(StringComparer.Ordinal))}.";
+        return null;
+    }
+
+    /// <summary>Keeps the host's screen size current; called before every frame.</summary>
+    internal void UpdateScreen()
+    {
+        Host.Screen.Width = Raylib.GetRenderWidth();
+        Host.Screen.Height = Raylib.GetRenderHeight();
+        Host.Screen.IsFullScreen = Raylib.IsWindowFullscreen();
+    }
+
+    private bool OpenDataFolder()
+    {
+        // A headless smoke run keeps everything in memory unless a folder is named.
+        if (options.Headless && options.DataDir is null) return true;
+        try
+        {
+            dataFolder = Platform.Hosting.DataFolder.Resolve(options.DataDir);
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"--data-dir: {e.Message}");
+            return false;
+        }
+
+        logSink = dataFolder.Attach(Host);
+        return true;
+    }
+
+    private int RunHeadless(string start)
+    {
+        var headless = (HeadlessHost)Host;
+        headless.RethrowExceptions = false;
+        headless.Scenes.LoadNow(start);
+        headless.RunFor(HeadlessSeconds);
+        Console.WriteLine($"Headless: ran scene {start} for {HeadlessSeconds:0.#} s of game time ({headless.Time.FrameCount} frames).");
+        return 0;
+    }
+
+    private int RunWindow(string start)
+    {
+        OpenWindow("Busway");
+        Host.Scenes.LoadNow(start);
+        Host.Log.Info($"Started in scene {start} at {Host.Screen.Width}x{Host.Screen.Height}.");
+        var fps = options.TargetFps;
+        while (!Raylib.WindowShouldClose() && !Host.QuitRequested)
+        {
+            HandleHostKeys();
+            UpdateScreen();
+            if (Host.Device.TargetFrameRate != fps && options.TargetFps > 0)
+            {
+                fps = Host.Device.TargetFrameRate;
+                Raylib.SetTargetFPS(Math.Max(0, fps));
+            }
+
+            if (options.Screenshot is not null && Host.Time.RealTime >= options.ScreenshotAfter) autoScreenshotDue = true;
+            Host.RunFrame();
+            if (autoScreenshotDone) break;
+        }
+
+        CloseWindow();
+        return exitCode;
+    }
+
+    private void HandleHostKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) showStats = !showStats;
+        if (Raylib.IsKeyPressed(KeyboardKey.F9))
+        {
+            Host.Device.IsNetworkReachable = !Host.Device.IsNetworkReachable;
+            Host.Log.Info($"Simulated network {(Host.Device.IsNetworkReachable ? "on" : "off")}.");
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            var folder = dataFolder?.ScreenshotsFolder ?? System.Environment.CurrentDirectory;
+            keyScreenshotPath = ScreenshotWriter.NextPath(folder, DateTime.Now);
+        }
+
+        var nowFocused = Raylib.IsWindowFocused();
+        if (focused && !nowFocused) Host.NotifyFocusLost();
+        focused = nowFocused;
+    }
+
+    private void ToggleFullScreen()
+    {
+        if (!Raylib.IsWindowFullscreen())
+        {
+            windowedWidth = Raylib.GetScreenWidth();
+            windowedHeight = Raylib.GetScreenHeight();
+            var monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            Raylib.ToggleFullscreen();
+        }
+        else
+        {
+            Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(windowedWidth > 0 ? windowedWidth : options.Width, windowedHeight > 0 ? windowedHeight : options.Height);
+        }
+    }
+
+    private void DrawFrame()
+    {
+        var w = Host.Screen.Width;
+        var h = Host.Screen.Height;
+        Raylib.BeginDrawing();
+        world!.Draw(w, h, Host.Time.UnscaledDeltaTime);
+        foreach (var overlay in overlays) overlay.Draw(Host, w, h);
+        if (showStats) DrawStats();
+        if (keyScreenshotPath is not null)
+        {
+            WriteScreenshot(keyScreenshotPath);
+            keyScreenshotPath = null;
+        }
+
+        if (autoScreenshotDue && !autoScreenshotDone)
+        {
+            autoScreenshotDone = true;
+            if (!WriteScreenshot(options.Screenshot!)) exitCode = 1;
+        }
+
+        Raylib.EndDrawing();
+    }
+
+    private void DrawStats()
+    {
+        var text = $"{Raylib.GetFPS()} fps  {Raylib.GetFrameTime() * 1000:0.0} ms  {world!.DrawCalls} draws  {world.Triangles / 1000}k tris  {world.StaticBatchCount} batches";
+        Raylib.DrawRectangle(8, 8, Raylib.MeasureText(text, 20) + 16, 30, new Color(0, 0, 0, 150));
+        Raylib.DrawText(text, 16, 13, 20, Color.White);
+    }
+
+    private bool WriteScreenshot(string path)
+    {
+        var written = ScreenshotWriter.Capture(path, out var error);
+        if (written is null)
+        {
+            Host.Log.Error(error!);
+            return false;
+        }
+
+        Host.Log.Info($"Screenshot written to {written}");
+        return true;
+    }
+}

@@ -1,0 +1,256 @@
+using System.Numerics;
+using Busway.Platform.Rendering;
+using Busway.Platform.Services;
+
+namespace Busway.Desktop.Rendering;
+
+/// <summary>
+/// Static renderers merged into one mesh per material and 64 m cell of the world, rebuilt cell by cell when a
+/// member moves, changes or leaves. A "static" renderer that keeps moving is handed back to the dynamic path.
+/// </summary>
+internal sealed class StaticBatches : IDisposable
+{
+    public const float CellSize = 64f;
+    private const int MaxRebuildsBeforeDemotion = 4;
+
+    private readonly Dictionary<MeshRenderer, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<MaterialKey, Batch> batches = [];
+    private readonly HashSet<MeshRenderer> demoted = new(ReferenceEqualityComparer.Instance);
+    private readonly List<MeshRenderer> removed = [];
+    private readonly List<Batch> drawList = [];
+    private readonly List<(Vector3 Min, Vector3 Max)> groundBoxes = [];
+    private readonly MeshGeometry scratch = new();
+    private readonly Log log;
+    private long frame;
+
+    public StaticBatches(Log log) => this.log = log;
+
+    /// <summary>Batches ready to draw, after <see cref="Sync"/>.</summary>
+    public IReadOnlyList<Batch> Batches => drawList;
+
+    /// <summary>Flat-topped static boxes (ground, roads, platforms) that blob shadows can fall on.</summary>
+    public IReadOnlyList<(Vector3 Min, Vector3 Max)> GroundBoxes => groundBoxes;
+
+    public int RebuildCount { get; private set; }
+
+    /// <summary>True when <paramref name="r"/> is drawn by a batch (it is static and has not been demoted).</summary>
+    public bool Handles(MeshRenderer r) => r.IsStatic && !demoted.Contains(r);
+
+    /// <summary>Brings the batches up to date with the scene's renderers.</summary>
+    public void Sync(IReadOnlyList<MeshRenderer> renderers)
+    {
+        frame++;
+        var anyDirty = false;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsStatic || demoted.Contains(r)) continue;
+            if (!entries.TryGetValue(r, out var e))
+            {
+                e = new Entry(r);
+                entries[r] = e;
+                Place(e);
+                anyDirty = true;
+            }
+            else if (!e.Matches(r))
+            {
+                e.Changes++;
+                Unplace(e);
+                if (e.Changes > MaxRebuildsBeforeDemotion)
+                {
+                    demoted.Add(r);
+                    entries.Remove(r);
+                    log.Warning($"Renderer: {r.SceneObject.Name} is marked static but keeps changing; drawing it as a moving object.");
+                    anyDirty = true;
+                    continue;
+                }
+
+                e.Capture(r);
+                Place(e);
+                anyDirty = true;
+            }
+
+            e.SeenAt = frame;
+        }
+
+        foreach (var (r, e) in entries)
+        {
+            if (e.SeenAt != frame) removed.Add(r);
+        }
+
+        if (removed.Count > 0)
+        {
+            foreach (var r in removed)
+            {
+                Unplace(entries[r]);
+                entries.Remove(r);
+            }
+
+            removed.Clear();
+            anyDirty = true;
+        }
+
+        if (!anyDirty) return;
+        drawList.Clear();
+        foreach (var batch in batches.Values)
+        {
+            if (batch.Dirty) Rebuild(batch);
+            if (batch.Mesh is not null) drawList.Add(batch);
+        }
+
+        RebuildGroundBoxes();
+    }
+
+    public void Dispose()
+    {
+        foreach (var b in batches.Values) b.Mesh?.Dispose();
+        batches.Clear();
+        entries.Clear();
+        drawList.Clear();
+    }
+
+    private void Place(Entry e)
+    {
+        if (!e.Visible) return;
+        var p = e.Matrix.Translation;
+        var key = new MaterialKey(e.Texture, e.Emission, e.Gloss, e.Color.A < 255, e.Layer,
+            (int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
+        if (!batches.TryGetValue(key, out var batch))
+        {
+            batch = new Batch(key);
+            batches[key] = batch;
+        }
+
+        batch.Members.Add(e);
+        batch.Dirty = true;
+        e.Batch = batch;
+    }
+
+    private static void Unplace(Entry e)
+    {
+        if (e.Batch is null) return;
+        e.Batch.Members.Remove(e);
+        e.Batch.Dirty = true;
+        e.Batch = null;
+    }
+
+    private void Rebuild(Batch batch)
+    {
+        batch.Dirty = false;
+        batch.Mesh?.Dispose();
+        batch.Mesh = null;
+        if (batch.Members.Count == 0) return;
+        scratch.Clear();
+        var metres = 0f;
+        foreach (var e in batch.Members)
+        {
+            metres = e.TextureScale > 0 ? e.TextureScale : TextureLibrary.NaturalMetres(e.Texture.Length == 0 ? null : e.Texture);
+            scratch.Append(e.Mesh, e.Matrix, e.Color, e.Scale, metres);
+        }
+
+        batch.Mesh = GpuMesh.Upload(scratch);
+        var size = batch.Mesh.Max - batch.Mesh.Min;
+        batch.Flat = size.Y < 0.5f;
+        RebuildCount++;
+    }
+
+    private void RebuildGroundBoxes()
+    {
+        groundBoxes.Clear();
+        foreach (var e in entries.Values)
+        {
+            if (!e.Visible || e.Color.A < 255) continue;
+            var (min, max) = WorldBounds(e.Mesh, e.Matrix);
+            var size = max - min;
+            // Things that are wide and low (ground, roads, kerbs, platforms) catch shadows.
+            if (size.Y <= 1.2f && size.X >= 1f && size.Z >= 1f) groundBoxes.Add((min, max));
+        }
+    }
+
+    /// <summary>World-space bounds of <paramref name="shape"/> drawn with <paramref name="m"/>.</summary>
+    public static (Vector3 Min, Vector3 Max) WorldBounds(MeshShape shape, Matrix4x4 m)
+    {
+        var (bMin, bMax) = shape.Bounds;
+        var centre = Vector3.Transform((bMin + bMax) / 2, m);
+        var half = (bMax - bMin) / 2;
+        // Extent of a transformed box: the absolute matrix applied to the half sizes.
+        var ext = new Vector3(
+            (MathF.Abs(m.M11) * half.X) + (MathF.Abs(m.M21) * half.Y) + (MathF.Abs(m.M31) * half.Z),
+            (MathF.Abs(m.M12) * half.X) + (MathF.Abs(m.M22) * half.Y) + (MathF.Abs(m.M32) * half.Z),
+            (MathF.Abs(m.M13) * half.X) + (MathF.Abs(m.M23) * half.Y) + (MathF.Abs(m.M33) * half.Z));
+        return (centre - ext, centre + ext);
+    }
+
+    internal sealed class Batch(MaterialKey key)
+    {
+        public MaterialKey Key { get; } = key;
+
+        public List<Entry> Members { get; } = [];
+
+        public bool Dirty { get; set; } = true;
+
+        public GpuMesh? Mesh { get; set; }
+
+        /// <summary>True when the batch is wide and low (ground, roads, pavements): it is drawn after the rest.</summary>
+        public bool Flat { get; set; }
+
+        public float Emission => Key.Emission / 255f;
+
+        public float Gloss => Key.Gloss / 255f;
+    }
+
+    internal sealed class Entry
+    {
+        public Entry(MeshRenderer r) => Capture(r);
+
+        public long WorldVersion { get; private set; }
+
+        public Matrix4x4 Matrix { get; private set; }
+
+        public Vector3 Scale { get; private set; }
+
+        public MeshShape Mesh { get; private set; } = null!;
+
+        public Rgba Color { get; private set; }
+
+        public string Texture { get; private set; } = "";
+
+        public float TextureScale { get; private set; }
+
+        public byte Emission { get; private set; }
+
+        public byte Gloss { get; private set; }
+
+        public bool Visible { get; private set; }
+
+        public int Layer { get; private set; }
+
+        public int Changes { get; set; }
+
+        public long SeenAt { get; set; }
+
+        public Batch? Batch { get; set; }
+
+        public void Capture(MeshRenderer r)
+        {
+            WorldVersion = r.Transform.WorldVersion;
+            Matrix = r.GetDrawMatrix();
+            Scale = r.Transform.LossyScale;
+            Mesh = r.Mesh;
+            Color = r.Color;
+            Texture = r.Texture?.ToLowerInvariant() ?? "";
+            TextureScale = r.TextureScale;
+            Emission = (byte)MathF.Round(r.Emission * 255);
+            Gloss = (byte)MathF.Round(r.Gloss * 255);
+            Visible = r.Visible;
+            Layer = r.SceneObject.Layer;
+        }
+
+        public bool Matches(MeshRenderer r) =>
+            r.Transform.WorldVersion == WorldVersion && ReferenceEquals(r.Mesh, Mesh) && r.Color == Color && r.Visible == Visible
+            && r.TextureScale == TextureScale && (byte)MathF.Round(r.Emission * 255) == Emission && (byte)MathF.Round(r.Gloss * 255) == Gloss
+            && r.SceneObject.Layer == Layer && TextureMatches(r.Texture);
+
+        private bool TextureMatches(string? t) => t is null ? Texture.Length == 0 : string.Equals(t, Texture, StringComparison.OrdinalIgnoreCase);
+    }
+}

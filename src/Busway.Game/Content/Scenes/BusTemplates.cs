@@ -1,0 +1,49 @@
+using System.Numerics;
+using Busway.Game.Bus;
+using Busway.Game.Core;
+using Busway.Platform.Physics;
+using Busway.Platform.Rendering;
+using Busway.Platform.Scene;
+using Busway.Platform.Vehicle;
+
+namespace Busway.Game.Content.Scenes;
+
+/// <summary>The player's buses, by bus index: a city bus, a coach and a school bus, each on the standard rig.</summary>
+public static class BusTemplates
+{
+    /// <summary>Names shown to the player, by bus index.</summary>
+    public static IReadOnlyList<string> Names { get; } = ["City Bus", "Coach", "School Bus"];
+
+    private static readonly BusLook[] Looks = [BusLook.City, BusLook.Coach, BusLook.School];
+
+    public static Prefab[] Create() => [.. Enumerable.Range(0, Looks.Length).Select(i => Template(Names[i], Looks[i]))];
+
+    private static Prefab Template(string name, BusLook look) => new(name, root =>
+    {
+        root.Tag = "Player";
+        var rcc = BusRig.AddTo(root);
+        var model = BusModel.Build(root, look);
+        model.Transform.LocalPosition = new Vector3(0, -BusRig.RideHeight(), 0);
+        WheelCollider?[] wheels = [rcc.FrontLeftWheel, rcc.FrontRightWheel, rcc.RearLeftWheel, rcc.RearRightWheel];
+        for (var i = 0; i < wheels.Length; i++)
+        {
+            if (wheels[i] is not { } wheel) continue;
+            model.SetWheelPoseSource(i, new DelegatePoseSource(wheel.GetWorldPose, () => !wheel.IsDestroyed));
+        }
+
+        root.AddComponent<BusLights>(l => l.Model = model);
+        // Far and high enough to see a 12 m bus and the road ahead of it.
+        root.AddComponent<VehicleCameraSettings>(v =>
+        {
+            v.Distance = 17;
+            v.Height = 5.5f;
+            v.Pitch = 12;
+        });
+        root.AddComponent<BusPassengersHandler>();
+        var hurdleCam = new SceneObject("HurdleLookCam", root);
+        hurdleCam.Transform.LocalPosition = new Vector3(4, 4, 10);
+        hurdleCam.AddComponent<Camera>(c => c.Depth = 5);
+        hurdleCam.SetActive(false);
+        root.AddComponent<PlayerTriggerHandler>(p => p.HurdleLookCam = hurdleCam);
+    });
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Busway.Game.Bus;
+using Busway.Game.Core;
+using Busway.Game.Environment;
+using Busway.Game.Racing;
+using Busway.Platform.Audio.Synthesis;
+using Busway.Platform.Hosting;
+using Busway.Platform.Rendering;
+using Busway.Platform.Scene;
+using Busway.Platform.Vehicle;
+
+namespace Busway.Game.Content.Scenes;
+
+/// <summary>
+/// Builds "GamePlay": the town, the shipped levels, the bus templates, the gameplay controller with its handlers,
+/// the follow camera, the sun and the HUD, with every scene event wired.
+/// </summary>
+public static class GamePlayScene
+{
+    public const string Name = "GamePlay";
+
+    public static void Build(GameHost host, GameContent content)
+    {
+        ServiceObjects.EnsureSoundManager(host);
+        ServiceObjects.EnsureFader(host);
+        ServiceObjects.EnsureAnalytics(host, content.Telemetry);
+
+        var sun = host.CreateObject("Sun");
+        sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(-0.6f, 0.9f, 0);
+        var light = sun.AddComponent<DirectionalLight>(l => l.Intensity = 1f);
+        sun.AddComponent<SceneLighting>();
+
+        TownBuilder.Build(host, content.TownPieces);
+
+        var cameraObj = host.CreateObject("BusCamera");
+        cameraObj.Tag = Camera.MainCameraTag;
+        cameraObj.Transform.Position = new Vector3(0, 20, -30);
+        cameraObj.AddComponent<Camera>(c => c.FarClip = 600);
+        var followCamera = cameraObj.AddComponent<FollowCamera>();
+
+        var hud = GameplayHud.Build(host);
+        var ui = hud.UI;
+
+        var handlers = host.CreateObject("Handlers");
+        var timer = new SceneObject("TimerHandler", handlers).AddComponent<TimerHandler>(t =>
+        {
+            t.TimeTxt = hud.TimeText;
+            t.tiktikTimer = ClipBank.Get(ClipNames.ClockTick);
+        });
+        var fuel = new SceneObject("FuelHandler", handlers).AddComponent<FuelHandler>();
+        var speed = new SceneObject("SpeedHandler", handlers).AddComponent<SpeedHandler>();
+        var weather = new SceneObject("WeatherController", handlers).AddComponent<WeatherController>();
+
+        var levelsRoot = host.CreateObject("Levels");
+        LevelHandler[] Levels(GameMode mode) => [.. content.Levels.ForMode(mode).Select(l => LevelBuilder.Build(levelsRoot, l))];
+
+        var controllerObj = host.CreateObject("GamePlayController");
+        controllerObj.AddComponent<BusProgressTracker>();
+        var controller = controllerObj.AddComponent<GamePlayController>(c =>
+        {
+            c.gameplayUI = ui;
+            c.careerLevels = Levels(GameMode.Career);
+            c.obstacleLevels = Levels(GameMode.Obstacle);
+            c.parkingLevels = Levels(GameMode.Parking);
+            c.racingLevels = Levels(GameMode.Racing);
+            c.openWorldRoutes = Levels(GameMode.OpenWorld);
+            c.players = BusTemplates.Create();
+            c.timerHandler = timer;
+            c.fuelHandler = fuel;
+            c.speedHandler = speed;
+            c.weatherController = weather;
+            c.environmentLight = light;
+            c.rccCam = followCamera;
+            c.threeTxt = hud.CountdownThree;
+            c.twoObj = hud.CountdownTwo;
+            c.oneTxt = hud.CountdownOne;
+            c.goTxt = hud.CountdownGo;
+            c.racingCheckPointObject = hud.CheckPointObject;
+            c.checkPointCountText = hud.CheckPointText;
+            c.engineStart = ClipBank.Get(ClipNames.EngineStart);
+            c.hurdleBzr = ClipBank.Get(ClipNames.Buzzer);
+            c.coinPick = ClipBank.Get(ClipNames.Coin);
+            c.btnClick = ClipBank.Get(ClipNames.Click);
+            c.levelCompleteTag = ClipBank.Get(ClipNames.Chime);
+            c.confetti = ClipBank.Get(ClipNames.Confetti);
+            c.winClip = ClipBank.Get(ClipNames.Win);
+            c.failedClip = ClipBank.Get(ClipNames.Fail);
+            c.three = ClipBank.Get(ClipNames.Countdown);
+            c.two = ClipBank.Get(ClipNames.Countdown);
+            c.one = ClipBank.Get(ClipNames.Countdown);
+            c.go = ClipBank.Get(ClipNames.Go);
+        });
+
+        WireButtons(hud, controller, followCamera);
+        controllerObj.AddComponent<HudControls>(h =>
+        {
+            h.controller = controller;
+            h.leftArrow = hud.LeftArrow;
+            h.rightArrow = hud.RightArrow;
+            h.accelerator = hud.Accelerator;
+            h.brake = hud.Brake;
+            h.steeringWheel = hud.SteeringWheel;
+            h.arrowControls = hud.ArrowControls;
+            h.tiltHint = hud.TiltHint;
+            h.speedText = hud.SpeedText;
+            h.speedRing = hud.SpeedRing;
+            h.fuelBar = hud.FuelBar;
+            h.fuelPanel = hud.FuelPanel;
+            h.navigationArrow = hud.NavigationArrow;
+            h.navigationText = hud.NavigationText;
+            h.pauseButton = hud.PauseButton;
+            h.resumeButton = hud.ResumeButton;
+        });
+    }
+
+    private static void WireButtons(GameplayHud hud, GamePlayController controller, FollowCamera followCamera)
+    {
+        hud.PauseButton?.OnClick.AddPersistentListener(controller.Pause);
+        hud.ResumeButton?.OnClick.AddPersistentListener(controller.Resume);
+        foreach (var home in hud.HomeButtons) home.OnClick.AddPersistentListener(controller.Home);
+        foreach (var replay in hud.ReplayButtons) replay.OnClick.AddPersistentListener(controller.Replay);
+        hud.NextButton?.OnClick.AddPersistentListener(controller.Next);
+        hud.SkipLevelButton?.OnClick.AddPersistentListener(controller.SkipLevel);
+        hud.HornButton?.OnPress.AddPersistentListener(() => controller.PlayHorn(true));
+        hud.HornButton?.OnRelease.AddPersistentListener(() => controller.PlayHorn(false));
+        hud.CameraButton?.OnClick.AddPersistentListener(followCamera.ChangeCamera);
+    }
+}

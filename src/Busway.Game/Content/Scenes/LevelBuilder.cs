@@ -1,0 +1,210 @@
+using System.Numerics;
+using Busway.Game.Bus;
+using Busway.Game.Core;
+using Busway.Platform.Animation;
+using Busway.Platform.Physics;
+using Busway.Platform.Rendering;
+using Busway.Platform.Scene;
+using Busway.Platform.Vehicle;
+
+namespace Busway.Game.Content.Scenes;
+
+/// <summary>Turns a level file into a level object: its handler with the file's settings, spawn point, tasks, coins, hurdles, barriers and start animation.</summary>
+public static class LevelBuilder
+{
+    private static readonly Rgba Gold = new(255, 196, 40);
+    private static readonly Rgba Cone = new(250, 110, 30);
+    private static readonly Rgba StopBlue = new(60, 150, 255);
+    private static readonly Rgba FinishGreen = new(80, 220, 120);
+
+    /// <summary>Builds <paramref name="level"/> switched off under <paramref name="parent"/>; its tasks report to its handler.</summary>
+    public static LevelHandler Build(SceneObject parent, LevelData level)
+    {
+        var obj = new SceneObject($"{level.Mode} {level.Number:00} {level.Name}", parent);
+        var handler = obj.AddComponent<LevelHandler>(h =>
+        {
+            h.LevelObject = obj;
+            h.hasObjective = level.HasObjective;
+            h.LevelObjectivePoints = [.. level.ObjectivePoints];
+            h.isFuelConsumes = level.IsFuelConsumes;
+            h.startFuelAmount = level.StartFuelAmount;
+            h.isSpeedTrackingLevel = level.IsSpeedTrackingLevel;
+            h.isSpeedRestricted = level.IsSpeedRestricted;
+            h.isTimeBased = level.IsTimeBased;
+            h.minutes = level.Minutes;
+            h.seconds = level.Seconds;
+            h.isCoinsCollection = level.IsCoinsCollection;
+            h.targetCoins = level.TargetCoins;
+            h.isHurdleBased = level.IsHurdleBased;
+            h.targetHurdleAmount = level.TargetHurdleAmount;
+            h.hasWheaterCondition = level.HasWeatherCondition;
+            h.isThunderWheater = level.IsThunderWeather;
+            h.coinsReward = level.CoinsReward;
+            h.lvlComDelayAfterTasks = level.CompleteDelay;
+            h.wiresOwnStartButton = level.HasBrakeFailure;
+        });
+
+        var spawn = new SceneObject("Spawn", obj);
+        spawn.Transform.SetPositionAndRotation(level.Start.Position + new Vector3(0, BusRig.RideHeight() + 0.05f, 0), level.Start.Rotation);
+        handler.playerSpawnPoint = spawn.Transform;
+
+        var tasks = new SceneObject("Tasks", obj);
+        handler.LevelTasks = [.. level.Tasks.Select((task, i) => new CareerLevelTaskData
+        {
+            taskDescription = task.Description,
+            taskObject = BuildTask(tasks, task, i, handler),
+        })];
+
+        var coins = new SceneObject("Coins", obj);
+        foreach (var place in level.Coins) BuildCoin(coins, place);
+        var hurdles = new SceneObject("Hurdles", obj);
+        foreach (var place in level.Hurdles) BuildKnockable(hurdles, "Hurdle", place, new Vector3(0.7f, 1f, 0.7f), Cone, MeshShape.Cone, "stripes");
+        var barriers = new SceneObject("Barriers", obj);
+        foreach (var place in level.Barriers) BuildKnockable(barriers, "Barrier", place, new Vector3(3.2f, 1.1f, 0.35f), Rgba.White, MeshShape.Box, "stripes");
+
+        if (level.StartAnimation is { } animation)
+        {
+            var start = new SceneObject("StartAnimation", obj);
+            var cam = new SceneObject("FlyOverCamera", start);
+            cam.AddComponent<Camera>(c => c.Depth = 2);
+            cam.AddComponent<FlyOverCamera>(f =>
+            {
+                f.points = [.. animation.FlyOver];
+                f.duration = animation.Duration;
+                f.lookAt = animation.LookAt;
+            });
+            start.SetActive(false);
+            handler.levelStartAnimation = start;
+            handler.timeToEnd = animation.Duration;
+        }
+
+        obj.SetActive(false);
+        return handler;
+    }
+
+    private static SceneObject BuildTask(SceneObject parent, LevelTask task, int index, LevelHandler level)
+    {
+        var obj = new SceneObject($"Task {index + 1} {task.Kind}", parent);
+        obj.Transform.SetPositionAndRotation(task.Place.Position, task.Place.Rotation);
+        var marker = new SceneObject("Marker", obj);
+        marker.AddComponent<ParticleEmitter>(p =>
+        {
+            p.Kind = ParticleKind.Marker;
+            p.Color = task.Kind == LevelTaskKind.BusStop ? StopBlue : FinishGreen;
+        });
+        Ring(marker, task.Kind == LevelTaskKind.BusStop ? StopBlue : FinishGreen);
+
+        switch (task.Kind)
+        {
+            case LevelTaskKind.BusStop:
+                obj.AddComponent<BoxCollider>(c =>
+                {
+                    c.IsTrigger = true;
+                    c.Size = new Vector3(5, 4, 14);
+                    c.Center = new Vector3(0, 2, 0);
+                });
+                var stop = obj.AddComponent<BusStopHandler>(s =>
+                {
+                    s.busStopType = task.StopType == LevelStopType.Destination ? BusStopType.DestinationStop : BusStopType.PickUpStop;
+                    s.particleObject = marker;
+                });
+                stop.TaskCompleteEvent.AddPersistentListener(level.UpdateTask);
+                break;
+            default:
+                obj.AddComponent<BoxCollider>(c =>
+                {
+                    c.IsTrigger = true;
+                    c.Size = new Vector3(7, 4, 3);
+                    c.Center = new Vector3(0, 2, 0);
+                });
+                var line = new SceneObject("FinishLine", obj);
+                line.Transform.LocalPosition = new Vector3(0, 0.06f, 0);
+                line.Transform.LocalScale = new Vector3(7, 1, 2);
+                line.AddComponent<MeshRenderer>(r =>
+                {
+                    r.Mesh = MeshShape.Plane;
+                    r.Texture = "checker";
+                });
+                var finish = obj.AddComponent<FinishPoint>(f => f.FinishPointObj = marker);
+                finish.FinishPointEvent.AddPersistentListener(level.UpdateTask);
+                break;
+        }
+
+        obj.SetActive(false);
+        return obj;
+    }
+
+    private static void Ring(SceneObject marker, Rgba color)
+    {
+        var ring = new SceneObject("Ring", marker);
+        ring.Transform.LocalPosition = new Vector3(0, 0.08f, 0);
+        ring.Transform.LocalScale = new Vector3(6, 0.05f, 6);
+        ring.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = MeshShape.Cylinder;
+            r.Color = color.WithAlpha(110);
+            r.Emission = 0.6f;
+            r.CastShadows = false;
+        });
+    }
+
+    private static void BuildCoin(SceneObject parent, LevelPlace place)
+    {
+        var holder = new SceneObject("CoinHolder", parent);
+        holder.Transform.SetPositionAndRotation(place.Position + new Vector3(0, 1.4f, 0), place.Rotation);
+        holder.AddComponent<Animator>(a => a.AddState("Spin", 1, loop: true));
+        holder.AddComponent<CoinSpin>();
+        var coin = new SceneObject("Coin", holder) { Tag = "Coin" };
+        coin.AddComponent<BoxCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Size = new Vector3(2.5f, 3, 2.5f);
+        });
+        var look = new SceneObject("Look", coin);
+        look.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        look.Transform.LocalScale = new Vector3(1.1f, 0.15f, 1.1f);
+        look.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = MeshShape.Cylinder;
+            r.Color = Gold;
+            r.Emission = 0.35f;
+            r.Gloss = 0.8f;
+        });
+        var effect = new SceneObject("PickupEffect", coin);
+        effect.AddComponent<ParticleEmitter>(p =>
+        {
+            p.Kind = ParticleKind.Confetti;
+            p.Color = Gold;
+        });
+        effect.AddComponent<CoinPickupEffect>();
+        effect.SetActive(false);
+    }
+
+    private static void BuildKnockable(SceneObject parent, string tag, LevelPlace place, Vector3 size, Rgba color, MeshShape shape, string texture)
+    {
+        // The root sits on the ground so the fall pivots about the base.
+        var obj = new SceneObject(tag, parent) { Tag = tag };
+        obj.Transform.SetPositionAndRotation(place.Position, place.Rotation);
+        obj.AddComponent<BoxCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Size = size;
+            c.Center = new Vector3(0, size.Y / 2, 0);
+        });
+        obj.AddComponent<Animator>(a =>
+        {
+            a.AddState("Fall", 0.5f, loop: false);
+            a.Enabled = false;
+        });
+        obj.AddComponent<KnockDownMotion>();
+        var look = new SceneObject("Look", obj);
+        look.Transform.LocalPosition = new Vector3(0, size.Y / 2, 0);
+        look.Transform.LocalScale = size;
+        look.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = shape;
+            r.Color = color;
+            r.Texture = texture;
+        });
+    }
+}

@@ -1,0 +1,92 @@
+using System.Globalization;
+using System.Numerics;
+using Busway.Game.Core;
+using Busway.Game.Frontend;
+using Busway.Platform.Hosting;
+using Busway.Platform.Rendering;
+using Busway.Platform.Scene;
+using Busway.Platform.UI;
+
+namespace Busway.Game.Content.Scenes;
+
+/// <summary>"MainMenu" for now: the shipped levels by mode with their stars, a choice of bus, and the coin balance.</summary>
+public static class MainMenuScene
+{
+    public const string Name = "MainMenu";
+
+    private static readonly Rgba Back = new(24, 36, 52);
+    private static readonly Rgba Card = new(250, 250, 252, 245);
+    private static readonly Rgba Dark = new(38, 50, 56);
+
+    public static void Build(GameHost host, GameContent content)
+    {
+        ServiceObjects.EnsureSoundManager(host);
+        ServiceObjects.EnsureFader(host);
+        ServiceObjects.EnsureAnalytics(host, content.Telemetry);
+
+        var camera = host.CreateObject("MenuCamera");
+        camera.Transform.Position = new Vector3(-20, 60, -40);
+        camera.Transform.LookAt(new Vector3(180, 0, 180));
+        camera.AddComponent<Camera>();
+        host.CreateObject("Sun").AddComponent<DirectionalLight>().Transform.Rotation = Quaternion.CreateFromYawPitchRoll(-0.6f, 0.9f, 0);
+        TownBuilder.Build(host, content.TownPieces);
+
+        var canvas = UiFactory.Canvas(host, "MenuCanvas").SceneObject;
+        var menu = canvas.AddComponent<LevelListMenu>(m => m.busNames = BusTemplates.Names);
+        var title = UiFactory.Panel(canvas, "Title", UiAnchor.Top, new(0, 30), new(640, 120), GameplayHud.Accent, 60);
+        title.OutlineWidth = 6;
+        title.OutlineColor = Rgba.White;
+        UiFactory.Label(title.SceneObject, "Text", "BUSWAY", 84, Dark);
+
+        var coins = UiFactory.Panel(canvas, "Coins", UiAnchor.TopLeft, new(30, 30), new(360, 90), GameplayHud.HudBack, 45);
+        UiFactory.Image(coins.SceneObject, "Icon", UiAnchor.Left, new(10, 0), new(72, 72), UiSprites.Coin);
+        menu.coinsText = UiFactory.Text(coins.SceneObject, "Amount", UiAnchor.Left, new(100, 0), new(240, 80), "0", 48, Rgba.White, UiHorizontalAlignment.Left);
+        menu.coinsText.Bold = true;
+
+        BuildBusChoice(canvas, menu);
+        BuildModeRow(canvas, menu, content, GameMode.Career, "CAREER", UiSprites.ModeCareer, 330);
+        BuildModeRow(canvas, menu, content, GameMode.Obstacle, "OBSTACLE", UiSprites.ModeObstacle, 640);
+    }
+
+    private static void BuildBusChoice(SceneObject canvas, LevelListMenu menu)
+    {
+        var panel = UiFactory.Panel(canvas, "Buses", UiAnchor.TopRight, new(-30, 30), new(620, 200), GameplayHud.HudBack, 30);
+        menu.busText = UiFactory.Text(panel.SceneObject, "Name", UiAnchor.Top, new(0, 8), new(600, 50), "", 36, Rgba.White);
+        Rgba[] colours = [new(230, 60, 50), new(40, 90, 190), new(250, 200, 30)];
+        for (var i = 0; i < BusTemplates.Names.Count; i++)
+        {
+            var card = UiFactory.Panel(panel.SceneObject, $"Bus{i}", UiAnchor.Left, new(20 + (i * 200), 24), new(180, 110), colours[i], 20);
+            card.OutlineWidth = 6;
+            UiFactory.Label(card.SceneObject, "Label", (i + 1).ToString(CultureInfo.InvariantCulture), 56);
+            var button = card.SceneObject.AddComponent<UiButton>();
+            var index = i;
+            button.OnClick.AddPersistentListener(() => menu.SelectBus(index));
+            menu.busCards.Add(card);
+        }
+    }
+
+    private static void BuildModeRow(SceneObject canvas, LevelListMenu menu, GameContent content, GameMode mode, string title, string sprite, float top)
+    {
+        var levels = content.Levels.ForMode(mode);
+        var row = UiFactory.Panel(canvas, title, UiAnchor.Top, new(0, top), new(1760, 280), new Rgba(0, 0, 0, 90), 40).SceneObject;
+        UiFactory.Image(row, "Mode", UiAnchor.Left, new(20, 0), new(240, 240), sprite);
+        UiFactory.Text(row, "Title", UiAnchor.TopLeft, new(290, 14), new(600, 60), title, 48, Rgba.White, UiHorizontalAlignment.Left).Bold = true;
+        var prefix = SaveData.StarPrefix(mode);
+        for (var i = 0; i < levels.Count; i++)
+        {
+            var level = levels[i];
+            var card = UiFactory.Button(row, $"Level{level.Number}", UiAnchor.BottomLeft, new(290 + (i * 360), -20), new(340, 180), null, Card, 40, 28);
+            UiFactory.Text(card.SceneObject, "Number", UiAnchor.TopLeft, new(20, 10), new(120, 80), level.Number.ToString("00", CultureInfo.InvariantCulture), 64, Dark, UiHorizontalAlignment.Left).Bold = true;
+            UiFactory.Text(card.SceneObject, "Name", UiAnchor.BottomLeft, new(20, -16), new(300, 50), level.Name, 32, Dark, UiHorizontalAlignment.Left);
+            var stars = prefix is null ? 0 : SaveData.GetInt(prefix + level.Index.ToString(CultureInfo.InvariantCulture));
+            for (var s = 0; s < 3; s++)
+            {
+                UiFactory.Image(card.SceneObject, $"Star{s}", UiAnchor.TopRight, new(-20 - ((2 - s) * 56), 18), new(52, 52), UiSprites.Star,
+                    s < stars ? Rgba.White : new Rgba(0, 0, 0, 60));
+            }
+
+            var index = level.Index;
+            card.OnClick.AddPersistentListener(() => menu.PlayLevel(mode, index));
+        }
+    }
+}

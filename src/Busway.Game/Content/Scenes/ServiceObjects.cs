@@ -1,0 +1,81 @@
+using System.Numerics;
+using Busway.Game.Frontend;
+using Busway.Game.Monetization;
+using Busway.Platform.Audio;
+using Busway.Platform.Audio.Synthesis;
+using Busway.Platform.Hosting;
+using Busway.Platform.Rendering;
+using Busway.Platform.Services;
+using Busway.Platform.UI;
+
+namespace Busway.Game.Content.Scenes;
+
+/// <summary>The services that live across scenes, created by the first scene that needs them.</summary>
+public static class ServiceObjects
+{
+    /// <summary>Sort order of the fader's canvas: above the game's UI, below the ad overlays.</summary>
+    public const int FaderSortOrder = 100;
+
+    /// <summary>The audio service with its music, one-shot, loop and horn sources and its two mixers.</summary>
+    public static SoundManager EnsureSoundManager(GameHost host)
+    {
+        if (SoundManager.Instance is { } existing) return existing;
+        var obj = host.CreateObject("SoundManager");
+        var mixer = new AudioMixer("Game");
+        var sfx = mixer.AddGroup("SFX");
+        var ui = mixer.AddGroup("UI");
+        var music = mixer.AddGroup("BGs");
+        mixer.Expose("SFX", sfx);
+        mixer.Expose("UI", ui);
+        mixer.Expose("BGs", music);
+        var vehicleMixer = new AudioMixer("Vehicle");
+        vehicleMixer.Expose("volume", vehicleMixer.Master);
+
+        AudioSource Source(string name, AudioMixerGroup group, string? clip = null, bool loop = false, float volume = 1f, bool ignorePause = false) =>
+            new Platform.Scene.SceneObject(name, obj).AddComponent<AudioSource>(s =>
+            {
+                s.Clip = clip is null ? null : ClipBank.Get(clip);
+                s.Loop = loop;
+                s.Volume = volume;
+                s.OutputGroup = group;
+                s.IgnoreListenerPause = ignorePause;
+            });
+
+        var manager = obj.AddComponent<SoundManager>(m =>
+        {
+            m.menuBgSource = Source("MenuMusic", music, ClipNames.MusicMenu, loop: true, volume: 0.6f);
+            m.levelSelectionBgSource = Source("SelectionMusic", music, ClipNames.MusicSelection, loop: true, volume: 0.6f);
+            m.gameplayBgSource = Source("GameplayMusic", music, ClipNames.MusicGameplay, loop: true, volume: 0.4f);
+            m.onShotSource = Source("OneShots", sfx);
+            // Button clicks in the pause menu must be heard while the listener is paused.
+            m.onShotFxSource = Source("OneShotEffects", ui, ignorePause: true);
+            m.onLoopFxSource = Source("LoopedEffect", sfx);
+            m.hornSource = Source("Horn", sfx, ClipNames.Horn, loop: true);
+            m.audioMixer = mixer;
+            m.rccMixer = vehicleMixer;
+        });
+        manager.SetSoundVolume();
+        manager.SetMusicVolume();
+        return manager;
+    }
+
+    /// <summary>The full-screen fader on its own canvas above the game's UI.</summary>
+    public static ScreenFader EnsureFader(GameHost host)
+    {
+        if (ScreenFader.Instance is { } existing) return existing;
+        var canvas = UiFactory.Canvas(host, "FaderCanvas", FaderSortOrder).SceneObject;
+        var image = UiFactory.Image(canvas, "Fader", UiAnchor.Centre, Vector2.Zero, new(1920, 1080), null, new Rgba(8, 10, 14));
+        image.Rect.Stretch();
+        return image.SceneObject.AddComponent<ScreenFader>();
+    }
+
+    /// <summary>The analytics object, when the app has a telemetry database to write to.</summary>
+    public static void EnsureAnalytics(GameHost host, TelemetryServices? telemetry)
+    {
+        if (telemetry is null || FirebaseAnalytics.Instance is not null) return;
+        var obj = host.CreateObject("FirebaseAnalytics");
+        obj.AddComponent<FirebaseAnalytics>(a => a.analyticsService = telemetry.Analytics);
+        obj.AddComponent<GameAnalyticsAgent>(a => a.service = telemetry.GameAnalytics);
+        obj.AddComponent<AttributionAgent>(a => a.service = telemetry.Attribution);
+    }
+}

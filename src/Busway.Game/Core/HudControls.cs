@@ -1,0 +1,137 @@
+using System.Globalization;
+using System.Numerics;
+using Busway.Game.Frontend;
+using Busway.Platform.Input;
+using Busway.Platform.Scene;
+using Busway.Platform.UI;
+using Busway.Platform.Vehicle;
+
+namespace Busway.Game.Core;
+
+/// <summary>
+/// The in-play controls and read-outs: on-screen pedals, arrows and wheel into the control scheme, the scheme's
+/// controls shown, speed and fuel, the route arrow, and the keys for the engine, horn, camera and pause.
+/// </summary>
+public sealed class HudControls : Behaviour
+{
+    /// <summary>Degrees of on-screen wheel turn that give full lock.</summary>
+    public const float WheelLockDegrees = 135f;
+
+    public GamePlayController? controller;
+    public UiButton? leftArrow;
+    public UiButton? rightArrow;
+    public UiButton? accelerator;
+    public UiButton? brake;
+    public UiDragArea? steeringWheel;
+    public SceneObject? arrowControls;
+    public SceneObject? tiltHint;
+    public UiText? speedText;
+    public UiImage? speedRing;
+    public UiImage? fuelBar;
+    public SceneObject? fuelPanel;
+    public UiImage? navigationArrow;
+    public UiText? navigationText;
+    public UiButton? pauseButton;
+    public UiButton? resumeButton;
+
+    private ControlScheme? scheme;
+    private VehicleController? driven;
+
+    protected override void Start()
+    {
+        scheme = ControlScheme.For(Host);
+        // Tilt follows the mouse across the window when the tilt scheme is chosen.
+        scheme.TiltFromPointer = true;
+        Hold(accelerator, Pedal.Accelerator);
+        Hold(brake, Pedal.Brake);
+        Hold(leftArrow, SteerArrow.Left);
+        Hold(rightArrow, SteerArrow.Right);
+    }
+
+    protected override void Update()
+    {
+        if (scheme is null || controller is null) return;
+        var rcc = controller.currentPlayerRcc;
+        if (rcc is not null && rcc != driven)
+        {
+            rcc.Driver = scheme;
+            driven = rcc;
+        }
+
+        ShowSchemeControls(scheme.Scheme);
+        if (steeringWheel is not null)
+        {
+            scheme.SetSteeringWheel(Math.Clamp(steeringWheel.Angle / WheelLockDegrees, -1, 1));
+            if (steeringWheel.GetComponent<UiImage>() is { } wheelImage) wheelImage.Rotation = Math.Clamp(steeringWheel.Angle, -WheelLockDegrees, WheelLockDegrees);
+        }
+
+        HandleKeys();
+        ShowReadOuts(rcc);
+    }
+
+    private void Hold(UiButton? button, Pedal pedal)
+    {
+        if (button is null) return;
+        button.OnPress.AddPersistentListener(() => scheme?.SetPedal(pedal, true));
+        button.OnRelease.AddPersistentListener(() => scheme?.SetPedal(pedal, false));
+    }
+
+    private void Hold(UiButton? button, SteerArrow arrow)
+    {
+        if (button is null) return;
+        button.OnPress.AddPersistentListener(() => scheme?.SetArrow(arrow, true));
+        button.OnRelease.AddPersistentListener(() => scheme?.SetArrow(arrow, false));
+    }
+
+    private void ShowSchemeControls(ControlSchemeKind kind)
+    {
+        arrowControls?.SetActive(kind == ControlSchemeKind.TouchArrows);
+        steeringWheel?.SceneObject.SetActive(kind == ControlSchemeKind.SteeringWheel);
+        tiltHint?.SetActive(kind == ControlSchemeKind.Gyro);
+    }
+
+    private void HandleKeys()
+    {
+        var input = Host.Input;
+        var ui = controller!.gameplayUI;
+        if (input.WasPressed(Key.Escape))
+        {
+            if (ui.PauseMenu is { ActiveInHierarchy: true }) resumeButton?.Click();
+            else if (ui.hud is { ActiveInHierarchy: true }) pauseButton?.Click();
+        }
+
+        if (input.WasPressed(Key.E) && ui.engineStartBtn is { } engine && engine.SceneObject.ActiveInHierarchy) engine.Click();
+        if (input.WasPressed(Key.Enter) && ui.objScreenStartBtn is { } start && start.SceneObject.ActiveInHierarchy) start.Click();
+        if (ui.hud is { ActiveInHierarchy: true })
+        {
+            if (input.WasPressed(Key.H)) controller.PlayHorn(true);
+            if (input.WasReleased(Key.H)) controller.PlayHorn(false);
+        }
+    }
+
+    private void ShowReadOuts(VehicleController? rcc)
+    {
+        var speed = rcc?.Speed ?? 0;
+        if (speedText is not null) speedText.Text = ((int)MathF.Round(speed)).ToString(CultureInfo.InvariantCulture);
+        if (speedRing is not null) speedRing.FillAmount = Math.Clamp(speed / 120f, 0, 1);
+        var level = controller!.currentLevelHandler;
+        fuelPanel?.SetActive(level is { isFuelConsumes: true } && controller.gameplayUI.hud is { ActiveSelf: true });
+        if (fuelBar is not null && rcc is not null) fuelBar.FillAmount = Math.Clamp(rcc.FuelPercent / 100f, 0, 1);
+        ShowRouteArrow(level);
+    }
+
+    private void ShowRouteArrow(LevelHandler? level)
+    {
+        if (navigationArrow is null || controller?.Player is not { } bus || level is null) return;
+        var index = Math.Clamp(level.currentTaskIndex - 1, 0, Math.Max(0, level.LevelTasks.Length - 1));
+        if (level.LevelTasks.Length == 0 || level.LevelTasks[index].taskObject is not { } task) return;
+        var toTask = task.Transform.Position - bus.Transform.Position;
+        toTask.Y = 0;
+        var forward = bus.Transform.Forward;
+        forward.Y = 0;
+        var angle = MathF.Atan2((forward.Z * toTask.X) - (forward.X * toTask.Z), Vector3.Dot(forward, toTask)) * 180f / MathF.PI;
+        // The sprite points right, so up on screen (straight ahead) is a quarter turn back.
+        navigationArrow.Rotation = angle - 90f;
+        if (navigationText is not null) navigationText.Text = $"{toTask.Length():0} m";
+    }
+}

@@ -1,0 +1,11 @@
+using Busway.Platform.Scene;
+
+namespace Busway.Game.Environment;
+
+/// <summary>Logs, at error level so it stands out, when its object is switched on or off.</summary>
+public sealed class I_am_enables : Behaviour
+{
+    protected override void OnEnable() => Log.Error("i am enabled");
+
+    protected override void OnDisable() => Log.Error("i am disabled");
+}
