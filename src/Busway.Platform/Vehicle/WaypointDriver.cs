@@ -46,6 +46,7 @@ public sealed class WaypointDriver : Behaviour, IVehicleInput
     private float brake;
     private float handbrake;
     private float integral;
+    private float reverseWait;
     private bool geometryKnown;
     private float frontAxle;
     private float rearAxle;
@@ -141,6 +142,7 @@ public sealed class WaypointDriver : Behaviour, IVehicleInput
     /// <summary>Speed the driver is aiming for at this physics step, km/h (negative when backing up).</summary>
     public float TargetSpeed { get; private set; }
 
+    /// <inheritdoc/>
     public float Steer
     {
         get
@@ -150,6 +152,7 @@ public sealed class WaypointDriver : Behaviour, IVehicleInput
         }
     }
 
+    /// <inheritdoc/>
     public float Throttle
     {
         get
@@ -159,6 +162,7 @@ public sealed class WaypointDriver : Behaviour, IVehicleInput
         }
     }
 
+    /// <inheritdoc/>
     public float Brake
     {
         get
@@ -168,6 +172,7 @@ public sealed class WaypointDriver : Behaviour, IVehicleInput
         }
     }
 
+    /// <inheritdoc/>
     public float Handbrake
     {
         get
@@ -225,6 +230,7 @@ public sealed class WaypointDriver : Behaviour, IVehicleInput
 
     protected override void OnEnable()
     {
+        Vehicle ??= GetComponent<VehicleController>();
         if (Vehicle is not null) Vehicle.Driver = this;
     }
 
@@ -452,6 +458,7 @@ public sealed class WaypointDriver : Behaviour, IVehicleInput
     {
         const float dt = GameClock.FixedStep;
         float wantThrottle = 0, wantBrake = 0, wantHandbrake = 0;
+        if (target >= 0 || vehicle.IsReversing) reverseWait = 0;
         if (target == 0 && MathF.Abs(v) < HoldSpeed)
         {
             wantHandbrake = 1;
@@ -465,9 +472,15 @@ public sealed class WaypointDriver : Behaviour, IVehicleInput
         }
         else if (target < 0 && !vehicle.IsReversing)
         {
-            // Held at a standstill the brake pedal selects reverse.
-            wantBrake = v > StandingSpeed ? 0.6f : 0.3f;
+            // Held at a standstill the brake pedal selects reverse; a controller that ignores a brake held since
+            // before its engine started gets the pedal let go for a moment now and then.
+            reverseWait += dt;
+            wantBrake = v > StandingSpeed ? 0.6f : reverseWait % 1f < 0.9f ? 0.3f : 0f;
             integral = 0;
+            throttle = 0;
+            brake = wantBrake;
+            handbrake = 0;
+            return;
         }
         else
         {
