@@ -51,6 +51,13 @@ public sealed class WaypointDriver : Behaviour, IVehicleInput
     private float frontAxle;
     private float rearAxle;
     private float cruiseSpeed = 40f;
+    private float cornerAcceleration = 2f;
+    private float deceleration = 1.5f;
+    private float stopTolerance = 1f;
+    private float stopDwell = float.PositiveInfinity;
+    private float lookaheadDistance = 1.5f;
+    private float lookaheadTime = 0.25f;
+    private float lateralOffset;
 
     private enum Phase
     {
@@ -78,36 +85,66 @@ public sealed class WaypointDriver : Behaviour, IVehicleInput
     public float CruiseSpeed
     {
         get => cruiseSpeed;
-        set
-        {
-            if (!(value > 0) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "Cruise speed must be a positive number of km/h.");
-            cruiseSpeed = value;
-        }
+        set => cruiseSpeed = Positive(value, "Cruise speed", "km/h");
     }
 
-    /// <summary>Sideways acceleration allowed in bends, m/s²: sets the bend speeds.</summary>
-    public float CornerAcceleration { get; set; } = 2f;
+    /// <summary>Sideways acceleration allowed in bends, m/s² (positive): sets the bend speeds.</summary>
+    public float CornerAcceleration
+    {
+        get => cornerAcceleration;
+        set => cornerAcceleration = Positive(value, "Corner acceleration", "m/s²");
+    }
 
-    /// <summary>Deceleration planned for slowing before bends and stops, m/s² (the brakes can do about three times this).</summary>
-    public float Deceleration { get; set; } = 1.5f;
+    /// <summary>Deceleration planned for slowing before bends and stops, m/s² (positive; the default bus brakes at about three times this).</summary>
+    public float Deceleration
+    {
+        get => deceleration;
+        set => deceleration = Positive(value, "Deceleration", "m/s²");
+    }
 
-    /// <summary>How near a stop, metres along the route, the vehicle's origin must stand to have reached it.</summary>
-    public float StopTolerance { get; set; } = 1f;
+    /// <summary>How near a stop, metres along the route, the vehicle's origin must stand to have reached it (positive).</summary>
+    public float StopTolerance
+    {
+        get => stopTolerance;
+        set => stopTolerance = Positive(value, "Stop tolerance", "metres");
+    }
 
     /// <summary>
-    /// Seconds of game time the vehicle waits at a stop before it drives on by itself; infinite (the default) waits
-    /// for <see cref="Resume"/>.
+    /// Seconds of game time the vehicle waits at a stop before it drives on by itself (0 or more); infinite (the
+    /// default) waits for <see cref="Resume"/>.
     /// </summary>
-    public float StopDwell { get; set; } = float.PositiveInfinity;
+    public float StopDwell
+    {
+        get => stopDwell;
+        set => stopDwell = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Stop dwell must be 0 or more seconds.");
+    }
 
     /// <summary>When true (the default) the vehicle stops at the last waypoint; otherwise it finishes as it passes it and then brakes.</summary>
     public bool StopAtEnd { get; set; } = true;
 
-    /// <summary>Aim distance ahead of the front axle at a standstill, metres.</summary>
-    public float LookaheadDistance { get; set; } = 1.5f;
+    /// <summary>Aim distance ahead of the front axle at a standstill, metres (0 or more).</summary>
+    public float LookaheadDistance
+    {
+        get => lookaheadDistance;
+        set => lookaheadDistance = value >= 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Lookahead distance must be 0 or more metres.");
+    }
 
-    /// <summary>Extra aim distance per m/s of speed, seconds.</summary>
-    public float LookaheadTime { get; set; } = 0.25f;
+    /// <summary>Extra aim distance per m/s of speed, seconds (0 or more).</summary>
+    public float LookaheadTime
+    {
+        get => lookaheadTime;
+        set => lookaheadTime = value >= 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Lookahead time must be 0 or more seconds.");
+    }
+
+    /// <summary>
+    /// Sideways shift of the line driven from the route, metres, positive to the right of the direction of travel
+    /// (opponents side by side); stops are still measured along the route.
+    /// </summary>
+    public float LateralOffset
+    {
+        get => lateralOffset;
+        set => lateralOffset = float.IsFinite(value) ? value : 0;
+    }
 
     /// <summary>When true the vehicle brakes to a standstill and waits there (on the handbrake) until cleared.</summary>
     public bool Hold { get; set; }
@@ -136,7 +173,7 @@ public sealed class WaypointDriver : Behaviour, IVehicleInput
     /// <summary>Metres along the route covered by the vehicle's origin.</summary>
     public float Progress => progress;
 
-    /// <summary>Sideways distance of the vehicle's origin from the route, metres, positive to the right of it.</summary>
+    /// <summary>Sideways distance of the vehicle's origin from the line it drives (the route shifted by <see cref="LateralOffset"/>), metres, positive to the right.</summary>
     public float CrossTrackError { get; private set; }
 
     /// <summary>Speed the driver is aiming for at this physics step, km/h (negative when backing up).</summary>
@@ -299,7 +336,7 @@ public sealed class WaypointDriver : Behaviour, IVehicleInput
         located = true;
         var onPath = p.PointAt(progress);
         var right = Vector3.Cross(Vector3.UnitY, p.TangentAt(progress));
-        CrossTrackError = Vector3.Dot(WaypointPath.Flat(position - onPath), right);
+        CrossTrackError = Vector3.Dot(WaypointPath.Flat(position - onPath), right) - lateralOffset;
         var index = CurrentIndex;
         while (index < p.Count - 1 && p.DistanceOf(index) <= progress) index++;
         CurrentIndex = index;
@@ -434,7 +471,8 @@ public sealed class WaypointDriver : Behaviour, IVehicleInput
         if (target < 0 || vehicle.IsReversing) return 0;
         var p = path!;
         var lookahead = LookaheadDistance + (LookaheadTime * MathF.Abs(v));
-        var aim = p.PointAt(progress + frontAxle + lookahead);
+        var along = progress + frontAxle + lookahead;
+        var aim = p.PointAt(along) + (Vector3.Cross(Vector3.UnitY, p.TangentAt(along)) * lateralOffset);
         var forward = WaypointPath.Flat(Transform.Forward);
         if (forward.LengthSquared() < 1e-6f) return 0;
         forward = Vector3.Normalize(forward);
@@ -511,6 +549,9 @@ public sealed class WaypointDriver : Behaviour, IVehicleInput
         brake = Slew(brake, wantBrake, BrakeRise * dt, BrakeFall * dt);
         handbrake = 0;
     }
+
+    private static float Positive(float value, string what, string unit) =>
+        value > 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, $"{what} must be a positive number of {unit}.");
 
     private static float Slew(float current, float wanted, float rise, float fall) =>
         wanted > current ? MathF.Min(wanted, current + rise) : MathF.Max(wanted, current - fall);

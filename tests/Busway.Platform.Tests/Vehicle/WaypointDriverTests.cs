@@ -174,6 +174,21 @@ public class WaypointDriverTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_lateral_offset_drives_alongside_the_route_and_still_stops_at_its_end()
+    {
+        var route = Line(Vector3.Zero, new Vector3(0, 0, 150), 10);
+        var run = new RouteRun(route);
+        run.Driver.LateralOffset = 2;
+
+        run.DriveToEnd(60);
+
+        Assert.True(run.Driver.IsFinished);
+        Assert.InRange(run.Position.X, 1.6f, 2.4f);
+        Assert.InRange(run.Position.Z, 149 - run.Driver.StopTolerance, 150 + run.Driver.StopTolerance);
+        Assert.InRange(run.Driver.CrossTrackError, -0.4f, 0.4f);
+    }
+
+    [Fact]
     public void The_same_drive_twice_ends_in_the_same_pose()
     {
         (Vector3, Quaternion) Drive()
@@ -187,7 +202,7 @@ public class WaypointDriverTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void A_bad_route_is_refused_with_what_is_wrong()
+    public void Bad_routes_and_settings_are_refused_with_what_is_wrong()
     {
         var driver = new RouteRun([Vector3.Zero, new Vector3(0, 0, 10)]).Driver;
 
@@ -196,6 +211,10 @@ public class WaypointDriverTests(ITestOutputHelper output)
         var nan = Assert.Throws<ArgumentException>(() => driver.SetRoute([Vector3.Zero, new Vector3(float.NaN, 0, 0)]));
         Assert.Contains("Waypoint 1 is not a finite position", nan.Message);
         Assert.Equal(2, driver.Waypoints.Count);
+        var speed = Assert.Throws<ArgumentOutOfRangeException>(() => driver.CruiseSpeed = 0);
+        Assert.Contains("Cruise speed must be a positive number of km/h", speed.Message);
+        Assert.Throws<ArgumentOutOfRangeException>(() => driver.Deceleration = float.NaN);
+        Assert.Equal(35, driver.CruiseSpeed);
     }
 
     // ---- Fixture.
