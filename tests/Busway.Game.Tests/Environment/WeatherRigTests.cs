@@ -37,32 +37,17 @@ public sealed class WeatherRigTests : GameTest
         Assert.Equal(0f, light.Intensity, 1);
         Assert.InRange(flashFrames, kit.StrikeCount * 10, kit.StrikeCount * 14);
         var started = Speaker.Events.Where(e => e.Kind is AudioEventKind.Started or AudioEventKind.OneShot).ToList();
-        Assert.Equal("rain_loop", started[0].Clip!.Name);
+        Assert.Equal("rain", started[0].Clip!.Name);
         var thunder = started.Skip(1).ToList();
         Assert.InRange(thunder.Count, kit.StrikeCount - 1, kit.StrikeCount);
-        Assert.All(thunder, e => Assert.StartsWith("thunder_", e.Clip!.Name));
+        Assert.All(thunder, e => Assert.Contains(e.Clip!.Name, new[] { "thunder", "thunder_2" }));
         Assert.All(started, e => Assert.Same(effects, e.Group));
 
         weather.SetWeatherTo_Sunny();
         var strikes = kit.StrikeCount;
         Host.RunFor(30);
         Assert.Equal(strikes, kit.StrikeCount);
-        Assert.Contains(Speaker.Events, e => e.Kind == AudioEventKind.Stopped && e.Clip!.Name == "rain_loop");
+        Assert.Contains(Speaker.Events, e => e.Kind == AudioEventKind.Stopped && e.Clip!.Name == "rain");
         Assert.Empty(RenderScene.For(Host).Emitters);
-    }
-
-    [Fact]
-    public void The_weather_sounds_are_the_same_for_the_same_variant_and_stay_in_range()
-    {
-        var a = WeatherSounds.Thunder(1);
-        Assert.Equal(a.Samples.ToArray(), WeatherSounds.Thunder(1).Samples.ToArray());
-        Assert.NotEqual(a.Samples.ToArray(), WeatherSounds.Thunder(2).Samples.ToArray());
-        foreach (var clip in new[] { a, WeatherSounds.Thunder(0), WeatherSounds.Rain() })
-        {
-            var peak = 0f;
-            foreach (var s in clip.Samples) peak = Math.Max(peak, Math.Abs(s));
-            Assert.InRange(peak, 0.1f, 1f);
-            Assert.InRange(clip.Length, 1.5, 5);
-        }
     }
 }

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Busway.Game.Content.Scenes;
+using Busway.Game.Core;
+using Busway.Game.Monetization;
+using Busway.Platform.Hosting;
+using Busway.Platform.Physics;
+using Busway.Platform.Scene;
+using Busway.Platform.Services;
+using Busway.Platform.UI;
+using Microsoft.Data.Sqlite;
+
+namespace Busway.Game.Tests.Content.Scenes;
+
+/// <summary>
+/// The real game on a headless host with a telemetry database in a temp folder: start a level, press its buttons,
+/// put the bus where its tasks are, and read what reached the screen, the store and the analytics.
+/// </summary>
+public abstract class GamePlayRun : GameTest
+{
+    private readonly TempFolder temp = new();
+    private readonly GameContent content;
+
+    protected GamePlayRun()
+    {
+        content = GameApp.Install(Host, DataFolder.Resolve(temp.Root));
+        // Analytics comes up in the menu, as it does after start-up, so the gameplay scene's events are kept.
+        Host.Scenes.LoadNow(MainMenuScene.Name);
+        Host.RunUntil(() => FirebaseAnalytics.isInitialized, 5);
+    }
+
+    protected GamePlayController Controller => Host.FindObjectOfType<GamePlayController>() ?? throw new InvalidOperationException("No gameplay scene.");
+
+    protected GameplayUI UI => Controller.gameplayUI;
+
+    protected LevelHandler Level => Controller.currentLevelHandler!;
+
+    protected SceneObject Bus => Controller.Player!;
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        SqliteConnection.ClearAllPools();
+        temp.Dispose();
+    }
+
+    protected void StartLevel(GameMode mode, int index, int bus = 0)
+    {
+        SaveData.CurrentGameMode = mode;
+        SaveData.CurrentLevelToPlay = index;
+        SaveData.CurrentPlayerToPlay = bus;
+        Host.Scenes.Load(GamePlayScene.Name);
+        Host.Step(2);
+    }
+
+    protected static bool Shown(SceneObject? obj) => obj is { ActiveInHierarchy: true };
+
+    protected static bool Shown(Behaviour? ui) => ui is not null && ui.SceneObject.ActiveInHierarchy;
+
+    protected static SceneObject Child(SceneObject parent, int index) => parent.Transform.GetChild(index).SceneObject;
+
+    protected void Press(UiButton? button)
+    {
+        Assert.NotNull(button);
+        Assert.True(Shown(button), $"{button.SceneObject.Name} is not on screen.");
+        Assert.True(button.Click(), $"{button.SceneObject.Name} did not take the click.");
+        Host.Step();
+    }
+
+    /// <summary>Objective screen's start, then the engine button: the level is in play.</summary>
+    protected void PressStartAndEngine()
+    {
+        Press(UI.objScreenStartBtn);
+        Press(UI.engineStartBtn);
+    }
+
+    /// <summary>Puts the bus at rest on <paramref name="target"/> and lets physics notice.</summary>
+    protected void PlaceBusAt(SceneObject target)
+    {
+        var body = Bus.GetComponent<RigidBody>()!;
+        var at = target.Transform.Position + new Vector3(0, Platform.Vehicle.BusRig.RideHeight() + 0.05f, 0);
+        body.Position = at;
+        body.Rotation = target.Transform.Rotation;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+        Host.Step(6);
+    }
+
+    /// <summary>Drives through every task by putting the bus on each in turn.</summary>
+    protected void CompleteEveryTask()
+    {
+        foreach (var task in Level.LevelTasks)
+        {
+            var before = Level.currentTaskIndex;
+            PlaceBusAt(task.taskObject!);
+            Host.RunUntil(() => Level.currentTaskIndex > before || Level.completed, 2);
+            if (Shown(UI.startObjectiveScreen)) Press(UI.objScreenStartBtn);
+        }
+    }
+
+    protected List<string> Events() => Rows("SELECT name FROM analytics_events ORDER BY id");
+
+    protected List<string> Progressions() => Rows("SELECT status || ':' || progression FROM progression_events ORDER BY id");
+
+    private List<string> Rows(string sql)
+    {
+        content.Telemetry!.Database.Flush();
+        using var connection = new SqliteConnection($"Data Source={Path.Combine(temp.Root, TelemetryServices.FileName)};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        using var reader = command.ExecuteReader();
+        var rows = new List<string>();
+        while (reader.Read()) rows.Add(reader.GetString(0));
+        return rows;
+    }
+}

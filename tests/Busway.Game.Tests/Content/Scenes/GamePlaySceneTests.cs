@@ -1,0 +1,193 @@
+using Busway.Game.Content.Scenes;
+using Busway.Game.Core;
+using Busway.Game.Frontend;
+using Busway.Platform.Physics;
+using Busway.Platform.Rendering;
+using Busway.Platform.UI;
+
+namespace Busway.Game.Tests.Content.Scenes;
+
+public sealed class GamePlaySceneTests : GamePlayRun
+{
+    [Fact]
+    public void A_career_level_goes_from_objective_screen_to_engine_button_to_play()
+    {
+        StartLevel(GameMode.Career, 0);
+
+        Assert.True(Shown(UI.startObjectiveScreen));
+        Assert.Equal(Level.LevelTasks[0].taskDescription, UI.starterMainObectiveText!.Text);
+        Assert.True(Shown(UI.objectivesPoints[0]));
+        Assert.False(Shown(UI.hud));
+        Assert.Equal("01", UI.levelNbrBar!.GetComponentInChildren<UiText>(includeInactive: true)!.Text);
+
+        Press(UI.objScreenStartBtn);
+        Assert.False(Shown(UI.startObjectiveScreen));
+        Assert.True(Shown(UI.engineStartBtn));
+        Assert.False(Controller.currentPlayerRcc!.IsEngineRunning);
+
+        Press(UI.engineStartBtn);
+        Assert.True(Shown(UI.hud));
+        Assert.True(Controller.currentPlayerRcc.IsEngineRunning);
+        Assert.True(Level.LevelTasks[0].taskObject!.ActiveSelf);
+        Assert.Equal(1, Level.currentTaskIndex);
+        var limit = (int)Level.TotalLvltime - 1;
+        Assert.Equal($"{limit / 60:00}:{limit % 60:00}", Controller.timerHandler!.time);
+        Assert.Contains("career_lvl_started_1", Events());
+        Assert.Contains("Start:Career_Level_1", Progressions());
+    }
+
+    [Fact]
+    public void Completing_every_task_shows_the_result_pays_the_reward_and_raises_progress()
+    {
+        StartLevel(GameMode.Career, 0);
+        PressStartAndEngine();
+        var reward = Level.coinsReward;
+
+        CompleteEveryTask();
+        Host.RunUntil(() => Shown(UI.lvlCompletePanel), 3);
+
+        Assert.True(Shown(Child(UI.lvlCompletePanel!, 0)));
+        Assert.False(Shown(Child(UI.lvlCompletePanel!, 1)));
+        Assert.Equal(1, SaveData.CareerLevel);
+        Assert.InRange(SaveData.GetInt(SaveData.CareerStars + "0"), 1, 3);
+        Assert.False(Controller.currentPlayerRcc!.IsEngineRunning);
+
+        Host.RunFor(3.4);
+        Assert.True(Shown(Child(UI.lvlCompletePanel!, 1)));
+        Assert.Equal(reward, SaveData.Coins);
+        Host.RunFor(3.2);
+        Assert.Equal(reward.ToString(), UI.lvlRewardTxt!.Text);
+        Host.RunFor(4);
+        Assert.Contains("career_lvl_com_1", Events());
+        Assert.Contains("Complete:Career_Level_1", Progressions());
+    }
+
+    [Fact]
+    public void Running_out_of_time_fails_the_level_with_the_timer_icon()
+    {
+        StartLevel(GameMode.Career, 0);
+        PressStartAndEngine();
+
+        Host.RunUntil(() => Controller.levelfailed, Level.TotalLvltime + 2);
+
+        Assert.True(Shown(UI.LevelFailed));
+        Assert.Equal(UiSprites.Timer, UI.failedIconImage!.Sprite);
+        Assert.False(Shown(UI.hud));
+        Host.RunFor(2.1);
+        Assert.True(Shown(Child(UI.LevelFailed!, 1)));
+        Assert.Contains("career_lvl_fail_1", Events());
+        Assert.Contains("Fail:Career_Level_1", Progressions());
+    }
+
+    [Fact]
+    public void The_last_allowed_hurdle_hit_freezes_the_bus_and_fails_the_level_five_seconds_later()
+    {
+        StartLevel(GameMode.Obstacle, 0);
+        PressStartAndEngine();
+        var hurdles = Level.SceneObject.Transform.Find("Hurdles")!.Children.Select(c => c.SceneObject).ToList();
+        Assert.True(hurdles.Count >= Level.targetHurdleAmount);
+
+        foreach (var hurdle in hurdles.Take(Level.targetHurdleAmount)) PlaceBusAt(hurdle);
+
+        Assert.Equal($"{Level.targetHurdleAmount} / {Level.targetHurdleAmount}", UI.hurdleCountObject!.GetComponentInChildren<UiText>()!.Text);
+        Assert.True(Bus.GetComponent<RigidBody>()!.IsKinematic);
+        Assert.Equal(Controller.hurdleBzr, SoundManager.Instance!.onLoopFxSource!.Clip);
+        Assert.False(Controller.levelfailed);
+        Host.RunFor(5.1);
+        Assert.True(Controller.levelfailed);
+        Assert.Equal(UiSprites.Hurdle, UI.failedIconImage!.Sprite);
+    }
+
+    [Fact]
+    public void A_coin_pays_fifty_and_shows_its_effect_before_it_goes()
+    {
+        StartLevel(GameMode.Career, 0);
+        PressStartAndEngine();
+        var coin = Level.SceneObject.Transform.Find("Coins")!.GetChild(0).GetChild(0).SceneObject;
+
+        PlaceBusAt(coin);
+
+        Assert.Equal(50, SaveData.Coins);
+        Assert.False(Child(coin, 0).ActiveSelf);
+        Assert.True(Child(coin, 1).ActiveSelf);
+        Host.RunFor(1);
+        Assert.False(coin.ActiveSelf);
+    }
+
+    [Fact]
+    public void Pause_freezes_the_game_and_home_resumes_it_before_the_menu_loads()
+    {
+        StartLevel(GameMode.Career, 0);
+        PressStartAndEngine();
+
+        Press(UI.hud!.Transform.Find("Pause")!.SceneObject.GetComponent<UiButton>());
+        Assert.Equal(0, Host.Time.TimeScale);
+        Assert.True(Host.Audio.Paused);
+        Assert.True(Shown(UI.PauseMenu));
+
+        Press(UI.PauseMenu!.GetComponentsInChildren<UiButton>().Single(b => b.SceneObject.Name == "Home"));
+        Assert.Equal(1, Host.Time.TimeScale);
+        Assert.False(Host.Audio.Paused);
+        Assert.True(Shown(UI.LoadingScreen));
+        Host.RunFor(0.5);
+        Assert.InRange(UI.FillBar!.FillAmount, 0.3f, 0.9f);
+        Assert.Equal(GamePlayScene.Name, Host.Scenes.ActiveSceneName);
+        Host.RunFor(0.6);
+        Assert.Equal(MainMenuScene.Name, Host.Scenes.ActiveSceneName);
+        Assert.Contains("gameplay_ended_home", Events());
+    }
+
+    [Fact]
+    public void A_level_with_a_fly_over_starts_on_its_camera_and_the_skip_goes_to_the_objective_screen()
+    {
+        StartLevel(GameMode.Career, 1);
+        var flyOver = Level.levelStartAnimation!;
+
+        Assert.True(flyOver.ActiveSelf);
+        Assert.False(Controller.rccCam!.SceneObject.ActiveSelf);
+        Assert.True(Shown(UI.SkipLevelAni));
+        Assert.False(Shown(UI.startObjectiveScreen));
+
+        Press(UI.SkipLevelAni);
+        Host.RunFor(0.8);
+
+        Assert.True(Shown(UI.startObjectiveScreen));
+        Assert.True(Controller.rccCam.SceneObject.ActiveSelf);
+        Assert.False(flyOver.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_level_without_an_objective_screen_offers_the_engine_button_at_once()
+    {
+        StartLevel(GameMode.Career, 2);
+
+        Assert.False(Shown(UI.startObjectiveScreen));
+        Assert.True(Shown(UI.engineStartBtn));
+    }
+
+    [Fact]
+    public void Next_goes_to_the_menu_on_its_mode_screen_with_the_next_level_chosen()
+    {
+        StartLevel(GameMode.Obstacle, 0);
+
+        Controller.Next();
+        Host.RunFor(1.1);
+
+        Assert.Equal(1, SaveData.CurrentLevelToPlay);
+        Assert.True(SaveData.enableModeScreen || Host.Scenes.ActiveSceneName == MainMenuScene.Name);
+        Assert.Equal(MainMenuScene.Name, Host.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void The_scene_opens_behind_the_fader_which_clears()
+    {
+        StartLevel(GameMode.Career, 0);
+        var fader = ScreenFader.Instance!;
+        Assert.True(fader._image!.Enabled);
+
+        Host.RunFor(1.3);
+
+        Assert.False(fader._image.Enabled);
+        Assert.NotNull(Host.FindObjectOfType<DirectionalLight>());
+    }
+}
