@@ -75,7 +75,7 @@ public sealed class WaypointDriver : Behaviour, IVehicleInput
     /// <summary>The vehicle it drives: the controller on this object unless set before Awake.</summary>
     public VehicleController? Vehicle { get; set; }
 
-    /// <summary>The route, in driving order; empty until <see cref="SetRoute"/>.</summary>
+    /// <summary>The route, in driving order; empty until <see cref="SetRoute"/>, and until then the vehicle is held on the handbrake.</summary>
     public IReadOnlyList<Vector3> Waypoints { get; private set; } = [];
 
     /// <summary>Indices of the waypoints where the vehicle stops, ascending.</summary>
@@ -223,10 +223,13 @@ public sealed class WaypointDriver : Behaviour, IVehicleInput
     /// Sets the route and starts it afresh from the waypoint nearest the vehicle before the first stop. A stop at a
     /// waypoint the vehicle already stands at is reached at once. Applies at the next physics step.
     /// </summary>
-    /// <exception cref="ArgumentException">A waypoint is not finite, or a stop index is outside the route.</exception>
+    /// <exception cref="ArgumentException">
+    /// Fewer than two waypoints, a waypoint that is not finite, or a stop index outside the route.
+    /// </exception>
     public void SetRoute(IReadOnlyList<Vector3> waypoints, IEnumerable<int>? stopIndices = null)
     {
         ArgumentNullException.ThrowIfNull(waypoints);
+        if (waypoints.Count < 2) throw new ArgumentException($"A route needs at least two waypoints; got {waypoints.Count}.", nameof(waypoints));
         for (var i = 0; i < waypoints.Count; i++)
         {
             var p = waypoints[i];
@@ -245,7 +248,7 @@ public sealed class WaypointDriver : Behaviour, IVehicleInput
         path = new WaypointPath(Waypoints);
         stops = sorted;
         nextStop = 0;
-        phase = waypoints.Count == 0 ? Phase.Finished : Phase.Driving;
+        phase = Phase.Driving;
         progress = 0;
         located = false;
         CurrentIndex = 0;
@@ -523,7 +526,7 @@ public sealed class WaypointDriver : Behaviour, IVehicleInput
         else
         {
             // Same sense of travel as the gear: drive harder when too slow, brake when clearly too fast.
-            var error = MathF.Abs(target) - MathF.Abs(v);
+            var error = MathF.Abs(target) - (vehicle.IsReversing ? -v : v);
             var drive = (SpeedGain * error) + integral;
             if (drive > 0 && drive < 1) integral = Math.Clamp(integral + (SpeedIntegral * error * dt), 0f, 0.6f);
             var retard = error < -BrakeDeadBand ? BrakeGain * (-error - BrakeDeadBand) : 0;

@@ -17,13 +17,25 @@ public class WaypointDriverTests(ITestOutputHelper output)
         var run = new RouteRun(Line(Vector3.Zero, new Vector3(0, 0, 200), 10));
         var finished = 0;
         run.Driver.Finished += () => finished++;
+        var (worstSlip, pedalSwaps, lastPedal) = (0f, 0, 0);
 
-        var seconds = run.DriveToEnd(60);
+        var seconds = run.DriveToEnd(60, () =>
+        {
+            // Rear-wheel rim speed against ground speed: a hard-pressed throttle or brake shows as spin or lock.
+            var wheel = run.Track.Controller.RearLeftWheel!;
+            var speed = run.Track.Controller.ForwardSpeed / 3.6f;
+            if (speed > 1.5f) worstSlip = MathF.Max(worstSlip, MathF.Abs((wheel.AngularVelocity * wheel.Radius) - speed) / speed);
+            var pedal = run.Driver.Throttle > 0.02f ? 1 : run.Driver.Brake > 0.02f ? -1 : 0;
+            if (pedal != 0 && lastPedal != 0 && pedal != lastPedal) pedalSwaps++;
+            if (pedal != 0) lastPedal = pedal;
+        });
 
         var end = run.Route[^1];
-        output.WriteLine($"{seconds:0.0} s, off by {Vector3.Distance(Flat(run.Position), Flat(end)):0.00} m");
+        output.WriteLine($"{seconds:0.0} s, off by {Vector3.Distance(Flat(run.Position), Flat(end)):0.00} m, worst slip {worstSlip:P1}, {pedalSwaps} swaps between throttle and brake");
         Assert.True(run.Driver.IsFinished);
         Assert.Equal(1, finished);
+        Assert.True(worstSlip < 0.1f, $"wheel slip up to {worstSlip:P0}");
+        Assert.InRange(pedalSwaps, 1, 2);
         Assert.InRange(Vector3.Distance(Flat(run.Position), Flat(end)), 0, 2);
         run.Track.Host.RunFor(3);
         Assert.True(run.Track.Controller.Speed < 0.5f, $"still moving at {run.Track.Controller.Speed} km/h");
@@ -210,6 +222,8 @@ public class WaypointDriverTests(ITestOutputHelper output)
         Assert.Contains("Stop index 2 is outside the route of 2 waypoints", outside.Message);
         var nan = Assert.Throws<ArgumentException>(() => driver.SetRoute([Vector3.Zero, new Vector3(float.NaN, 0, 0)]));
         Assert.Contains("Waypoint 1 is not a finite position", nan.Message);
+        var single = Assert.Throws<ArgumentException>(() => driver.SetRoute([Vector3.Zero]));
+        Assert.Contains("A route needs at least two waypoints; got 1", single.Message);
         Assert.Equal(2, driver.Waypoints.Count);
         var speed = Assert.Throws<ArgumentOutOfRangeException>(() => driver.CruiseSpeed = 0);
         Assert.Contains("Cruise speed must be a positive number of km/h", speed.Message);
