@@ -6,7 +6,7 @@ using Busway.Platform.Time;
 namespace Busway.Platform.Vehicle;
 
 /// <summary>
-/// An autopilot for a <see cref="VehicleController"/> on the same object: it steers the vehicle along a list of
+/// An autopilot for a <see cref="VehicleController"/> (the one on its own object unless <see cref="Vehicle"/> is set): it steers the vehicle along a list of
 /// waypoints by pure pursuit (the aim point runs a speed-dependent distance ahead of the front axle, and the
 /// steering puts the vehicle's origin on the circle through it), keeps to a cruise speed, slows before bends in time
 /// for its braking, the steering lock and a comfortable sideways acceleration, and brakes to a standstill at stop
@@ -32,6 +32,7 @@ public sealed class WaypointDriver : Behaviour, IVehicleInput
     private const float BrakeGain = 0.6f;
     private const float BrakeDeadBand = 0.25f;
 
+    private VehicleController? vehicle;
     private WaypointPath? path;
     private int[] stops = [];
     private int nextStop;
@@ -72,8 +73,19 @@ public sealed class WaypointDriver : Behaviour, IVehicleInput
     /// <summary>Raised once when the route is done: the vehicle stands at the last waypoint (or passes it, without <see cref="StopAtEnd"/>).</summary>
     public event Action? Finished;
 
-    /// <summary>The vehicle it drives: the controller on this object unless set before Awake.</summary>
-    public VehicleController? Vehicle { get; set; }
+    /// <summary>
+    /// The vehicle it drives: the controller on this object unless set before Awake. Set before the driver is
+    /// enabled; a vehicle set later is driven from the next physics step once made its <see cref="VehicleController.Driver"/>.
+    /// </summary>
+    public VehicleController? Vehicle
+    {
+        get => vehicle;
+        set
+        {
+            vehicle = value;
+            geometryKnown = false;
+        }
+    }
 
     /// <summary>The route, in driving order; empty until <see cref="SetRoute"/>, and until then the vehicle is held on the handbrake.</summary>
     public IReadOnlyList<Vector3> Waypoints { get; private set; } = [];
@@ -316,7 +328,7 @@ public sealed class WaypointDriver : Behaviour, IVehicleInput
         {
             var wheels = new[] { left, right }.Where(w => w is not null).ToList();
             if (wheels.Count == 0) return fallback;
-            return wheels.Average(w => Transform.InverseTransformPoint(w!.Transform.TransformPoint(w.Center)).Z);
+            return wheels.Average(w => vehicle.Transform.InverseTransformPoint(w!.Transform.TransformPoint(w.Center)).Z);
         }
 
         frontAxle = Axle(vehicle.FrontLeftWheel, vehicle.FrontRightWheel, 2f);
@@ -333,7 +345,7 @@ public sealed class WaypointDriver : Behaviour, IVehicleInput
     private void Locate()
     {
         var p = path!;
-        var position = Transform.Position;
+        var position = Vehicle!.Transform.Position;
         var limit = Math.Min(TargetDistance(), p.Length) + 10f;
         progress = located ? p.Project(position, progress - 5f, Math.Min(progress + 25f, limit)) : p.Project(position, 0, limit);
         located = true;
@@ -476,11 +488,11 @@ public sealed class WaypointDriver : Behaviour, IVehicleInput
         var lookahead = LookaheadDistance + (LookaheadTime * MathF.Abs(v));
         var along = progress + frontAxle + lookahead;
         var aim = p.PointAt(along) + (Vector3.Cross(Vector3.UnitY, p.TangentAt(along)) * lateralOffset);
-        var forward = WaypointPath.Flat(Transform.Forward);
+        var forward = WaypointPath.Flat(vehicle.Transform.Forward);
         if (forward.LengthSquared() < 1e-6f) return 0;
         forward = Vector3.Normalize(forward);
         var right = Vector3.Cross(Vector3.UnitY, forward);
-        var offset = WaypointPath.Flat(aim - Transform.Position);
+        var offset = WaypointPath.Flat(aim - vehicle.Transform.Position);
         var x = Vector3.Dot(offset, right);
         var z = Vector3.Dot(offset, forward);
         var wheelbase = frontAxle - rearAxle;

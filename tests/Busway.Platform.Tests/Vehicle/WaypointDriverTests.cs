@@ -201,6 +201,25 @@ public class WaypointDriverTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_driver_on_another_object_drives_the_vehicle_it_is_given()
+    {
+        var track = new BusTrack();
+        var route = Line(Vector3.Zero, new Vector3(0, 0, 100), 10);
+        var pilot = track.Host.CreateObject("Pilot");
+        pilot.Transform.Position = new Vector3(50, 0, -30);
+        var driver = pilot.AddComponent<WaypointDriver>(d =>
+        {
+            d.Vehicle = track.Controller;
+            d.SetRoute(route);
+        });
+
+        track.Host.RunUntil(() => driver.IsFinished, 60);
+
+        Assert.Same(driver, track.Controller.Driver);
+        Assert.InRange(Vector3.Distance(Flat(track.Position), Flat(route[^1])), 0, 2);
+    }
+
+    [Fact]
     public void The_same_drive_twice_ends_in_the_same_pose()
     {
         (Vector3, Quaternion) Drive()
