@@ -31,6 +31,11 @@ public sealed class WaypointDriver : Behaviour, IVehicleInput
     private const float SpeedIntegral = 0.25f;
     private const float BrakeGain = 0.6f;
     private const float BrakeDeadBand = 0.25f;
+    private const float StuckSpeed = 0.5f;
+    private const float StuckTargetSpeed = 1f;
+    private const float RecoverSpeed = 5f / 3.6f;
+    private const float RecoverSeconds = 4f;
+    private const float RecoverDistance = 5f;
 
     private VehicleController? vehicle;
     private WaypointPath? path;
@@ -59,6 +64,11 @@ public sealed class WaypointDriver : Behaviour, IVehicleInput
     private float lookaheadDistance = 1.5f;
     private float lookaheadTime = 0.25f;
     private float lateralOffset;
+    private float stuckDelay = 3f;
+    private float stuckTimer;
+    private bool recovering;
+    private float recoverTimer;
+    private Vector3 recoverFrom;
 
     private enum Phase
     {
@@ -69,6 +79,9 @@ public sealed class WaypointDriver : Behaviour, IVehicleInput
 
     /// <summary>Raised once the vehicle stands at a stop waypoint, with that waypoint's index.</summary>
     public event Action<int>? ReachedStop;
+
+    /// <summary>Raised when the vehicle is found stuck and starts backing up (see <see cref="RecoverWhenStuck"/>).</summary>
+    public event Action? Stuck;
 
     /// <summary>Raised once when the route is done: the vehicle stands at the last waypoint (or passes it, without <see cref="StopAtEnd"/>).</summary>
     public event Action? Finished;
@@ -163,6 +176,22 @@ public sealed class WaypointDriver : Behaviour, IVehicleInput
 
     /// <summary>When true (the default) the driver starts the engine when it wants to move.</summary>
     public bool StartsEngine { get; set; } = true;
+
+    /// <summary>
+    /// When true (the default), a vehicle that should be moving but has stood still for <see cref="StuckDelay"/>
+    /// seconds with its engine running backs straight up a few metres (at most 4 s) and then drives on.
+    /// </summary>
+    public bool RecoverWhenStuck { get; set; } = true;
+
+    /// <summary>Seconds of game time standing still against the driver's wish before it backs up (positive).</summary>
+    public float StuckDelay
+    {
+        get => stuckDelay;
+        set => stuckDelay = Positive(value, "Stuck delay", "seconds");
+    }
+
+    /// <summary>True while the driver backs out of a place where it got stuck.</summary>
+    public bool IsRecovering => recovering;
 
     /// <summary>True once the route is done (see <see cref="Finished"/>).</summary>
     public bool IsFinished => phase == Phase.Finished;
@@ -267,6 +296,8 @@ public sealed class WaypointDriver : Behaviour, IVehicleInput
         dwellTimer = 0;
         resumeAsked = false;
         integral = 0;
+        stuckTimer = 0;
+        recovering = false;
     }
 
     /// <summary>Drives on from the stop the vehicle waits at. Does nothing unless <see cref="IsAtStop"/>.</summary>
@@ -377,6 +408,14 @@ public sealed class WaypointDriver : Behaviour, IVehicleInput
         }
 
         if (phase == Phase.Finished) return 0;
+        if (recovering)
+        {
+            // Backing straight out of whatever stopped the vehicle, for a few metres or seconds, then on again.
+            recoverTimer += dt;
+            var backed = WaypointPath.Flat(Vehicle!.Transform.Position - recoverFrom).Length();
+            if (recoverTimer < RecoverSeconds && backed < RecoverDistance) return Hold ? 0 : -RecoverSpeed;
+            recovering = false;
+        }
 
         var target = CruiseSpeed / 3.6f;
         target = MathF.Min(target, BendSpeed(v));
@@ -414,7 +453,20 @@ public sealed class WaypointDriver : Behaviour, IVehicleInput
             return 0;
         }
 
-        return Hold ? 0 : target;
+        if (Hold) return 0;
+        var blocked = RecoverWhenStuck && target >= StuckTargetSpeed && MathF.Abs(v) < StuckSpeed && Vehicle!.IsEngineRunning && !Vehicle.IsReversing;
+        stuckTimer = blocked ? stuckTimer + dt : 0;
+        if (stuckTimer >= StuckDelay)
+        {
+            stuckTimer = 0;
+            recovering = true;
+            recoverTimer = 0;
+            recoverFrom = Vehicle!.Transform.Position;
+            Stuck?.Invoke();
+            return -RecoverSpeed;
+        }
+
+        return target;
     }
 
     private void Arrive()

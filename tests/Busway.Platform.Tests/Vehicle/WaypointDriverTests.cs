@@ -220,6 +220,30 @@ public class WaypointDriverTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_bus_stuck_against_a_wall_backs_up_and_drives_on_once_it_is_gone()
+    {
+        var run = new RouteRun(Line(Vector3.Zero, new Vector3(0, 0, 120), 10));
+        var wall = run.Track.Host.CreateObject("Wall");
+        wall.Transform.Position = new Vector3(0, 1.5f, 30);
+        wall.AddComponent<Busway.Platform.Physics.BoxCollider>(c => c.Size = new Vector3(20, 3, 1));
+        var stuck = 0;
+        var stuckAt = Vector3.Zero;
+        run.Driver.Stuck += () => (stuck, stuckAt) = (stuck + 1, run.Position);
+
+        run.RunUntil(() => stuck > 0, 40);
+        Assert.Equal(1, stuck);
+        Assert.True(stuckAt.Z < 30, $"stuck at {stuckAt}");
+        var backed = 0f;
+        run.RunUntil(() => !run.Driver.IsRecovering, 10, () => backed = MathF.Max(backed, stuckAt.Z - run.Position.Z));
+        Assert.InRange(backed, 2, 6);
+        run.Track.Host.Destroy(wall);
+
+        run.DriveToEnd(60);
+        Assert.True(run.Driver.IsFinished);
+        Assert.Equal(1, stuck);
+    }
+
+    [Fact]
     public void The_same_drive_twice_ends_in_the_same_pose()
     {
         (Vector3, Quaternion) Drive()
