@@ -101,17 +101,16 @@ public sealed class DesktopHost : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (fps > 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(System.Environment.GetEnvironmentVariable("BUSWAY_RAYLIB_LOG") == "info" ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(options.NoMsaa ? flags : flags | ConfigFlags.Msaa4xHint);
+        // raylib only adds to its flags and multisampling cannot change once the window exists, so the choice is
+        // made up front: a machine without a GPU renders on the CPU, where 4x multisampling triples the frame time.
+        var msaa = !options.NoMsaa && GraphicsInfo.LikelyHasGpu();
+        Raylib.SetConfigFlags(msaa ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(options.Width, options.Height, title);
         var renderer = GraphicsInfo.Renderer();
-        Host.Log.Info($"Graphics: {renderer ?? "unknown renderer"}.");
-        if (!options.NoMsaa && GraphicsInfo.IsSoftware(renderer))
+        Host.Log.Info($"Graphics: {renderer ?? "unknown renderer"}, {(msaa ? "4x multisampling asked for" : "no multisampling")}.");
+        if (msaa && GraphicsInfo.IsSoftware(renderer))
         {
-            // A CPU rasteriser pays for every sample; without multisampling it holds the frame rate.
-            Host.Log.Info("Graphics: software rendering, so the window reopens without multisampling.");
-            Raylib.CloseWindow();
-            Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(options.Width, options.Height, title);
+            Host.Log.Warning("Graphics: drawing on the CPU with multisampling; --no-msaa draws much faster.");
         }
 
         // Esc pauses the game; closing is the window's close button.

@@ -23,7 +23,7 @@ internal static unsafe class RenderBenchmark
     {
         desktop.OpenWindow("Busway render benchmark", unlimited: true);
         var host = desktop.Host;
-        host.Scenes.LoadNow(RenderDemoScene.Name);
+        host.Scenes.LoadNow(options.Scene == RenderDemoScene.StormName ? RenderDemoScene.StormName : RenderDemoScene.Name);
         var camera = host.FindObjectOfType<DemoCamera>()!;
         camera.Path = FlightPath;
         var samples = options.BenchRender ? MeasureEngine(desktop, options.BenchSeconds) : MeasureBare(desktop, options.BenchSeconds);
@@ -59,9 +59,11 @@ internal static unsafe class RenderBenchmark
         var samples = new List<double>(20000);
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalMilliseconds;
+        long allocatedAtStart = -1;
         while (!Raylib.WindowShouldClose())
         {
             desktop.UpdateScreen();
+            if (allocatedAtStart < 0 && samples.Count > 0) allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
             host.RunFrame();
             var now = clock.Elapsed.TotalMilliseconds;
             Sample(samples, now, last);
@@ -69,7 +71,8 @@ internal static unsafe class RenderBenchmark
             if (now / 1000 > WarmupSeconds + seconds) break;
         }
 
-        Console.WriteLine($"renderer: {desktop.World.DrawCalls} draw calls, {desktop.World.Triangles / 1000}k triangles, {desktop.World.StaticBatchCount} static batches in the last frame");
+        var allocated = (GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart) / (double)Math.Max(1, samples.Count - 1);
+        Console.WriteLine($"renderer: {desktop.World.DrawCalls} draw calls, {desktop.World.Triangles / 1000}k triangles, {desktop.World.StaticBatchCount} static batches in the last frame; {allocated:0} bytes allocated per frame, {desktop.World.LastDrawAllocatedBytes} of them by the last world drawing");
         return samples;
     }
 

@@ -42,8 +42,10 @@ internal readonly struct Environment
     public static Environment From(RenderScene scene, SceneLighting l, float time)
     {
         DirectionalLight? sun = null, fill = null;
-        foreach (var light in scene.Lights)
+        var lights = scene.Lights;
+        for (var i = 0; i < lights.Count; i++)
         {
+            var light = lights[i];
             if (sun is null || light.Intensity > sun.Intensity)
             {
                 fill = sun;

@@ -26,7 +26,8 @@ internal sealed class StaticBatches : IDisposable
     public StaticBatches(Log log) => this.log = log;
 
     /// <summary>Batches ready to draw, after <see cref="Sync"/>.</summary>
-    public IReadOnlyList<Batch> Batches => drawList;
+    /// <remarks>A concrete list so loops over it need no enumerator object.</remarks>
+    public List<Batch> Batches => drawList;
 
     /// <summary>Flat-topped static boxes (ground, roads, platforms) that blob shadows can fall on.</summary>
     public IReadOnlyList<(Vector3 Min, Vector3 Max)> GroundBoxes => groundBoxes;

@@ -46,12 +46,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         statics = new StaticBatches(host.Log);
         particles = new ParticleRenderer();
         shadows = new BlobShadows();
-        lit = Raylib.LoadShaderFromMemory(ShaderSource.LitVertex, System.Environment.GetEnvironmentVariable("BUSWAY_FRAG") switch
-        {
-            "flat" => "#version 330\nin vec4 fragColor; uniform vec4 colDiffuse; out vec4 finalColor; void main(){ finalColor = colDiffuse*fragColor; }",
-            "tex" => "#version 330\nin vec2 fragTexCoord; in vec4 fragColor; uniform sampler2D texture0; uniform vec4 colDiffuse; out vec4 finalColor; void main(){ finalColor = texture(texture0, fragTexCoord)*colDiffuse*fragColor; }",
-            _ => ShaderSource.LitFragment,
-        });
+        lit = Raylib.LoadShaderFromMemory(ShaderSource.LitVertex, ShaderSource.LitFragment);
         sky = Raylib.LoadShaderFromMemory(ShaderSource.SkyVertex, ShaderSource.SkyFragment);
         litIsDefault = lit.Id == Rlgl.GetShaderIdDefault();
         if (litIsDefault) host.Log.Warning("Renderer: the lighting shader did not compile; drawing unlit.");
@@ -69,6 +64,22 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>Draws the world for a drawing area of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public void Draw(int width, int height, float realDelta)
+    {
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        try
+        {
+            DrawWorld(width, height, realDelta);
+        }
+        finally
+        {
+            LastDrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        }
+    }
+
+    /// <summary>Bytes the last <see cref="Draw"/> allocated on the managed heap; 0 once every mesh and texture exists.</summary>
+    public long LastDrawAllocatedBytes { get; private set; }
+
+    private void DrawWorld(int width, int height, float realDelta)
     {
         DrawCalls = 0;
         Triangles = 0;
@@ -102,7 +113,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         if (env.Flash > 0.001f)
         {
-            Raylib.DrawRectangle(0, 0, width, height, new Color(235, 240, 255, (int)(Math.Clamp(env.Flash, 0, 1) * 150)));
+            Raylib.DrawRectangle(0, 0, width, height, new Color(235, 240, 255, (int)(Math.Clamp(env.Flash, 0, 1) * 110)));
         }
     }
 
