@@ -35,6 +35,9 @@ public static class Program
             case "drive":
                 Drive();
                 return 0;
+            case "autopilot":
+                Autopilot();
+                return 0;
             case "clips":
                 ClipSynthesis.Run(args.Length > 1 ? args[1] : null);
                 Mix();
@@ -44,11 +47,12 @@ public static class Program
                 Crowd();
                 PhysicsStep();
                 Drive();
+                Autopilot();
                 ClipSynthesis.Run(null);
                 Mix();
                 return 0;
             default:
-                Console.Error.WriteLine($"Unknown benchmark \"{what}\"; choose one of: frame, crowd, physics, drive, clips [WAV-FOLDER], render [SECONDS], all, bdn.");
+                Console.Error.WriteLine($"Unknown benchmark \"{what}\"; choose one of: frame, crowd, physics, drive, autopilot, clips [WAV-FOLDER], render [SECONDS], all, bdn.");
                 return 2;
         }
     }
@@ -103,6 +107,17 @@ public static class Program
         Console.WriteLine(
             $"drive: {DriveBenchmark.SimulatedSeconds:0} s of one bus driving headless in median {median:0.000} s: " +
             $"{DriveBenchmark.SimulatedSeconds / median:0}x real time (budget 300x)");
+    }
+
+    private static void Autopilot()
+    {
+        AutopilotBenchmark.Run(); // warm-up
+        var runs = new (double Simulated, double Wall)[5];
+        for (var i = 0; i < runs.Length; i++) runs[i] = AutopilotBenchmark.Run();
+        var median = runs.OrderBy(r => r.Wall).ElementAt(runs.Length / 2);
+        Console.WriteLine(
+            $"autopilot: a bus driven round a 200 m square of town corners in {median.Simulated:0.0} s of game time, " +
+            $"median {median.Wall:0.000} s: {median.Simulated / median.Wall:0}x real time (budget 300x)");
     }
 
     /// <summary>Times each call and returns the median and 95th percentile in seconds.</summary>

@@ -54,6 +54,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The data folder once <see cref="Run"/> has opened it.</summary>
     public DataFolder? DataFolder => dataFolder;
 
+    /// <summary>When set, a headless run calls this in place of the start-scene smoke run and returns its exit code.</summary>
+    public Func<HeadlessHost, int>? HeadlessMain { get; set; }
+
     /// <summary>Raised when the data folder is open and before the start scene is chosen: install the game's scenes here.</summary>
     public event Action<DataFolder?>? Starting;
 
@@ -176,6 +179,7 @@ public sealed class DesktopHost : IDisposable
     {
         var headless = (HeadlessHost)Host;
         headless.RethrowExceptions = false;
+        if (HeadlessMain is not null) return HeadlessMain(headless);
         headless.Scenes.LoadNow(start);
         headless.RunFor(HeadlessSeconds);
         Console.WriteLine($"Headless: ran scene {start} for {HeadlessSeconds:0.#} s of game time ({headless.Time.FrameCount} frames).");

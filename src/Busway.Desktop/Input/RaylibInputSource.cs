@@ -30,11 +30,8 @@ public sealed class RaylibInputSource : IInputSource
     {
         foreach (var (key, raylib) in Keys) state.SetKey(key, Raylib.IsKeyDown(raylib));
 
-        state.PointerPosition = Raylib.GetMousePosition();
-        state.WheelDelta = Raylib.GetMouseWheelMove();
-        state.SetPointerButton(PointerButton.Left, Raylib.IsMouseButtonDown(MouseButton.Left));
-        state.SetPointerButton(PointerButton.Right, Raylib.IsMouseButtonDown(MouseButton.Right));
-        state.SetPointerButton(PointerButton.Middle, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        // The pointer feed keeps quick taps and scales the mouse to the render size the UI is laid out in.
+        UI.UiPointerFeed.Sample(state);
 
         var pad = FirstGamepad();
         state.GamepadConnected = pad >= 0;

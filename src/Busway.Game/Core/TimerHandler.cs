@@ -28,7 +28,8 @@ public sealed class TimerHandler : Behaviour
         TimerPaused = false;
         TimeTxt?.Transform.Parent?.SceneObject.SetActive(true);
         CancelScheduled(Tick);
-        Repeat(0, 1, Tick);
+        Tick();
+        Repeat(1, 1, Tick);
     }
 
     public void StartDebugTime(float seconds) => StartTimer(seconds);

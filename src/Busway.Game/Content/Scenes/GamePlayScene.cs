@@ -21,7 +21,7 @@ public static class GamePlayScene
 
     public static void Build(GameHost host, GameContent content)
     {
-        ServiceObjects.EnsureSoundManager(host);
+        var sound = ServiceObjects.EnsureSoundManager(host);
         ServiceObjects.EnsureFader(host);
         ServiceObjects.EnsureAnalytics(host, content.Telemetry);
 
@@ -35,7 +35,7 @@ public static class GamePlayScene
         var cameraObj = host.CreateObject("BusCamera");
         cameraObj.Tag = Camera.MainCameraTag;
         cameraObj.Transform.Position = new Vector3(0, 20, -30);
-        cameraObj.AddComponent<Camera>(c => c.FarClip = 600);
+        var camera = cameraObj.AddComponent<Camera>(c => c.FarClip = 600);
         var followCamera = cameraObj.AddComponent<FollowCamera>();
 
         var hud = GameplayHud.Build(host);
@@ -49,7 +49,7 @@ public static class GamePlayScene
         });
         var fuel = new SceneObject("FuelHandler", handlers).AddComponent<FuelHandler>();
         var speed = new SceneObject("SpeedHandler", handlers).AddComponent<SpeedHandler>();
-        var weather = new SceneObject("WeatherController", handlers).AddComponent<WeatherController>();
+        var weather = WeatherRig.Build(host, camera, seed: 7, sound.audioMixer?.FindGroup("SFX"));
 
         var levelsRoot = host.CreateObject("Levels");
         LevelHandler[] Levels(GameMode mode) => [.. content.Levels.ForMode(mode).Select(l => LevelBuilder.Build(levelsRoot, l))];

@@ -23,6 +23,7 @@ public static class MainMenuScene
         ServiceObjects.EnsureSoundManager(host);
         ServiceObjects.EnsureFader(host);
         ServiceObjects.EnsureAnalytics(host, content.Telemetry);
+        ServiceObjects.EnsureStallWatch(host);
 
         var camera = host.CreateObject("MenuCamera");
         camera.Transform.Position = new Vector3(-20, 60, -40);

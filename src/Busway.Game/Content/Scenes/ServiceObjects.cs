@@ -1,4 +1,5 @@
 using System.Numerics;
+using Busway.Game.Environment;
 using Busway.Game.Frontend;
 using Busway.Game.Monetization;
 using Busway.Platform.Audio;
@@ -14,7 +15,7 @@ namespace Busway.Game.Content.Scenes;
 public static class ServiceObjects
 {
     /// <summary>Sort order of the fader's canvas: above the game's UI, below the ad overlays.</summary>
-    public const int FaderSortOrder = 100;
+    public const int FaderSortOrder = UiSortOrder.Fader;
 
     /// <summary>The audio service with its music, one-shot, loop and horn sources and its two mixers.</summary>
     public static SoundManager EnsureSoundManager(GameHost host)
@@ -67,6 +68,13 @@ public static class ServiceObjects
         var image = UiFactory.Image(canvas, "Fader", UiAnchor.Centre, Vector2.Zero, new(1920, 1080), null, new Rgba(8, 10, 14));
         image.Rect.Stretch();
         return image.SceneObject.AddComponent<ScreenFader>();
+    }
+
+    /// <summary>The stall supervisor's start-up hook, once per app.</summary>
+    public static void EnsureStallWatch(GameHost host)
+    {
+        if (host.FindObjectOfType<PreemptANRs>(includeInactive: true) is not null) return;
+        host.CreateObject("PreemptANRs").AddComponent<PreemptANRs>();
     }
 
     /// <summary>The analytics object, when the app has a telemetry database to write to.</summary>
