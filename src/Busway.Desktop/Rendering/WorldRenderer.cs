@@ -36,7 +36,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Material material;
     private readonly Locations loc;
     private readonly bool litIsDefault;
-    private string loadedScene = "";
 
     public WorldRenderer(GameHost host)
     {
@@ -53,6 +52,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         material = Raylib.LoadMaterialDefault();
         material.Shader = lit;
         loc = new Locations(lit, sky);
+        // A new scene: meshes keep their GPU copies (shapes are shared), per-object caches go.
+        host.Scenes.SceneLoaded += OnSceneLoaded;
     }
 
     /// <summary>Draw calls and triangles of the last frame, for the frame-time overlay and benchmarks.</summary>
@@ -88,13 +89,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         DrawCalls = 0;
         Triangles = 0;
-        if (!ReferenceEquals(loadedScene, host.Scenes.ActiveSceneName))
-        {
-            // A new scene: moving meshes keep their GPU copies (shapes are shared), per-scene state goes.
-            loadedScene = host.Scenes.ActiveSceneName;
-            shadows.Reset();
-        }
-
         statics.Sync(scene.Renderers);
         particles.Advance(scene.Emitters, realDelta);
         var lighting = scene.Lighting ?? DefaultLighting;
@@ -124,6 +118,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public void Dispose()
     {
+        host.Scenes.SceneLoaded -= OnSceneLoaded;
         statics.Dispose();
         foreach (var m in shapeMeshes.Values) m.Dispose();
         foreach (var m in keyedMeshes.Values) m.Dispose();
@@ -136,6 +131,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.UnloadShader(sky);
         if (!litIsDefault) Raylib.UnloadShader(lit);
     }
+
+    private void OnSceneLoaded(string name) => shadows.Reset();
 
     private static void ClearDepth()
     {
