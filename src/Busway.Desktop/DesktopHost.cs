@@ -34,6 +34,7 @@ public sealed class DesktopHost : IDisposable
     private int windowedWidth;
     private int windowedHeight;
     private int raylibCaptures;
+    private readonly HashSet<string> drawFailures = [];
 
     public DesktopHost(CommandLine options)
     {
@@ -256,8 +257,27 @@ public sealed class DesktopHost : IDisposable
         var w = Host.Screen.Width;
         var h = Host.Screen.Height;
         Raylib.BeginDrawing();
-        world!.Draw(w, h, Host.Time.UnscaledDeltaTime);
-        foreach (var overlay in overlays) overlay.Draw(Host, w, h);
+        try
+        {
+            world!.Draw(w, h, Host.Time.UnscaledDeltaTime);
+        }
+        catch (Exception e) when (!Host.RethrowExceptions)
+        {
+            DrawingFailed("world", e);
+        }
+
+        foreach (var overlay in overlays)
+        {
+            try
+            {
+                overlay.Draw(Host, w, h);
+            }
+            catch (Exception e) when (!Host.RethrowExceptions)
+            {
+                DrawingFailed(overlay.GetType().Name, e);
+            }
+        }
+
         if (showStats) DrawStats();
         if (keyScreenshotPath is not null)
         {
@@ -289,6 +309,20 @@ public sealed class DesktopHost : IDisposable
         {
             Host.Log.Warning($"Could not remove raylib's copy {name}: {e.Message}");
         }
+    }
+
+    /// <summary>
+    /// A drawing step failed: it is logged once per kind and the frame still ends, so one broken object or overlay
+    /// costs its picture, not the game. The drawing state is reset in case the failure left it half set.
+    /// </summary>
+    private void DrawingFailed(string what, Exception e)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        if (drawFailures.Add($"{what}:{e.GetType().Name}:{e.Message}")) Host.Log.Error($"Drawing the {what} failed: {e}");
     }
 
     private void DrawStats()

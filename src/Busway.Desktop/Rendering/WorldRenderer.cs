@@ -202,7 +202,26 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
+        try
+        {
+            DrawScene(camera, width, height, env, eye, t.Rotation, frustum);
+        }
+        finally
+        {
+            // Back to the 2D state raylib expects, even when a draw failed half way.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            Rlgl.EnableDepthMask();
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PopMatrix();
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            Rlgl.DisableDepthTest();
+        }
+    }
 
+    private void DrawScene(Camera camera, int width, int height, in Environment env, Vector3 eye, Quaternion rotation, in Frustum frustum)
+    {
         SetGlobals(eye, env);
 
         // Near to far, and flat ground last, so hidden surfaces fail the depth test before they are shaded.
@@ -263,15 +282,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             DrawMesh(batch.Mesh!, Matrix4x4.Identity, Rgba.White, batch.Key.Texture.Length == 0 ? null : batch.Key.Texture, batch.Emission, batch.Gloss);
         }
 
-        particles.Draw(scene.Emitters, camera, eye, t.Rotation, frustum);
+        particles.Draw(scene.Emitters, camera, eye, rotation, frustum);
         DrawCalls += particles.LastDrawCalls;
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.DisableDepthTest();
     }
 
     private void SortBatches(Vector3 eye, in Frustum frustum, Camera camera, float fogCutoff)
