@@ -33,6 +33,7 @@ public sealed class DesktopHost : IDisposable
     private bool focused = true;
     private int windowedWidth;
     private int windowedHeight;
+    private int raylibCaptures;
 
     public DesktopHost(CommandLine options)
     {
@@ -225,6 +226,7 @@ public sealed class DesktopHost : IDisposable
         {
             var folder = dataFolder?.ScreenshotsFolder ?? System.Environment.CurrentDirectory;
             keyScreenshotPath = ScreenshotWriter.NextPath(folder, DateTime.Now);
+            RemoveRaylibCapture();
         }
 
         var nowFocused = Raylib.IsWindowFocused();
@@ -270,6 +272,23 @@ public sealed class DesktopHost : IDisposable
         }
 
         Raylib.EndDrawing();
+    }
+
+    /// <summary>
+    /// raylib's own F12 capture writes screenshotNNN.png (counting from 000 each run) into the working folder as it
+    /// polls the key; the game keeps its screenshots in the data folder, so that stray copy, just written, goes.
+    /// </summary>
+    private void RemoveRaylibCapture()
+    {
+        var name = Path.Combine(System.Environment.CurrentDirectory, $"screenshot{raylibCaptures++:000}.png");
+        try
+        {
+            if (File.Exists(name) && DateTime.Now - File.GetLastWriteTime(name) < TimeSpan.FromSeconds(5)) File.Delete(name);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Host.Log.Warning($"Could not remove raylib's copy {name}: {e.Message}");
+        }
     }
 
     private void DrawStats()

@@ -10,6 +10,7 @@ namespace Busway.Desktop.Rendering;
 /// </summary>
 internal sealed class StaticBatches : IDisposable
 {
+    /// <summary>Side of the square cells static geometry is merged by, metres: big enough to keep draw calls few, small enough to cull.</summary>
     public const float CellSize = 64f;
     private const int MaxRebuildsBeforeDemotion = 4;
 
