@@ -15,6 +15,7 @@ namespace Busway.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
+    private const int MaxTexturedMeshes = 2048;
     private static readonly SceneLighting DefaultLighting = new();
     private readonly GameHost host;
     private readonly RenderScene scene;
@@ -337,6 +338,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             // Textures are laid in metres, so a textured mesh depends on its size as well as its shape.
             var scale = r.Transform.LossyScale;
+            // Something textured that keeps changing size would make a mesh per size; past a cap it reuses one.
+            if (texturedMeshes.Count >= MaxTexturedMeshes) scale = Vector3.One;
             var key = new TexturedKey(shape.Key, Quantise(scale), r.TextureScale, r.Texture);
             if (!texturedMeshes.TryGetValue(key, out var tm))
             {

@@ -54,7 +54,8 @@ public sealed class MeshRenderer : Behaviour
 
     /// <summary>
     /// Marks geometry that never moves (roads, buildings, trees). The renderer merges static renderers that share a
-    /// look into a few large meshes when the scene loads; moving, hiding or recolouring one later rebuilds its batch.
+    /// look into a few large meshes when the scene loads; moving, hiding or recolouring one later rebuilds its batch
+    /// (a change of its object's layer alone is not noticed), and one that keeps changing is drawn as a moving one.
     /// </summary>
     public bool IsStatic
     {
