@@ -23,6 +23,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly StaticBatches statics;
     private readonly ParticleRenderer particles;
     private readonly BlobShadows shadows;
+    private readonly BoltRenderer bolt = new();
     private readonly Dictionary<MeshShape, GpuMesh> shapeMeshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, GpuMesh> keyedMeshes = new(StringComparer.Ordinal);
     private readonly Dictionary<TexturedKey, GpuMesh> texturedMeshes = [];
@@ -285,6 +286,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         particles.Draw(scene.Emitters, camera, eye, rotation, frustum);
         DrawCalls += particles.LastDrawCalls;
+        if (scene.Lighting is { } lighting) bolt.Draw(lighting, eye);
     }
 
     private void SortBatches(Vector3 eye, in Frustum frustum, Camera camera, float fogCutoff)
