@@ -21,6 +21,7 @@ internal sealed class ParticleRenderer
     private uint seed = 2463534242u;
     private long frame;
     private Vector3 lastEye;
+    private int stride = 1;
 
     public int LastDrawCalls { get; private set; }
 
@@ -61,8 +62,10 @@ internal sealed class ParticleRenderer
         }
     }
 
-    public void Draw(IReadOnlyList<ParticleEmitter> emitters, Camera camera, Vector3 eye, Quaternion rotation, in Frustum frustum)
+    /// <remarks><c>density</c> is the share of each emitter's particles drawn, 0 to 1; lower quality draws every other one.</remarks>
+    public void Draw(IReadOnlyList<ParticleEmitter> emitters, Camera camera, Vector3 eye, Quaternion rotation, in Frustum frustum, float density)
     {
+        stride = density >= 0.99f ? 1 : Math.Max(1, (int)MathF.Round(1f / Math.Max(0.05f, density)));
         LastDrawCalls = 0;
         lastEye = eye;
         if (emitters.Count == 0) return;
@@ -226,11 +229,11 @@ internal sealed class ParticleRenderer
         }
     }
 
-    private static void DrawRain(ParticleEmitter e, State s)
+    private void DrawRain(ParticleEmitter e, State s)
     {
         var c = e.Color;
         Rlgl.Begin(DrawMode.Lines);
-        for (var i = 0; i < s.Capacity; i++)
+        for (var i = 0; i < s.Capacity; i += stride)
         {
             if (s.Age[i] >= s.Life[i]) continue;
             var p = s.Position[i];
@@ -277,11 +280,11 @@ internal sealed class ParticleRenderer
         DrawQuads(e, s, right, up);
     }
 
-    private static void DrawQuads(ParticleEmitter e, State s, Vector3 right, Vector3 up)
+    private void DrawQuads(ParticleEmitter e, State s, Vector3 right, Vector3 up)
     {
         var size = e.Size / 2;
         Rlgl.Begin(DrawMode.Quads);
-        for (var i = 0; i < s.Capacity; i++)
+        for (var i = 0; i < s.Capacity; i += stride)
         {
             if (s.Age[i] >= s.Life[i]) continue;
             var life = s.Age[i] / s.Life[i];
