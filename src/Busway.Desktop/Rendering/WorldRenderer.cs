@@ -25,6 +25,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly ParticleRenderer particles;
     private readonly BlobShadows shadows;
     private readonly BoltRenderer bolt = new();
+    private Camera? pendingSky;
+    private bool depthWritten;
     private readonly Dictionary<MeshShape, GpuMesh> shapeMeshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, GpuMesh> keyedMeshes = new(StringComparer.Ordinal);
     private readonly Dictionary<TexturedKey, GpuMesh> texturedMeshes = [];
@@ -106,12 +108,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
 
         Raylib.ClearBackground(ToColor(lighting.FogColor));
-        var first = true;
-        foreach (var camera in visibleCameras)
+        // A sky-clearing camera's sky waits until some camera has drawn solid scenery, so it is painted only where
+        // nothing stands (the rain set-up's dome camera draws no objects of its own). Depth is cleared between
+        // cameras only once something has written it.
+        pendingSky = null;
+        depthWritten = false;
+        for (var i = 0; i < visibleCameras.Count; i++)
         {
-            if (!first) ClearDepth();
-            first = false;
-            DrawCamera(camera, width, height, env);
+            var camera = visibleCameras[i];
+            if (camera.ClearMode == ClearMode.Sky) pendingSky = camera;
+            else if (depthWritten) ClearDepth();
+            DrawCamera(camera, width, height, env, last: i == visibleCameras.Count - 1);
         }
 
         if (env.Flash > 0.001f)
@@ -190,7 +197,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.Vertex3f(x, y, 0);
     }
 
-    private void DrawCamera(Camera camera, int width, int height, in Environment env)
+    private void DrawCamera(Camera camera, int width, int height, in Environment env, bool last)
     {
         var t = camera.Transform;
         var eye = t.Position;
@@ -209,7 +216,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         try
         {
-            DrawScene(camera, width, height, env, eye, t.Rotation, frustum);
+            DrawScene(camera, width, height, env, eye, t.Rotation, frustum, last);
         }
         finally
         {
@@ -225,8 +232,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
-    private void DrawScene(Camera camera, int width, int height, in Environment env, Vector3 eye, Quaternion rotation, in Frustum frustum)
+    private void DrawScene(Camera camera, int width, int height, in Environment env, Vector3 eye, Quaternion rotation, in Frustum frustum, bool last)
     {
+        var drawsBefore = DrawCalls;
         SetGlobals(eye, env);
 
         // Near to far, and flat ground last, so hidden surfaces fail the depth test before they are shaded.
@@ -268,7 +276,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (batch.Flat) DrawBatch(batch);
         }
 
-        if (camera.ClearMode == ClearMode.Sky) DrawSky(camera, width, height, env);
+        var drewSolid = DrawCalls > drawsBefore;
+        depthWritten |= drewSolid;
+        if (pendingSky is not null && (drewSolid || last))
+        {
+            DrawSky(pendingSky, width, height, env);
+            pendingSky = null;
+        }
+
         Rlgl.EnableColorBlend();
         if (quality.BlobShadows) shadows.Draw(statics.GroundBoxes, env.ShadowStrength, env.SunDirection, eye, frustum, quality.ShadowDistance);
         DrawCalls++;
@@ -289,7 +304,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         particles.Draw(scene.Emitters, camera, eye, rotation, frustum, quality.ParticleDensity);
         DrawCalls += particles.LastDrawCalls;
-        if (scene.Lighting is { } lighting) bolt.Draw(lighting, eye);
+        // The bolt is part of the sky scene, drawn once, by the topmost camera.
+        if (last && scene.Lighting is { } lighting) bolt.Draw(lighting, eye);
     }
 
     private void SortBatches(Vector3 eye, in Frustum frustum, Camera camera, float fogCutoff)
