@@ -18,6 +18,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private static readonly SceneLighting DefaultLighting = new();
     private readonly GameHost host;
     private readonly RenderScene scene;
+    private readonly RenderQuality quality;
     private readonly TextureLibrary textures;
     private readonly StaticBatches statics;
     private readonly ParticleRenderer particles;
@@ -42,6 +43,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         this.host = host;
         scene = RenderScene.For(host);
+        quality = RenderQuality.For(host);
         textures = new TextureLibrary(host.Log);
         statics = new StaticBatches(host.Log);
         particles = new ParticleRenderer();
@@ -91,9 +93,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
 
         statics.Sync(scene.Renderers);
+        particles.Density = quality.ParticleDensity;
         particles.Advance(scene.Emitters, realDelta);
         var lighting = scene.Lighting ?? DefaultLighting;
         var env = Environment.From(scene, lighting, (float)host.Time.RealTime);
+        // The quality's draw distance: the fog closes in before the cameras clip there.
+        var fog = env.FogParams;
+        env = env with { FogParams = new Vector4(fog.X, quality.FogDensity(fog.Y), Math.Min(fog.Z, quality.FogEnd(fog.W)), quality.FogEnd(fog.W)) };
 
         scene.GetVisibleCameras(visibleCameras);
         if (visibleCameras.Count == 0)
@@ -189,7 +195,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var t = camera.Transform;
         var eye = t.Position;
         var view = ViewMath.View(eye, t.Rotation);
-        var projection = ViewMath.Perspective(camera.FieldOfView, width / (float)Math.Max(1, height), camera.NearClip, camera.FarClip);
+        var projection = ViewMath.Perspective(camera.FieldOfView, width / (float)Math.Max(1, height), camera.NearClip, quality.FarClip(camera.FarClip));
         var frustum = Frustum.From(view * projection);
 
         Rlgl.DrawRenderBatchActive();
@@ -225,7 +231,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var centre = Vector3.Transform((bMin + bMax) / 2, m);
             var scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
             var radius = (bMax - bMin).Length() / 2 * scale;
-            if (r.CastShadows) shadows.Add(r, m);
+            if (r.CastShadows && Vector3.DistanceSquared(centre, eye) < quality.ShadowDistance * quality.ShadowDistance) shadows.Add(r, m);
             if (!frustum.IntersectsSphere(centre, radius)) continue;
             if (r.Color.A < 255)
             {
