@@ -33,6 +33,8 @@ public sealed class DesktopHost : IDisposable
     private bool focused = true;
     private int windowedWidth;
     private int windowedHeight;
+    private int raylibCaptures;
+    private readonly HashSet<string> drawFailures = [];
 
     public DesktopHost(CommandLine options)
     {
@@ -225,6 +227,7 @@ public sealed class DesktopHost : IDisposable
         {
             var folder = dataFolder?.ScreenshotsFolder ?? System.Environment.CurrentDirectory;
             keyScreenshotPath = ScreenshotWriter.NextPath(folder, DateTime.Now);
+            RemoveRaylibCapture();
         }
 
         var nowFocused = Raylib.IsWindowFocused();
@@ -254,8 +257,27 @@ public sealed class DesktopHost : IDisposable
         var w = Host.Screen.Width;
         var h = Host.Screen.Height;
         Raylib.BeginDrawing();
-        world!.Draw(w, h, Host.Time.UnscaledDeltaTime);
-        foreach (var overlay in overlays) overlay.Draw(Host, w, h);
+        try
+        {
+            world!.Draw(w, h, Host.Time.UnscaledDeltaTime);
+        }
+        catch (Exception e) when (!Host.RethrowExceptions)
+        {
+            DrawingFailed("world", e);
+        }
+
+        foreach (var overlay in overlays)
+        {
+            try
+            {
+                overlay.Draw(Host, w, h);
+            }
+            catch (Exception e) when (!Host.RethrowExceptions)
+            {
+                DrawingFailed(overlay.GetType().Name, e);
+            }
+        }
+
         if (showStats) DrawStats();
         if (keyScreenshotPath is not null)
         {
@@ -270,6 +292,37 @@ public sealed class DesktopHost : IDisposable
         }
 
         Raylib.EndDrawing();
+    }
+
+    /// <summary>
+    /// raylib's own F12 capture writes screenshotNNN.png (counting from 000 each run) into the working folder as it
+    /// polls the key; the game keeps its screenshots in the data folder, so that stray copy, just written, goes.
+    /// </summary>
+    private void RemoveRaylibCapture()
+    {
+        var name = Path.Combine(System.Environment.CurrentDirectory, $"screenshot{raylibCaptures++:000}.png");
+        try
+        {
+            if (File.Exists(name) && DateTime.Now - File.GetLastWriteTime(name) < TimeSpan.FromSeconds(5)) File.Delete(name);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Host.Log.Warning($"Could not remove raylib's copy {name}: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// A drawing step failed: it is logged once per kind and the frame still ends, so one broken object or overlay
+    /// costs its picture, not the game. The drawing state is reset in case the failure left it half set.
+    /// </summary>
+    private void DrawingFailed(string what, Exception e)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        if (drawFailures.Add($"{what}:{e.GetType().Name}:{e.Message}")) Host.Log.Error($"Drawing the {what} failed: {e}");
     }
 
     private void DrawStats()

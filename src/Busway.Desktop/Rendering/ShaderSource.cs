@@ -4,8 +4,9 @@ namespace Busway.Desktop.Rendering;
 internal static class ShaderSource
 {
     /// <summary>
-    /// Sun, fill and sky/ground ambient light are worked out per vertex (faces are flat, so this matches per-pixel
-    /// light for boxes and costs far less on a CPU rasteriser); the sun's highlight and the fog stay per pixel.
+    /// Lambert light from the sun and a fill light, a sky/ground ambient, a sun highlight on glossy surfaces and
+    /// distance fog, per pixel. (Per-vertex light was tried: it moves work onto the thread that feeds a software
+    /// rasteriser and came out slower.)
     /// </summary>
     public const string LitVertex = """
         #version 330
@@ -16,27 +17,16 @@ internal static class ShaderSource
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform vec3 fillDirection;
-        uniform vec3 fillColor;
-        uniform vec3 skyAmbient;
-        uniform vec3 groundAmbient;
-        uniform float flash;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
-        out vec3 fragLight;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
-            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragNormal = n;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor;
-            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-            fragLight = ambient + sunColor * max(dot(n, -sunDirection), 0.0) + fillColor * max(dot(n, -fillDirection), 0.0) + vec3(flash);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -47,27 +37,35 @@ internal static class ShaderSource
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
-        in vec3 fragLight;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
+        uniform vec3 fillDirection;
+        uniform vec3 fillColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
         uniform vec3 cameraPosition;
         uniform vec3 fogColor;
         uniform vec4 fogParams;
         uniform vec2 material;
+        uniform float flash;
         out vec4 finalColor;
         void main()
         {
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 color = albedo.rgb * fragLight;
+            vec3 n = normalize(fragNormal);
+            float sun = max(dot(n, -sunDirection), 0.0);
+            float fill = max(dot(n, -fillDirection), 0.0);
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            vec3 light = ambient + sunColor * sun + fillColor * fill + vec3(flash);
+            vec3 color = albedo.rgb * light;
             vec3 toEye = cameraPosition - fragPosition;
             float dist = length(toEye);
-            if (material.y > 0.0)
+            if (material.y > 0.0 && sun > 0.0)
             {
-                vec3 n = normalize(fragNormal);
                 vec3 h = normalize(-sunDirection + toEye / dist);
-                float spec = pow(max(dot(n, h), 0.0), mix(8.0, 96.0, material.y)) * step(0.0, -dot(n, sunDirection));
+                float spec = pow(max(dot(n, h), 0.0), mix(8.0, 96.0, material.y));
                 color += sunColor * spec * material.y * 0.6;
             }
             color = mix(color, albedo.rgb, material.x);

@@ -15,6 +15,7 @@ namespace Busway.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
+    private const int MaxTexturedMeshes = 2048;
     private static readonly SceneLighting DefaultLighting = new();
     private readonly GameHost host;
     private readonly RenderScene scene;
@@ -37,7 +38,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Material material;
     private readonly Locations loc;
     private readonly bool litIsDefault;
-    private string loadedScene = "";
 
     public WorldRenderer(GameHost host)
     {
@@ -55,6 +55,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         material = Raylib.LoadMaterialDefault();
         material.Shader = lit;
         loc = new Locations(lit, sky);
+        // A new scene: meshes keep their GPU copies (shapes are shared), per-object caches go.
+        host.Scenes.SceneLoaded += OnSceneLoaded;
     }
 
     /// <summary>Draw calls and triangles of the last frame, for the frame-time overlay and benchmarks.</summary>
@@ -68,6 +70,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public void Draw(int width, int height, float realDelta)
     {
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             DrawWorld(width, height, realDelta);
@@ -75,8 +78,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         finally
         {
             LastDrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         }
     }
+
+    /// <summary>Wall time of the last <see cref="Draw"/> on the calling thread, which on a CPU rasteriser includes vertex work.</summary>
+    public double LastDrawMilliseconds { get; private set; }
 
     /// <summary>Bytes the last <see cref="Draw"/> allocated on the managed heap; 0 once every mesh and texture exists.</summary>
     public long LastDrawAllocatedBytes { get; private set; }
@@ -85,13 +92,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         DrawCalls = 0;
         Triangles = 0;
-        if (!ReferenceEquals(loadedScene, host.Scenes.ActiveSceneName))
-        {
-            // A new scene: moving meshes keep their GPU copies (shapes are shared), per-scene state goes.
-            loadedScene = host.Scenes.ActiveSceneName;
-            shadows.Reset();
-        }
-
         statics.Sync(scene.Renderers);
         particles.Density = quality.ParticleDensity;
         particles.Advance(scene.Emitters, realDelta);
@@ -125,6 +125,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public void Dispose()
     {
+        host.Scenes.SceneLoaded -= OnSceneLoaded;
         statics.Dispose();
         foreach (var m in shapeMeshes.Values) m.Dispose();
         foreach (var m in keyedMeshes.Values) m.Dispose();
@@ -137,6 +138,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.UnloadShader(sky);
         if (!litIsDefault) Raylib.UnloadShader(lit);
     }
+
+    private void OnSceneLoaded(string name) => shadows.Reset();
 
     private static void ClearDepth()
     {
@@ -206,11 +209,30 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
+        try
+        {
+            DrawScene(camera, width, height, env, eye, t.Rotation, frustum);
+        }
+        finally
+        {
+            // Back to the 2D state raylib expects, even when a draw failed half way.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            Rlgl.EnableDepthMask();
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PopMatrix();
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            Rlgl.DisableDepthTest();
+        }
+    }
 
+    private void DrawScene(Camera camera, int width, int height, in Environment env, Vector3 eye, Quaternion rotation, in Frustum frustum)
+    {
         SetGlobals(eye, env);
 
         // Near to far, and flat ground last, so hidden surfaces fail the depth test before they are shaded.
-        SortBatches(eye, frustum, camera);
+        SortBatches(eye, frustum, camera, env.FogCutoff);
         // Opaque surfaces need no blending; without it a software rasteriser skips reading the picture back.
         Rlgl.DisableColorBlend();
         foreach (var (_, batch) in opaqueOrder)
@@ -233,6 +255,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var radius = (bMax - bMin).Length() / 2 * scale;
             if (r.CastShadows && Vector3.DistanceSquared(centre, eye) < quality.ShadowDistance * quality.ShadowDistance) shadows.Add(r, m);
             if (!frustum.IntersectsSphere(centre, radius)) continue;
+            if (Vector3.Distance(centre, eye) - radius > env.FogCutoff) continue;
             if (r.Color.A < 255)
             {
                 transparent.Add((r, m, Vector3.DistanceSquared(centre, eye)));
@@ -266,27 +289,23 @@ internal sealed unsafe class WorldRenderer : IDisposable
             DrawMesh(batch.Mesh!, Matrix4x4.Identity, Rgba.White, batch.Key.Texture.Length == 0 ? null : batch.Key.Texture, batch.Emission, batch.Gloss);
         }
 
-        particles.Draw(scene.Emitters, camera, eye, t.Rotation, frustum);
+        particles.Draw(scene.Emitters, camera, eye, rotation, frustum);
         DrawCalls += particles.LastDrawCalls;
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.DisableDepthTest();
     }
 
-    private void SortBatches(Vector3 eye, in Frustum frustum, Camera camera)
+    private void SortBatches(Vector3 eye, in Frustum frustum, Camera camera, float fogCutoff)
     {
         opaqueOrder.Clear();
+        var cutoff = fogCutoff * fogCutoff;
         foreach (var batch in statics.Batches)
         {
             if (batch.Key.Transparent || !camera.DrawsLayer(batch.Key.Layer)) continue;
             var mesh = batch.Mesh!;
             if (!frustum.IntersectsBox(mesh.Min, mesh.Max)) continue;
             // Flat batches go higher first (a road over the ground); the rest by distance to their nearest point.
-            var key = batch.Flat ? -mesh.Max.Y : Vector3.DistanceSquared(eye, Vector3.Clamp(eye, mesh.Min, mesh.Max));
+            var nearest = Vector3.DistanceSquared(eye, Vector3.Clamp(eye, mesh.Min, mesh.Max));
+            if (nearest > cutoff) continue;
+            var key = batch.Flat ? -mesh.Max.Y : nearest;
             opaqueOrder.Add((key, batch));
         }
 
@@ -308,9 +327,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
         material.Maps[0].Texture = textures.Get(texture);
         material.Maps[0].Color = ToColor(color);
         SetVec2(lit, loc.Material, new Vector2(emission, gloss));
-        Raylib.DrawMesh(mesh.Mesh, material, Matrix4x4.Transpose(m));
-        DrawCalls++;
-        Triangles += mesh.VertexCount / 3;
+        var transform = Matrix4x4.Transpose(m);
+        foreach (var part in mesh.Parts)
+        {
+            Raylib.DrawMesh(part, material, transform);
+            DrawCalls++;
+        }
+
+        Triangles += mesh.TriangleCount;
     }
 
     private GpuMesh? MeshFor(MeshRenderer r)
@@ -320,6 +344,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             // Textures are laid in metres, so a textured mesh depends on its size as well as its shape.
             var scale = r.Transform.LossyScale;
+            // Something textured that keeps changing size would make a mesh per size; past a cap it reuses one.
+            if (texturedMeshes.Count >= MaxTexturedMeshes) scale = Vector3.One;
             var key = new TexturedKey(shape.Key, Quantise(scale), r.TextureScale, r.Texture);
             if (!texturedMeshes.TryGetValue(key, out var tm))
             {
