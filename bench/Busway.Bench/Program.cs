@@ -8,6 +8,7 @@ namespace Busway.Bench;
 
 /// <summary>
 /// `dotnet run -c Release --project bench/Busway.Bench -- frame` prints a quick figure;
+/// `-- render [SECONDS]` compares the renderer with plain raylib drawing the demo town;
 /// `-- clips [folder]` times the clip synthesis (and writes WAVE files); `-- bdn [BenchmarkDotNet switches]` runs the full BenchmarkDotNet suite.
 /// </summary>
 public static class Program
@@ -23,6 +24,8 @@ public static class Program
             case "frame":
                 FrameLoop();
                 return 0;
+            case "render":
+                return RenderCommand.Run(args.Length > 1 ? args[1] : "10");
             case "crowd":
                 Crowd();
                 return 0;
@@ -49,7 +52,7 @@ public static class Program
                 Mix();
                 return 0;
             default:
-                Console.Error.WriteLine($"Unknown benchmark \"{what}\"; choose one of: frame, crowd, physics, drive, autopilot, clips [WAV-FOLDER], all, bdn.");
+                Console.Error.WriteLine($"Unknown benchmark \"{what}\"; choose one of: frame, crowd, physics, drive, autopilot, clips [WAV-FOLDER], render [SECONDS], all, bdn.");
                 return 2;
         }
     }

@@ -61,7 +61,7 @@ public sealed class CommandLine
           --offline                 the device reports no network
           --scene NAME              the scene to start in
           --headless                run without a window
-          --autoplay MODE:LEVEL     play a level with the autopilot (headless)
+          --autoplay MODE:LEVEL     play a level with the autopilot (with --headless: print a JSON result)
           --screenshot FILE         write a PNG after --screenshot-after SECONDS (default 2), then exit
           --bench-render [SECONDS]  draw the demo town and print frame times (default 10 s)
           --bench-render-bare [SECONDS]  the same geometry through plain raylib calls

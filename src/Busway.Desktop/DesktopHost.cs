@@ -33,6 +33,8 @@ public sealed class DesktopHost : IDisposable
     private bool focused = true;
     private int windowedWidth;
     private int windowedHeight;
+    private int raylibCaptures;
+    private readonly HashSet<string> drawFailures = [];
 
     public DesktopHost(CommandLine options)
     {
@@ -53,6 +55,9 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>The data folder once <see cref="Run"/> has opened it.</summary>
     public DataFolder? DataFolder => dataFolder;
+
+    /// <summary>When set, a headless run calls this in place of the start-scene smoke run and returns its exit code.</summary>
+    public Func<HeadlessHost, int>? HeadlessMain { get; set; }
 
     /// <summary>Raised when the data folder is open and before the start scene is chosen: install the game's scenes here.</summary>
     public event Action<DataFolder?>? Starting;
@@ -101,17 +106,16 @@ public sealed class DesktopHost : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (fps > 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(System.Environment.GetEnvironmentVariable("BUSWAY_RAYLIB_LOG") == "info" ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(options.NoMsaa ? flags : flags | ConfigFlags.Msaa4xHint);
+        // raylib only adds to its flags and multisampling cannot change once the window exists, so the choice is
+        // made up front: a machine without a GPU renders on the CPU, where 4x multisampling triples the frame time.
+        var msaa = !options.NoMsaa && GraphicsInfo.LikelyHasGpu();
+        Raylib.SetConfigFlags(msaa ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(options.Width, options.Height, title);
         var renderer = GraphicsInfo.Renderer();
-        Host.Log.Info($"Graphics: {renderer ?? "unknown renderer"}.");
-        if (!options.NoMsaa && GraphicsInfo.IsSoftware(renderer))
+        Host.Log.Info($"Graphics: {renderer ?? "unknown renderer"}, {(msaa ? "4x multisampling asked for" : "no multisampling")}.");
+        if (msaa && GraphicsInfo.IsSoftware(renderer))
         {
-            // A CPU rasteriser pays for every sample; without multisampling it holds the frame rate.
-            Host.Log.Info("Graphics: software rendering, so the window reopens without multisampling.");
-            Raylib.CloseWindow();
-            Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(options.Width, options.Height, title);
+            Host.Log.Warning("Graphics: drawing on the CPU with multisampling; --no-msaa draws much faster.");
         }
 
         // Esc pauses the game; closing is the window's close button.
@@ -177,6 +181,7 @@ public sealed class DesktopHost : IDisposable
     {
         var headless = (HeadlessHost)Host;
         headless.RethrowExceptions = false;
+        if (HeadlessMain is not null) return HeadlessMain(headless);
         headless.Scenes.LoadNow(start);
         headless.RunFor(HeadlessSeconds);
         Console.WriteLine($"Headless: ran scene {start} for {HeadlessSeconds:0.#} s of game time ({headless.Time.FrameCount} frames).");
@@ -222,6 +227,7 @@ public sealed class DesktopHost : IDisposable
         {
             var folder = dataFolder?.ScreenshotsFolder ?? System.Environment.CurrentDirectory;
             keyScreenshotPath = ScreenshotWriter.NextPath(folder, DateTime.Now);
+            RemoveRaylibCapture();
         }
 
         var nowFocused = Raylib.IsWindowFocused();
@@ -251,8 +257,27 @@ public sealed class DesktopHost : IDisposable
         var w = Host.Screen.Width;
         var h = Host.Screen.Height;
         Raylib.BeginDrawing();
-        world!.Draw(w, h, Host.Time.UnscaledDeltaTime);
-        foreach (var overlay in overlays) overlay.Draw(Host, w, h);
+        try
+        {
+            world!.Draw(w, h, Host.Time.UnscaledDeltaTime);
+        }
+        catch (Exception e) when (!Host.RethrowExceptions)
+        {
+            DrawingFailed("world", e);
+        }
+
+        foreach (var overlay in overlays)
+        {
+            try
+            {
+                overlay.Draw(Host, w, h);
+            }
+            catch (Exception e) when (!Host.RethrowExceptions)
+            {
+                DrawingFailed(overlay.GetType().Name, e);
+            }
+        }
+
         if (showStats) DrawStats();
         if (keyScreenshotPath is not null)
         {
@@ -267,6 +292,37 @@ public sealed class DesktopHost : IDisposable
         }
 
         Raylib.EndDrawing();
+    }
+
+    /// <summary>
+    /// raylib's own F12 capture writes screenshotNNN.png (counting from 000 each run) into the working folder as it
+    /// polls the key; the game keeps its screenshots in the data folder, so that stray copy, just written, goes.
+    /// </summary>
+    private void RemoveRaylibCapture()
+    {
+        var name = Path.Combine(System.Environment.CurrentDirectory, $"screenshot{raylibCaptures++:000}.png");
+        try
+        {
+            if (File.Exists(name) && DateTime.Now - File.GetLastWriteTime(name) < TimeSpan.FromSeconds(5)) File.Delete(name);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Host.Log.Warning($"Could not remove raylib's copy {name}: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// A drawing step failed: it is logged once per kind and the frame still ends, so one broken object or overlay
+    /// costs its picture, not the game. The drawing state is reset in case the failure left it half set.
+    /// </summary>
+    private void DrawingFailed(string what, Exception e)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        if (drawFailures.Add($"{what}:{e.GetType().Name}:{e.Message}")) Host.Log.Error($"Drawing the {what} failed: {e}");
     }
 
     private void DrawStats()

@@ -20,8 +20,17 @@ public static class Program
         UiDemoScene.Register(host.Scenes);
         desktop.Starting += folder =>
         {
-            GameApp.Install(host, folder);
+            var content = GameApp.Install(host, folder);
             desktop.DefaultScene = GameApp.StartScene;
+            if (options.Autoplay is not { } spec) return;
+            if (options.Headless)
+            {
+                desktop.HeadlessMain = headless => AutoplayCommand.Run(headless, content, spec);
+            }
+            else if (AutoplayCommand.Prepare(host, content, spec) is { } scene)
+            {
+                desktop.DefaultScene = scene;
+            }
         };
 
         RaylibAudioDevice? sound = null;

@@ -23,9 +23,12 @@ internal static unsafe class RenderBenchmark
     {
         desktop.OpenWindow("Busway render benchmark", unlimited: true);
         var host = desktop.Host;
-        host.Scenes.LoadNow(RenderDemoScene.Name);
-        var camera = host.FindObjectOfType<DemoCamera>()!;
-        camera.Path = FlightPath;
+        // The demo town by default; any other scene (the game's heaviest, say) runs as its builder leaves it.
+        var scene = options.Scene ?? RenderDemoScene.Name;
+        host.Scenes.LoadNow(scene);
+        var camera = host.FindObjectOfType<DemoCamera>();
+        if (camera is not null) camera.Path = FlightPath;
+        Console.WriteLine($"scene {scene}{(camera is null ? " with its own cameras" : ", camera flying round the town")}");
         var samples = options.BenchRender ? MeasureEngine(desktop, options.BenchSeconds) : MeasureBare(desktop, options.BenchSeconds);
         var cpu = cpuMsPerFrame;
         desktop.CloseWindow();
@@ -59,9 +62,11 @@ internal static unsafe class RenderBenchmark
         var samples = new List<double>(20000);
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalMilliseconds;
+        long allocatedAtStart = -1;
         while (!Raylib.WindowShouldClose())
         {
             desktop.UpdateScreen();
+            if (allocatedAtStart < 0 && samples.Count > 0) allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
             host.RunFrame();
             var now = clock.Elapsed.TotalMilliseconds;
             Sample(samples, now, last);
@@ -69,7 +74,8 @@ internal static unsafe class RenderBenchmark
             if (now / 1000 > WarmupSeconds + seconds) break;
         }
 
-        Console.WriteLine($"renderer: {desktop.World.DrawCalls} draw calls, {desktop.World.Triangles / 1000}k triangles, {desktop.World.StaticBatchCount} static batches in the last frame");
+        var allocated = (GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart) / (double)Math.Max(1, samples.Count - 1);
+        Console.WriteLine($"renderer: {desktop.World.DrawCalls} draw calls, {desktop.World.Triangles / 1000}k triangles, {desktop.World.StaticBatchCount} static batches in the last frame; {allocated:0} bytes allocated per frame, {desktop.World.LastDrawAllocatedBytes} of them by the last world drawing, which took {desktop.World.LastDrawMilliseconds:0.0} ms on the main thread");
         return samples;
     }
 
@@ -118,12 +124,26 @@ internal static unsafe class RenderBenchmark
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalMilliseconds;
         var cameraLoc = Raylib.GetShaderLocation(shader, "cameraPosition");
+        var flying = host.FindObjectOfType<DemoCamera>() is not null;
+        var main = Platform.Rendering.Camera.GetMain(host);
         while (!Raylib.WindowShouldClose())
         {
             var w = Raylib.GetRenderWidth();
             var h = Raylib.GetRenderHeight();
-            var (eye, at) = FlightPath(clock.Elapsed.TotalSeconds);
-            var look = Platform.Scene.Transform.LookRotation(at - eye, Vector3.UnitY);
+            Vector3 eye;
+            Quaternion look;
+            if (flying || main is null)
+            {
+                var (from, at) = FlightPath(clock.Elapsed.TotalSeconds);
+                eye = from;
+                look = Platform.Scene.Transform.LookRotation(at - from, Vector3.UnitY);
+            }
+            else
+            {
+                eye = main.Transform.Position;
+                look = main.Transform.Rotation;
+            }
+
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Color(190, 218, 240, 255));
             Rlgl.DrawRenderBatchActive();
@@ -138,7 +158,7 @@ internal static unsafe class RenderBenchmark
             {
                 material.Maps[0].Texture = texture;
                 material.Maps[0].Color = color;
-                Raylib.DrawMesh(mesh.Mesh, material, Matrix4x4.Transpose(matrix));
+                foreach (var part in mesh.Parts) Raylib.DrawMesh(part, material, Matrix4x4.Transpose(matrix));
             }
 
             Rlgl.DrawRenderBatchActive();

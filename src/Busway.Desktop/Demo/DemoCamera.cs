@@ -34,13 +34,13 @@ internal sealed class DemoCamera : Behaviour
                 Place(back, Target.Position + new Vector3(0, 1.5f, 0) + (Target.Forward * 4f));
                 break;
             case 2:
-                Place(new Vector3(4f, 2.2f, 31f), new Vector3(16f, 1.4f, 21f));
+                Place(new Vector3(9f, 2.2f, 3f), new Vector3(24f, 1.3f, 15f));
                 break;
             case 3:
-                Place(new Vector3(Block - 14f, 4f, Block * 1.7f + 12f), new Vector3(Block, 1f, Block * 1.7f));
+                Place(new Vector3(Block + 2f, 3.5f, (Block * 1.7f) - 14f), new Vector3(Block, 1.5f, Block * 1.7f));
                 break;
             default:
-                Place(new Vector3(-7f, 7.5f, 44f), new Vector3(20f, 1.2f, 19f));
+                Place(new Vector3(-4f, 8.5f, -6f), new Vector3(24f, 1.5f, 22f));
                 break;
         }
     }

@@ -214,7 +214,9 @@ public static class RenderDemoScene
         for (var i = 0; i < looks.Length; i++)
         {
             var bus = host.CreateObject($"Bus {looks[i]}");
-            bus.Transform.Position = new Vector3(13f + (i * 6.5f), 0.17f, 20f);
+            // Facing the overview camera, doors (on the left) towards it.
+            bus.Transform.Position = new Vector3(27f, 0.17f, 13f + (i * 6.5f));
+            bus.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2);
             var model = BusModel.Build(bus, looks[i]);
             if (i == 0)
             {
@@ -231,7 +233,7 @@ public static class RenderDemoScene
 
         // A stop marker where passengers would wait.
         var stop = new SceneObject("StopMarker", world);
-        stop.Transform.Position = new Vector3(6f, 0.18f, 30f);
+        stop.Transform.Position = new Vector3(15f, 0.18f, 10f);
         var marker = stop.AddComponent<ParticleEmitter>();
         marker.Kind = ParticleKind.Marker;
         marker.Area = new Vector3(4f, 0.2f, 4f);
@@ -243,12 +245,13 @@ public static class RenderDemoScene
 
     private static void BuildPeople(GameHost host)
     {
-        Person(host, "Walker", new Vector3(7f, 0.17f, 26f), 90f, "Walking", 0);
+        Person(host, "Walker", new Vector3(9f, 0.17f, 14f), 90f, "Walking", 0);
         Person(host, "Cheer 1", new Vector3(Block - 7f, 0.16f, (Block * 1.7f) - 2f), 270f, "Cheer", 1);
         Person(host, "Cheer 2", new Vector3(Block - 7f, 0.16f, (Block * 1.7f) + 0.5f), 270f, "Cheer", 2);
         Person(host, "Cheer 3", new Vector3(Block + 7f, 0.16f, (Block * 1.7f) - 1f), 90f, "Clap", 3);
-        Person(host, "Sad", new Vector3(5.5f, 0.17f, 33f), 150f, "Cry", 4);
-        Person(host, "Waiting", new Vector3(5f, 0.17f, 29f), 120f, "Idle", 5);
+        Person(host, "Sad", new Vector3(17.5f, 0.17f, 8.5f), 200f, "Cry", 4);
+        Person(host, "Waiting", new Vector3(14f, 0.17f, 11.5f), 160f, "Idle", 5);
+        Person(host, "Happy", new Vector3(16f, 0.17f, 12f), 200f, "Cheer", 6);
     }
 
     private static void Person(GameHost host, string name, Vector3 at, float yaw, string state, int seed)

@@ -28,7 +28,8 @@ public sealed class RaylibInputSource : IInputSource
 
     public void Sample(InputState state)
     {
-        foreach (var (key, raylib) in Keys) state.SetKey(key, Raylib.IsKeyDown(raylib));
+        // A tap that goes down and up between two frames still counts as held for one frame.
+        foreach (var (key, raylib) in Keys) state.SetKey(key, Raylib.IsKeyDown(raylib) || Raylib.IsKeyPressed(raylib));
 
         // The pointer feed keeps quick taps and scales the mouse to the render size the UI is laid out in.
         UI.UiPointerFeed.Sample(state);

@@ -39,11 +39,16 @@ internal readonly struct Environment
 
     public float Time { get; init; }
 
+    /// <summary>Metres beyond which the fog hides everything (99 %), so nothing further needs drawing.</summary>
+    public float FogCutoff { get; init; }
+
     public static Environment From(RenderScene scene, SceneLighting l, float time)
     {
         DirectionalLight? sun = null, fill = null;
-        foreach (var light in scene.Lights)
+        var lights = scene.Lights;
+        for (var i = 0; i < lights.Count; i++)
         {
+            var light = lights[i];
             if (sun is null || light.Intensity > sun.Intensity)
             {
                 fill = sun;
@@ -80,6 +85,12 @@ internal readonly struct Environment
             Flash = l.FlashIntensity,
             ShadowStrength = (sun?.ShadowStrength ?? 0.55f) * veil,
             Time = time,
+            FogCutoff = l.FogMode switch
+            {
+                FogMode.Linear => l.FogEnd,
+                FogMode.ExponentialSquared when l.FogDensity > 0 => 2.146f / l.FogDensity,
+                _ => float.PositiveInfinity,
+            },
         };
     }
 

@@ -25,6 +25,25 @@ internal static unsafe class GraphicsInfo
         return null;
     }
 
+    /// <summary>
+    /// Whether the machine seems to have a graphics device, judged before any window exists: on Linux a DRM render
+    /// node or an NVIDIA device and no request for software GL; elsewhere yes.
+    /// </summary>
+    public static bool LikelyHasGpu()
+    {
+        if (System.Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true") return false;
+        if (System.Environment.GetEnvironmentVariable("GALLIUM_DRIVER") is "llvmpipe" or "softpipe") return false;
+        if (!OperatingSystem.IsLinux()) return true;
+        try
+        {
+            return (Directory.Exists("/dev/dri") && Directory.EnumerateFiles("/dev/dri", "renderD*").Any()) || File.Exists("/dev/nvidia0");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
+
     /// <summary>True for Mesa's and other CPU rasterisers, where multisampling costs more than it gives.</summary>
     public static bool IsSoftware(string? renderer) =>
         renderer is not null && (renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)

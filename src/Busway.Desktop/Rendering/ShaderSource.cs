@@ -3,6 +3,11 @@ namespace Busway.Desktop.Rendering;
 /// <summary>The GLSL 330 programs of the world renderer: lit meshes and the sky.</summary>
 internal static class ShaderSource
 {
+    /// <summary>
+    /// Lambert light from the sun and a fill light, a sky/ground ambient, a sun highlight on glossy surfaces and
+    /// distance fog, per pixel. (Per-vertex light was tried: it moves work onto the thread that feeds a software
+    /// rasteriser and came out slower.)
+    /// </summary>
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;

@@ -10,12 +10,12 @@ namespace Busway.Desktop.Rendering;
 /// </summary>
 internal sealed class StaticBatches : IDisposable
 {
+    /// <summary>Side of the square cells static geometry is merged by, metres: big enough to keep draw calls few, small enough to cull.</summary>
     public const float CellSize = 64f;
     private const int MaxRebuildsBeforeDemotion = 4;
 
     private readonly Dictionary<MeshRenderer, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<MaterialKey, Batch> batches = [];
-    private readonly HashSet<MeshRenderer> demoted = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshRenderer> removed = [];
     private readonly List<Batch> drawList = [];
     private readonly List<(Vector3 Min, Vector3 Max)> groundBoxes = [];
@@ -26,7 +26,8 @@ internal sealed class StaticBatches : IDisposable
     public StaticBatches(Log log) => this.log = log;
 
     /// <summary>Batches ready to draw, after <see cref="Sync"/>.</summary>
-    public IReadOnlyList<Batch> Batches => drawList;
+    /// <remarks>A concrete list so loops over it need no enumerator object.</remarks>
+    public List<Batch> Batches => drawList;
 
     /// <summary>Flat-topped static boxes (ground, roads, platforms) that blob shadows can fall on.</summary>
     public IReadOnlyList<(Vector3 Min, Vector3 Max)> GroundBoxes => groundBoxes;
@@ -34,31 +35,40 @@ internal sealed class StaticBatches : IDisposable
     public int RebuildCount { get; private set; }
 
     /// <summary>True when <paramref name="r"/> is drawn by a batch (it is static and has not been demoted).</summary>
-    public bool Handles(MeshRenderer r) => r.IsStatic && !demoted.Contains(r);
+    public bool Handles(MeshRenderer r) => r.IsStatic && r.RendererState is not Entry { Demoted: true };
 
-    /// <summary>Brings the batches up to date with the scene's renderers.</summary>
+    /// <summary>
+    /// Brings the batches up to date with the scene's renderers. Each renderer carries its entry, and a change shows
+    /// as a new world or change version, so an unchanged scene costs two comparisons per static renderer.
+    /// </summary>
     public void Sync(IReadOnlyList<MeshRenderer> renderers)
     {
         frame++;
         var anyDirty = false;
+        var seen = 0;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.IsStatic || demoted.Contains(r)) continue;
-            if (!entries.TryGetValue(r, out var e))
+            if (!r.IsStatic) continue;
+            if (r.RendererState is not Entry e || !ReferenceEquals(e.Owner, this))
             {
-                e = new Entry(r);
+                e = new Entry(this, r);
+                r.RendererState = e;
                 entries[r] = e;
                 Place(e);
                 anyDirty = true;
             }
-            else if (!e.Matches(r))
+            else if (e.Demoted)
+            {
+                continue;
+            }
+            else if (e.WorldVersion != r.Transform.WorldVersion || e.ChangeVersion != r.ChangeVersion)
             {
                 e.Changes++;
                 Unplace(e);
                 if (e.Changes > MaxRebuildsBeforeDemotion)
                 {
-                    demoted.Add(r);
+                    e.Demoted = true;
                     entries.Remove(r);
                     log.Warning($"Renderer: {r.SceneObject.Name} is marked static but keeps changing; drawing it as a moving object.");
                     anyDirty = true;
@@ -71,19 +81,22 @@ internal sealed class StaticBatches : IDisposable
             }
 
             e.SeenAt = frame;
+            seen++;
         }
 
-        foreach (var (r, e) in entries)
+        // Every entry seen this frame is a distinct live renderer, so equal counts mean none has left.
+        if (seen != entries.Count)
         {
-            if (e.SeenAt != frame) removed.Add(r);
-        }
+            foreach (var (r, e) in entries)
+            {
+                if (e.SeenAt != frame) removed.Add(r);
+            }
 
-        if (removed.Count > 0)
-        {
             foreach (var r in removed)
             {
                 Unplace(entries[r]);
                 entries.Remove(r);
+                r.RendererState = null;
             }
 
             removed.Clear();
@@ -201,7 +214,17 @@ internal sealed class StaticBatches : IDisposable
 
     internal sealed class Entry
     {
-        public Entry(MeshRenderer r) => Capture(r);
+        public Entry(StaticBatches owner, MeshRenderer r)
+        {
+            Owner = owner;
+            Capture(r);
+        }
+
+        public StaticBatches Owner { get; }
+
+        public bool Demoted { get; set; }
+
+        public long ChangeVersion { get; private set; }
 
         public long WorldVersion { get; private set; }
 
@@ -234,6 +257,7 @@ internal sealed class StaticBatches : IDisposable
         public void Capture(MeshRenderer r)
         {
             WorldVersion = r.Transform.WorldVersion;
+            ChangeVersion = r.ChangeVersion;
             Matrix = r.GetDrawMatrix();
             Scale = r.Transform.LossyScale;
             Mesh = r.Mesh;
@@ -245,12 +269,5 @@ internal sealed class StaticBatches : IDisposable
             Visible = r.Visible;
             Layer = r.SceneObject.Layer;
         }
-
-        public bool Matches(MeshRenderer r) =>
-            r.Transform.WorldVersion == WorldVersion && ReferenceEquals(r.Mesh, Mesh) && r.Color == Color && r.Visible == Visible
-            && r.TextureScale == TextureScale && (byte)MathF.Round(r.Emission * 255) == Emission && (byte)MathF.Round(r.Gloss * 255) == Gloss
-            && r.SceneObject.Layer == Layer && TextureMatches(r.Texture);
-
-        private bool TextureMatches(string? t) => t is null ? Texture.Length == 0 : string.Equals(t, Texture, StringComparison.OrdinalIgnoreCase);
     }
 }

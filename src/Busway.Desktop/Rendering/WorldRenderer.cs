@@ -15,6 +15,7 @@ namespace Busway.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
+    private const int MaxTexturedMeshes = 2048;
     private static readonly SceneLighting DefaultLighting = new();
     private readonly GameHost host;
     private readonly RenderScene scene;
@@ -36,7 +37,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Material material;
     private readonly Locations loc;
     private readonly bool litIsDefault;
-    private string loadedScene = "";
 
     public WorldRenderer(GameHost host)
     {
@@ -46,18 +46,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
         statics = new StaticBatches(host.Log);
         particles = new ParticleRenderer();
         shadows = new BlobShadows();
-        lit = Raylib.LoadShaderFromMemory(ShaderSource.LitVertex, System.Environment.GetEnvironmentVariable("BUSWAY_FRAG") switch
-        {
-            "flat" => "#version 330\nin vec4 fragColor; uniform vec4 colDiffuse; out vec4 finalColor; void main(){ finalColor = colDiffuse*fragColor; }",
-            "tex" => "#version 330\nin vec2 fragTexCoord; in vec4 fragColor; uniform sampler2D texture0; uniform vec4 colDiffuse; out vec4 finalColor; void main(){ finalColor = texture(texture0, fragTexCoord)*colDiffuse*fragColor; }",
-            _ => ShaderSource.LitFragment,
-        });
+        lit = Raylib.LoadShaderFromMemory(ShaderSource.LitVertex, ShaderSource.LitFragment);
         sky = Raylib.LoadShaderFromMemory(ShaderSource.SkyVertex, ShaderSource.SkyFragment);
         litIsDefault = lit.Id == Rlgl.GetShaderIdDefault();
         if (litIsDefault) host.Log.Warning("Renderer: the lighting shader did not compile; drawing unlit.");
         material = Raylib.LoadMaterialDefault();
         material.Shader = lit;
         loc = new Locations(lit, sky);
+        // A new scene: meshes keep their GPU copies (shapes are shared), per-object caches go.
+        host.Scenes.SceneLoaded += OnSceneLoaded;
     }
 
     /// <summary>Draw calls and triangles of the last frame, for the frame-time overlay and benchmarks.</summary>
@@ -70,15 +67,29 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Draws the world for a drawing area of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public void Draw(int width, int height, float realDelta)
     {
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            DrawWorld(width, height, realDelta);
+        }
+        finally
+        {
+            LastDrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        }
+    }
+
+    /// <summary>Wall time of the last <see cref="Draw"/> on the calling thread, which on a CPU rasteriser includes vertex work.</summary>
+    public double LastDrawMilliseconds { get; private set; }
+
+    /// <summary>Bytes the last <see cref="Draw"/> allocated on the managed heap; 0 once every mesh and texture exists.</summary>
+    public long LastDrawAllocatedBytes { get; private set; }
+
+    private void DrawWorld(int width, int height, float realDelta)
+    {
         DrawCalls = 0;
         Triangles = 0;
-        if (!ReferenceEquals(loadedScene, host.Scenes.ActiveSceneName))
-        {
-            // A new scene: moving meshes keep their GPU copies (shapes are shared), per-scene state goes.
-            loadedScene = host.Scenes.ActiveSceneName;
-            shadows.Reset();
-        }
-
         statics.Sync(scene.Renderers);
         particles.Advance(scene.Emitters, realDelta);
         var lighting = scene.Lighting ?? DefaultLighting;
@@ -102,12 +113,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         if (env.Flash > 0.001f)
         {
-            Raylib.DrawRectangle(0, 0, width, height, new Color(235, 240, 255, (int)(Math.Clamp(env.Flash, 0, 1) * 150)));
+            Raylib.DrawRectangle(0, 0, width, height, new Color(235, 240, 255, (int)(Math.Clamp(env.Flash, 0, 1) * 110)));
         }
     }
 
     public void Dispose()
     {
+        host.Scenes.SceneLoaded -= OnSceneLoaded;
         statics.Dispose();
         foreach (var m in shapeMeshes.Values) m.Dispose();
         foreach (var m in keyedMeshes.Values) m.Dispose();
@@ -120,6 +132,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.UnloadShader(sky);
         if (!litIsDefault) Raylib.UnloadShader(lit);
     }
+
+    private void OnSceneLoaded(string name) => shadows.Reset();
 
     private static void ClearDepth()
     {
@@ -189,11 +203,30 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
+        try
+        {
+            DrawScene(camera, width, height, env, eye, t.Rotation, frustum);
+        }
+        finally
+        {
+            // Back to the 2D state raylib expects, even when a draw failed half way.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            Rlgl.EnableDepthMask();
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PopMatrix();
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            Rlgl.DisableDepthTest();
+        }
+    }
 
+    private void DrawScene(Camera camera, int width, int height, in Environment env, Vector3 eye, Quaternion rotation, in Frustum frustum)
+    {
         SetGlobals(eye, env);
 
         // Near to far, and flat ground last, so hidden surfaces fail the depth test before they are shaded.
-        SortBatches(eye, frustum, camera);
+        SortBatches(eye, frustum, camera, env.FogCutoff);
         // Opaque surfaces need no blending; without it a software rasteriser skips reading the picture back.
         Rlgl.DisableColorBlend();
         foreach (var (_, batch) in opaqueOrder)
@@ -216,6 +249,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var radius = (bMax - bMin).Length() / 2 * scale;
             if (r.CastShadows) shadows.Add(r, m);
             if (!frustum.IntersectsSphere(centre, radius)) continue;
+            if (Vector3.Distance(centre, eye) - radius > env.FogCutoff) continue;
             if (r.Color.A < 255)
             {
                 transparent.Add((r, m, Vector3.DistanceSquared(centre, eye)));
@@ -249,27 +283,23 @@ internal sealed unsafe class WorldRenderer : IDisposable
             DrawMesh(batch.Mesh!, Matrix4x4.Identity, Rgba.White, batch.Key.Texture.Length == 0 ? null : batch.Key.Texture, batch.Emission, batch.Gloss);
         }
 
-        particles.Draw(scene.Emitters, camera, eye, t.Rotation, frustum);
+        particles.Draw(scene.Emitters, camera, eye, rotation, frustum);
         DrawCalls += particles.LastDrawCalls;
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.DisableDepthTest();
     }
 
-    private void SortBatches(Vector3 eye, in Frustum frustum, Camera camera)
+    private void SortBatches(Vector3 eye, in Frustum frustum, Camera camera, float fogCutoff)
     {
         opaqueOrder.Clear();
+        var cutoff = fogCutoff * fogCutoff;
         foreach (var batch in statics.Batches)
         {
             if (batch.Key.Transparent || !camera.DrawsLayer(batch.Key.Layer)) continue;
             var mesh = batch.Mesh!;
             if (!frustum.IntersectsBox(mesh.Min, mesh.Max)) continue;
             // Flat batches go higher first (a road over the ground); the rest by distance to their nearest point.
-            var key = batch.Flat ? -mesh.Max.Y : Vector3.DistanceSquared(eye, Vector3.Clamp(eye, mesh.Min, mesh.Max));
+            var nearest = Vector3.DistanceSquared(eye, Vector3.Clamp(eye, mesh.Min, mesh.Max));
+            if (nearest > cutoff) continue;
+            var key = batch.Flat ? -mesh.Max.Y : nearest;
             opaqueOrder.Add((key, batch));
         }
 
@@ -291,9 +321,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
         material.Maps[0].Texture = textures.Get(texture);
         material.Maps[0].Color = ToColor(color);
         SetVec2(lit, loc.Material, new Vector2(emission, gloss));
-        Raylib.DrawMesh(mesh.Mesh, material, Matrix4x4.Transpose(m));
-        DrawCalls++;
-        Triangles += mesh.VertexCount / 3;
+        var transform = Matrix4x4.Transpose(m);
+        foreach (var part in mesh.Parts)
+        {
+            Raylib.DrawMesh(part, material, transform);
+            DrawCalls++;
+        }
+
+        Triangles += mesh.TriangleCount;
     }
 
     private GpuMesh? MeshFor(MeshRenderer r)
@@ -303,6 +338,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             // Textures are laid in metres, so a textured mesh depends on its size as well as its shape.
             var scale = r.Transform.LossyScale;
+            // Something textured that keeps changing size would make a mesh per size; past a cap it reuses one.
+            if (texturedMeshes.Count >= MaxTexturedMeshes) scale = Vector3.One;
             var key = new TexturedKey(shape.Key, Quantise(scale), r.TextureScale, r.Texture);
             if (!texturedMeshes.TryGetValue(key, out var tm))
             {

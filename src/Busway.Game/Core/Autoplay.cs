@@ -36,23 +36,40 @@ public static class Autoplay
         return level;
     }
 
-    /// <summary>Loads the gameplay scene on the level, lets the autopilot play it and returns the ending.</summary>
-    public static Result Play(HeadlessHost host, GameContent content, LevelData level, int bus = 0)
+    /// <summary>
+    /// Chooses <paramref name="level"/> for the next gameplay scene and puts the autopilot in it when it loads.
+    /// The caller loads the scene; returns a handle whose pilot is set once it has.
+    /// </summary>
+    public static Attachment Attach(GameHost host, GameContent content, LevelData level, int bus = 0)
     {
         SaveData.CurrentGameMode = level.Mode;
         SaveData.CurrentLevelToPlay = level.Index;
         SaveData.CurrentPlayerToPlay = bus;
-        host.Scenes.LoadNow(GamePlayScene.Name);
-        var controller = host.FindObjectOfType<GamePlayController>()
-            ?? throw new InvalidOperationException("The gameplay scene has no controller.");
         var route = LevelRoute.Plan(content.Graph, level);
-        var pilot = controller.SceneObject.AddComponent<LevelAutopilot>(p =>
+        var attachment = new Attachment();
+        void OnLoaded(string scene)
         {
-            p.controller = controller;
-            p.routePoints = route.Points;
-            p.routeStops = route.StopPointIndices;
-        });
+            if (scene != GamePlayScene.Name || host.FindObjectOfType<GamePlayController>() is not { } controller) return;
+            host.Scenes.SceneLoaded -= OnLoaded;
+            attachment.Pilot = controller.SceneObject.AddComponent<LevelAutopilot>(p =>
+            {
+                p.controller = controller;
+                p.routePoints = route.Points;
+                p.routeStops = route.StopPointIndices;
+            });
+        }
 
+        host.Scenes.SceneLoaded += OnLoaded;
+        return attachment;
+    }
+
+    /// <summary>Loads the gameplay scene on the level, lets the autopilot play it and returns the ending.</summary>
+    public static Result Play(HeadlessHost host, GameContent content, LevelData level, int bus = 0)
+    {
+        var attachment = Attach(host, content, level, bus);
+        host.Scenes.LoadNow(GamePlayScene.Name);
+        var pilot = attachment.Pilot ?? throw new InvalidOperationException("The gameplay scene has no controller.");
+        var controller = pilot.controller!;
         var started = host.Time.Time;
         var limit = level.IsTimeBased ? level.TimeLimit : 600;
         // A level that is still running well past its limit has stalled; the caller sees "Playing".
@@ -60,5 +77,11 @@ public static class Autoplay
         var seconds = host.Time.Time - started;
         var stars = controller.gameplayUI.starsObj?.Transform.Children.Count(c => c.SceneObject.ActiveSelf) ?? 0;
         return new Result(level.Mode.ToString(), level.Number, level.Name, pilot.Outcome, Math.Round(seconds, 1), limit, SaveData.Coins, stars);
+    }
+
+    /// <summary>The autopilot of an attached level, once its scene has loaded.</summary>
+    public sealed class Attachment
+    {
+        public LevelAutopilot? Pilot { get; internal set; }
     }
 }

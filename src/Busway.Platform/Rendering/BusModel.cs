@@ -45,7 +45,7 @@ public sealed class BusModel : Behaviour
     /// <summary>Whether the doors should be open when no animation state says otherwise.</summary>
     public bool DoorsOpen { get; set; }
 
-    /// <summary>Where the door state is read; when null, the first source on this object or a parent is used.</summary>
+    /// <summary>Where the door state is read; when null, the first source or <see cref="Animation.Animator"/> on this object or a parent is used.</summary>
     public IAnimationStateSource? StateSource { get; set; }
 
     /// <summary>Brake lights glow when true; takes effect at the next drawing.</summary>
@@ -100,9 +100,10 @@ public sealed class BusModel : Behaviour
 
     protected override void LateUpdate()
     {
-        if (StateSource is null && !stateSourceSearched)
+        // Look again now and then: an animator may be added after the model.
+        if (StateSource is null && (!stateSourceSearched || Time.FrameCount % 30 == 0))
         {
-            StateSource = GetComponentInParent<IAnimationStateSource>();
+            StateSource = AnimatorStateSource.Find(SceneObject);
             stateSourceSearched = true;
         }
 

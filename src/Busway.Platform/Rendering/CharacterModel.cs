@@ -23,7 +23,7 @@ public sealed class CharacterModel : Behaviour
     private Transform legRight = null!;
     private bool stateSourceSearched;
 
-    /// <summary>Where the state is read; when null, the first source on this object or a parent is used.</summary>
+    /// <summary>Where the state is read; when null, the first source or <see cref="Animation.Animator"/> on this object or a parent is used.</summary>
     public IAnimationStateSource? StateSource { get; set; }
 
     /// <summary>The pose shown when no state source is found or its state is empty.</summary>
@@ -76,9 +76,10 @@ public sealed class CharacterModel : Behaviour
 
     protected override void LateUpdate()
     {
-        if (StateSource is null && !stateSourceSearched)
+        // Look again now and then: an animator may be added after the model.
+        if (StateSource is null && (!stateSourceSearched || Time.FrameCount % 30 == 0))
         {
-            StateSource = GetComponentInParent<IAnimationStateSource>();
+            StateSource = AnimatorStateSource.Find(SceneObject);
             stateSourceSearched = true;
         }
 

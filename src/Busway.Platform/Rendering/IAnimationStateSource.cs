@@ -6,8 +6,8 @@ namespace Busway.Platform.Rendering;
 /// </summary>
 public interface IAnimationStateSource
 {
-    /// <summary>The name of the state playing now ("Open", "Walking", "Cheer"…); empty when none.</summary>
-    string CurrentState { get; }
+    /// <summary>The name of the state playing now ("Open", "Walking", "Cheer"…); null or empty when none.</summary>
+    string? CurrentState { get; }
 
     /// <summary>Seconds of game time since <see cref="CurrentState"/> began.</summary>
     float TimeInState { get; }

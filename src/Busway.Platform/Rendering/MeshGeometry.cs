@@ -241,6 +241,16 @@ public sealed class MeshGeometry
             curP.CopyTo(prevP);
             curN.CopyTo(prevN);
         }
+
+        // The poles of a pushed-apart sphere open into flat rectangles: the top and bottom faces.
+        if (inner.X > 0 || inner.Z > 0)
+        {
+            var top = radius + inner.Y;
+            AddQuad(ref ctx, local, tint, new Vector3(-inner.X, top, -inner.Z), new Vector3(inner.X, top, -inner.Z),
+                new Vector3(inner.X, top, inner.Z), new Vector3(-inner.X, top, inner.Z), Vector3.UnitY);
+            AddQuad(ref ctx, local, tint, new Vector3(-inner.X, -top, -inner.Z), new Vector3(inner.X, -top, -inner.Z),
+                new Vector3(inner.X, -top, inner.Z), new Vector3(-inner.X, -top, inner.Z), -Vector3.UnitY);
+        }
     }
 
     private void AddTriangleSmooth(ref Context ctx, Matrix4x4 local, Rgba tint, Vector3 a, Vector3 b, Vector3 c, Vector3 na, Vector3 nb, Vector3 nc)

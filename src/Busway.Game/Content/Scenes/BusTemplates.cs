@@ -1,6 +1,7 @@
 using System.Numerics;
 using Busway.Game.Bus;
 using Busway.Game.Core;
+using Busway.Platform.Audio;
 using Busway.Platform.Physics;
 using Busway.Platform.Rendering;
 using Busway.Platform.Scene;
@@ -32,6 +33,8 @@ public static class BusTemplates
         }
 
         root.AddComponent<BusLights>(l => l.Model = model);
+        root.AddComponent<AudioSource>();
+        root.AddComponent<EngineSound>();
         // Far and high enough to see a 12 m bus and the road ahead of it.
         root.AddComponent<VehicleCameraSettings>(v =>
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Busway.Game.Bus;
 using Busway.Game.Core;
 using Busway.Game.Environment;
+using Busway.Game.Frontend;
 using Busway.Game.Racing;
 using Busway.Platform.Audio.Synthesis;
 using Busway.Platform.Hosting;
@@ -92,6 +93,7 @@ public static class GamePlayScene
         });
 
         WireButtons(hud, controller, followCamera);
+        WireSettings(host, hud, sound, controllerObj);
         controllerObj.AddComponent<HudControls>(h =>
         {
             h.controller = controller;
@@ -111,6 +113,18 @@ public static class GamePlayScene
             h.pauseButton = hud.PauseButton;
             h.resumeButton = hud.ResumeButton;
         });
+    }
+
+    // The settings panel starts with the scene, so the stored steering scheme is in force from the first level on.
+    private static void WireSettings(GameHost host, GameplayHud hud, SoundManager sound, SceneObject controllerObj)
+    {
+        var settings = SettingsPanel.Build(host, sound, hud.PauseButton, hud.ResumeButton);
+        hud.SettingsButton?.OnClick.AddPersistentListener(settings.Open);
+        if (hud.FpsText is { } fps)
+        {
+            fps.SceneObject.AddComponent<ShowFPS>(f => f.fpsText = fps);
+            controllerObj.AddComponent<FpsToggle>(t => t.label = fps.SceneObject);
+        }
     }
 
     private static void WireButtons(GameplayHud hud, GamePlayController controller, FollowCamera followCamera)

@@ -34,6 +34,8 @@ public sealed class GameplayHud
 
     public UiButton? PauseButton { get; private set; }
     public UiButton? ResumeButton { get; private set; }
+    public UiButton? SettingsButton { get; private set; }
+    public UiText? FpsText { get; private set; }
     public UiButton[] HomeButtons { get; private set; } = [];
     public UiButton[] ReplayButtons { get; private set; } = [];
     public UiButton? NextButton { get; private set; }
@@ -166,6 +168,13 @@ public sealed class GameplayHud
         alert.RaycastTarget = false;
         UI.hurdleHitAlert = alert.SceneObject;
         alert.SceneObject.SetActive(false);
+
+        // Top left under the counters: the frame rate, shown with F3.
+        FpsText = UiFactory.Text(hud, "FPS", UiAnchor.TopLeft, new(30, 420), new(260, 50), "", 36, Green, UiHorizontalAlignment.Left);
+        FpsText.Bold = true;
+        FpsText.OutlineWidth = 3;
+        FpsText.OutlineColor = Dark;
+        FpsText.SceneObject.SetActive(false);
         hud.SetActive(false);
     }
 
@@ -312,10 +321,11 @@ public sealed class GameplayHud
     private void BuildPauseMenu()
     {
         var panel = UiFactory.FullPanel(Canvas, "PauseMenu", new Rgba(0, 0, 0, 150)).SceneObject;
-        var card = Card(panel, "Card", new(760, 620), "PAUSED");
+        var card = Card(panel, "Card", new(760, 760), "PAUSED");
         ResumeButton = UiFactory.Button(card, "Resume", UiAnchor.Top, new(0, 150), new(500, 110), "RESUME", Green, 48);
         var replay = UiFactory.Button(card, "Replay", UiAnchor.Top, new(0, 290), new(500, 110), "RESTART", Accent, 48);
         var home = UiFactory.Button(card, "Home", UiAnchor.Top, new(0, 430), new(500, 110), "HOME", Blue, 48);
+        SettingsButton = UiFactory.Button(card, "Settings", UiAnchor.Top, new(0, 570), new(500, 110), "SETTINGS", Dark, 48);
         UI.PauseMenu = panel;
         panel.SetActive(false);
         HomeButtons = [.. HomeButtons, home];

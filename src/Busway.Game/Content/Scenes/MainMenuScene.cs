@@ -20,7 +20,7 @@ public static class MainMenuScene
 
     public static void Build(GameHost host, GameContent content)
     {
-        ServiceObjects.EnsureSoundManager(host);
+        var sound = ServiceObjects.EnsureSoundManager(host);
         ServiceObjects.EnsureFader(host);
         ServiceObjects.EnsureAnalytics(host, content.Telemetry);
         ServiceObjects.EnsureStallWatch(host);
@@ -45,6 +45,8 @@ public static class MainMenuScene
         menu.coinsText.Bold = true;
 
         BuildBusChoice(canvas, menu);
+        // Under the bus choice, clear of the level rows.
+        SettingsPanel.GearButton(canvas, "Settings", UiAnchor.TopRight, new(-30, 240), SettingsPanel.Build(host, sound));
         BuildModeRow(canvas, menu, content, GameMode.Career, "CAREER", UiSprites.ModeCareer, 330);
         BuildModeRow(canvas, menu, content, GameMode.Obstacle, "OBSTACLE", UiSprites.ModeObstacle, 640);
     }

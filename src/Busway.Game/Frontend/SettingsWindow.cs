@@ -1,0 +1,49 @@
+using Busway.Platform.Input;
+using Busway.Platform.Scene;
+using Busway.Platform.UI;
+
+namespace Busway.Game.Frontend;
+
+/// <summary>
+/// Shows and hides the settings panel's window over whatever opened it. While it is open the buttons in
+/// <see cref="blockedButtons"/> (the pause and resume buttons under it, which Esc would otherwise press) take no
+/// clicks; Esc presses <see cref="closeButton"/>. Lives on an object that stays active, so the panel's settings
+/// are applied when the scene starts, not first when the window is shown.
+/// </summary>
+public sealed class SettingsWindow : Behaviour
+{
+    public SceneObject? window;
+
+    /// <summary>The close button; the scene wires it to save the settings and close the window.</summary>
+    public UiButton? closeButton;
+
+    public UiButton[] blockedButtons = [];
+
+    private bool[] wasInteractable = [];
+
+    /// <summary>True while the window is on screen.</summary>
+    public bool IsOpen => window is { ActiveSelf: true };
+
+    /// <summary>Shows the window; the buttons under it stop taking clicks until <see cref="Close"/>.</summary>
+    public void Open()
+    {
+        if (window is null || IsOpen) return;
+        wasInteractable = [.. blockedButtons.Select(b => b.Interactable)];
+        foreach (var button in blockedButtons) button.Interactable = false;
+        window.SetActive(true);
+    }
+
+    /// <summary>Hides the window and gives the buttons under it their clicks back.</summary>
+    public void Close()
+    {
+        if (window is null || !IsOpen) return;
+        window.SetActive(false);
+        for (var i = 0; i < blockedButtons.Length && i < wasInteractable.Length; i++) blockedButtons[i].Interactable = wasInteractable[i];
+    }
+
+    // After every Update, so the pause handling of the same frame still finds its buttons switched off.
+    protected override void LateUpdate()
+    {
+        if (IsOpen && Host.Input.WasPressed(Key.Escape)) closeButton?.Click();
+    }
+}
