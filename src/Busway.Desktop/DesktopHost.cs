@@ -3,6 +3,7 @@ using Busway.Desktop.Input;
 using Busway.Desktop.Rendering;
 using Busway.Desktop.Screenshots;
 using Busway.Platform.Hosting;
+using Busway.Platform.Rendering;
 using Busway.Platform.Services;
 using Busway.Platform.Time;
 using Raylib_cs;
@@ -108,7 +109,8 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTraceLogLevel(System.Environment.GetEnvironmentVariable("BUSWAY_RAYLIB_LOG") == "info" ? TraceLogLevel.Info : TraceLogLevel.Warning);
         // raylib only adds to its flags and multisampling cannot change once the window exists, so the choice is
         // made up front: a machine without a GPU renders on the CPU, where 4x multisampling triples the frame time.
-        var msaa = !options.NoMsaa && GraphicsInfo.LikelyHasGpu();
+        // The quality setting asks for it (High) and a GPU is there to pay for it.
+        var msaa = !options.NoMsaa && RenderQuality.For(Host).Multisampling && GraphicsInfo.LikelyHasGpu();
         Raylib.SetConfigFlags(msaa ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(options.Width, options.Height, title);
         var renderer = GraphicsInfo.Renderer();

@@ -24,6 +24,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly StaticBatches statics;
     private readonly ParticleRenderer particles;
     private readonly BlobShadows shadows;
+    private readonly BoltRenderer bolt = new();
     private readonly Dictionary<MeshShape, GpuMesh> shapeMeshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, GpuMesh> keyedMeshes = new(StringComparer.Ordinal);
     private readonly Dictionary<TexturedKey, GpuMesh> texturedMeshes = [];
@@ -93,13 +94,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         DrawCalls = 0;
         Triangles = 0;
         statics.Sync(scene.Renderers);
-        particles.Density = quality.ParticleDensity;
         particles.Advance(scene.Emitters, realDelta);
         var lighting = scene.Lighting ?? DefaultLighting;
-        var env = Environment.From(scene, lighting, (float)host.Time.RealTime);
-        // The quality's draw distance: the fog closes in before the cameras clip there.
-        var fog = env.FogParams;
-        env = env with { FogParams = new Vector4(fog.X, quality.FogDensity(fog.Y), Math.Min(fog.Z, quality.FogEnd(fog.W)), quality.FogEnd(fog.W)) };
+        var env = Environment.From(scene, lighting, quality, (float)host.Time.RealTime);
 
         scene.GetVisibleCameras(visibleCameras);
         if (visibleCameras.Count == 0)
@@ -198,7 +195,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var t = camera.Transform;
         var eye = t.Position;
         var view = ViewMath.View(eye, t.Rotation);
-        var projection = ViewMath.Perspective(camera.FieldOfView, width / (float)Math.Max(1, height), camera.NearClip, quality.FarClip(camera.FarClip));
+        var far = Math.Max(quality.FarClip(camera.FarClip), camera.NearClip + 0.01f);
+        var projection = ViewMath.Perspective(camera.FieldOfView, width / (float)Math.Max(1, height), camera.NearClip, far);
         var frustum = Frustum.From(view * projection);
 
         Rlgl.DrawRenderBatchActive();
@@ -253,7 +251,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var centre = Vector3.Transform((bMin + bMax) / 2, m);
             var scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
             var radius = (bMax - bMin).Length() / 2 * scale;
-            if (r.CastShadows && Vector3.DistanceSquared(centre, eye) < quality.ShadowDistance * quality.ShadowDistance) shadows.Add(r, m);
+            if (r.CastShadows && quality.BlobShadows) shadows.Add(r, m);
             if (!frustum.IntersectsSphere(centre, radius)) continue;
             if (Vector3.Distance(centre, eye) - radius > env.FogCutoff) continue;
             if (r.Color.A < 255)
@@ -272,7 +270,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         if (camera.ClearMode == ClearMode.Sky) DrawSky(camera, width, height, env);
         Rlgl.EnableColorBlend();
-        shadows.Draw(statics.GroundBoxes, env.ShadowStrength, env.SunDirection, eye, frustum);
+        if (quality.BlobShadows) shadows.Draw(statics.GroundBoxes, env.ShadowStrength, env.SunDirection, eye, frustum, quality.ShadowDistance);
         DrawCalls++;
 
         if (transparent.Count > 0)
@@ -289,8 +287,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
             DrawMesh(batch.Mesh!, Matrix4x4.Identity, Rgba.White, batch.Key.Texture.Length == 0 ? null : batch.Key.Texture, batch.Emission, batch.Gloss);
         }
 
-        particles.Draw(scene.Emitters, camera, eye, rotation, frustum);
+        particles.Draw(scene.Emitters, camera, eye, rotation, frustum, quality.ParticleDensity);
         DrawCalls += particles.LastDrawCalls;
+        if (scene.Lighting is { } lighting) bolt.Draw(lighting, eye);
     }
 
     private void SortBatches(Vector3 eye, in Frustum frustum, Camera camera, float fogCutoff)
