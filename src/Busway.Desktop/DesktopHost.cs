@@ -57,6 +57,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The data folder once <see cref="Run"/> has opened it.</summary>
     public DataFolder? DataFolder => dataFolder;
 
+    /// <summary>Set by a <see cref="Starting"/> handler that found the command line unusable: printed, and the run ends with exit code 2.</summary>
+    public string? StartupError { get; set; }
+
     /// <summary>When set, a headless run calls this in place of the start-scene smoke run and returns its exit code.</summary>
     public Func<HeadlessHost, int>? HeadlessMain { get; set; }
 
@@ -82,6 +85,12 @@ public sealed class DesktopHost : IDisposable
         if (!OpenDataFolder()) return 2;
         if (options.Offline) Host.Device.IsNetworkReachable = false;
         Starting?.Invoke(dataFolder);
+        if (StartupError is not null)
+        {
+            Console.Error.WriteLine(StartupError);
+            return 2;
+        }
+
         var start = StartScene(out var error);
         if (start is null)
         {

@@ -25,6 +25,9 @@ internal sealed class ParticleRenderer
 
     public int LastDrawCalls { get; private set; }
 
+    /// <summary>The share of each emitter's particles started and kept, 0 to 1 (the render quality's).</summary>
+    public float Density { get; set; } = 1f;
+
     /// <summary>Live particles over all emitters after the last <see cref="Advance"/>.</summary>
     public int LiveCount { get; private set; }
 
@@ -131,14 +134,14 @@ internal sealed class ParticleRenderer
         var toStart = 0;
         if (e.Emitting)
         {
-            s.Carry += e.Rate * dt;
+            s.Carry += e.Rate * Density * dt;
             toStart = (int)s.Carry;
             s.Carry -= toStart;
         }
 
         if (e.BurstTotal != s.BurstsSeen)
         {
-            toStart += (int)Math.Min(e.BurstTotal - s.BurstsSeen, e.MaxParticles);
+            toStart += (int)Math.Ceiling(Math.Min(e.BurstTotal - s.BurstsSeen, e.MaxParticles) * Density);
             s.BurstsSeen = e.BurstTotal;
         }
 
@@ -195,7 +198,7 @@ internal sealed class ParticleRenderer
         // Rain lives in a box that follows the camera; drops that leave it come back in at the top.
         var area = e.Area;
         var centre = lastEye;
-        var target = e.Emitting ? (int)Math.Min(s.Capacity, Math.Max(1f, e.Rate * e.Lifetime)) : 0;
+        var target = e.Emitting ? (int)Math.Min(s.Capacity, Math.Max(1f, e.Rate * e.Lifetime * Density)) : 0;
         var fall = new Vector3(1.2f, -13f, 0.6f);
         for (var i = 0; i < s.Capacity; i++)
         {

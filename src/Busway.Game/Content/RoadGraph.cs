@@ -15,6 +15,28 @@ public sealed class RoadGraph
     /// <summary>Width of the pavement on each side of every road, metres.</summary>
     public const float PavementWidth = 3f;
 
+    /// <summary>
+    /// The tightest radius a planned route turns on, metres on the lane centre: a 12 m bus follows it without its
+    /// swept path leaving the lane. Every intersection is at least this plus half a lane in radius, so a kerb-lane
+    /// turn fits inside it.
+    /// </summary>
+    public const float MinTurnRadius = 12f;
+
+    /// <summary>
+    /// The sharpest change of heading, degrees, a planned route makes at an intersection where any other way
+    /// exists; sharper turns (and turning back) cost <see cref="SharpTurnCost"/> metres of detour.
+    /// </summary>
+    public const float MaxTurnAngle = 120f;
+
+    /// <summary>Detour, metres, the planner accepts to avoid one turn sharper than <see cref="MaxTurnAngle"/>.</summary>
+    public const float SharpTurnCost = 1000f;
+
+    // Detour, metres, worth taking to save a quarter turn: among drives of about the same length the straighter wins.
+    private const float QuarterTurnCost = 10f;
+
+    // Largest heading change, degrees, drawn as one chord of a rounded turn.
+    private const float ArcStepDegrees = 7.5f;
+
     private readonly Intersection[] intersections;
     private readonly Road[] roads;
     private readonly List<int>[] roadsAt;
@@ -142,24 +164,118 @@ public sealed class RoadGraph
 
     /// <summary>
     /// The shortest drive through <paramref name="stops"/> in order, along lane centres, reaching each stop on its
-    /// side's lane in the direction its traffic drives (a centre reference may be reached either way). Turning
-    /// back is allowed only at intersections.
+    /// side's lane in the direction its traffic drives (a centre reference may be reached either way). Turns at
+    /// intersections are rounded on arcs of at least <see cref="MinTurnRadius"/> where the roads allow; turns sharper
+    /// than <see cref="MaxTurnAngle"/> and turning back are taken only where no other way exists, and only at
+    /// intersections.
     /// </summary>
     public RoadRoute PlanRoute(IReadOnlyList<RoadRef> stops)
     {
         ArgumentNullException.ThrowIfNull(stops);
         if (stops.Count == 0) return new RoadRoute([], 0, []);
         var points = new List<Vector3> { PointAt(stops[0]).Position };
+        var corners = new Dictionary<int, float>();
         var stopIndices = new List<int> { 0 };
         for (var i = 1; i < stops.Count; i++)
         {
-            AppendLeg(points, stops[i - 1], stops[i]);
+            AppendLeg(points, corners, stops[i - 1], stops[i]);
             stopIndices.Add(points.Count - 1);
         }
 
+        var rounded = RoundCorners(points, corners, stopIndices);
         var length = 0f;
-        for (var i = 1; i < points.Count; i++) length += Vector3.Distance(points[i - 1], points[i]);
-        return new RoadRoute(points, length, stopIndices);
+        for (var i = 1; i < rounded.Count; i++) length += Vector3.Distance(rounded[i - 1], rounded[i]);
+        return new RoadRoute(rounded, length, stopIndices);
+    }
+
+    /// <summary>
+    /// Replaces every corner with an arc tangent to both lanes: as wide as the intersection allows (its tangent
+    /// points where the lanes meet its surface) and never tighter than <see cref="MinTurnRadius"/> unless the
+    /// straights either side are too short. Rewrites <paramref name="stopIndices"/> to the new indices.
+    /// </summary>
+    private static List<Vector3> RoundCorners(List<Vector3> points, Dictionary<int, float> corners, List<int> stopIndices)
+    {
+        var output = new List<Vector3> { points[0] };
+        var newIndex = new int[points.Count];
+        var used = 0f;
+        for (var i = 1; i < points.Count; i++)
+        {
+            if (i == points.Count - 1 || !corners.TryGetValue(i, out var preferred))
+            {
+                Add(points[i]);
+                newIndex[i] = output.Count - 1;
+                used = 0;
+                continue;
+            }
+
+            var p = points[i];
+            var inLength = Vector3.Distance(points[i - 1], p) - used;
+            var outLength = Vector3.Distance(p, points[i + 1]) * (corners.ContainsKey(i + 1) ? 0.5f : 1f);
+            var dIn = Vector3.Normalize(p - points[i - 1]);
+            var dOut = Vector3.Normalize(points[i + 1] - p);
+            var turn = MathF.Acos(Math.Clamp(Vector3.Dot(dIn, dOut), -1, 1));
+            var tanHalf = MathF.Tan(turn / 2);
+            var tangent = MathF.Min(MathF.Max(preferred, MinTurnRadius * tanHalf), MathF.Max(0, MathF.Min(inLength, outLength)));
+            if (tanHalf < 1e-3f || tangent < 1e-3f)
+            {
+                Add(p);
+                newIndex[i] = output.Count - 1;
+                used = 0;
+                continue;
+            }
+
+            var radius = tangent / tanHalf;
+            var entry = p - (dIn * tangent);
+            var toCentre = Vector3.Normalize(dOut - (dIn * Vector3.Dot(dOut, dIn)));
+            var centre = entry + (toCentre * radius);
+            var steps = Math.Max(2, (int)MathF.Ceiling(turn * 180f / MathF.PI / ArcStepDegrees));
+            for (var k = 0; k <= steps; k++)
+            {
+                var a = turn * k / steps;
+                Add(centre - (toCentre * radius * MathF.Cos(a)) + (dIn * radius * MathF.Sin(a)));
+            }
+
+            newIndex[i] = output.Count - 1;
+            used = tangent;
+        }
+
+        for (var i = 0; i < stopIndices.Count; i++) stopIndices[i] = newIndex[stopIndices[i]];
+        return output;
+
+        void Add(Vector3 point)
+        {
+            if (Vector3.DistanceSquared(output[^1], point) > 1e-6f) output.Add(point);
+        }
+    }
+
+    /// <summary>
+    /// Adds the way from the end of one lane to the start of the next across an intersection: the corner where the
+    /// two lane lines meet, to be rounded later, or both ends when the lanes run straight on or turn back.
+    /// </summary>
+    private static void AddCrossing(List<Vector3> points, Dictionary<int, float> corners, (Vector3 Start, Vector3 End) inLane, (Vector3 Start, Vector3 End) outLane)
+    {
+        var a = inLane.End;
+        var b = outLane.Start;
+        var dIn = Vector3.Normalize(inLane.End - inLane.Start);
+        var dOut = Vector3.Normalize(outLane.End - outLane.Start);
+        var det = (dIn.X * dOut.Z) - (dIn.Z * dOut.X);
+        var angle = MathF.Acos(Math.Clamp(Vector3.Dot(dIn, dOut), -1, 1)) * 180f / MathF.PI;
+        if (angle > 2f && angle < 170f && MathF.Abs(det) > 1e-4f)
+        {
+            // Where a + dIn·s meets b − dOut·t: s and t are how far each lane runs on into the intersection.
+            var w = b - a;
+            var s = ((w.X * dOut.Z) - (w.Z * dOut.X)) / det;
+            var t = ((dIn.X * w.Z) - (dIn.Z * w.X)) / det;
+            if (s > 0.01f && t > 0.01f)
+            {
+                corners[points.Count] = MathF.Min(s, t);
+                points.Add(a + (dIn * s));
+                return;
+            }
+        }
+
+        points.Add(a);
+        points.Add(b);
     }
 
     private bool IsNode(int id) => id >= 0 && id < intersections.Length;
@@ -169,7 +285,7 @@ public sealed class RoadGraph
     private float ComputeRadius(int node)
     {
         var at = roadsAt[node];
-        var radius = at.Count == 0 ? 0 : at.Max(HalfCorridor);
+        var radius = at.Count == 0 ? 0 : MathF.Max(at.Max(HalfCorridor), MinTurnRadius + (LaneWidth / 2));
         for (var i = 0; i < at.Count; i++)
         {
             for (var j = 0; j < at.Count; j++)
@@ -190,7 +306,7 @@ public sealed class RoadGraph
 
     private Vector3 AwayFrom(int edge, int node) => roads[edge].From == node ? Direction(edge) : -Direction(edge);
 
-    private void AppendLeg(List<Vector3> points, RoadRef from, RoadRef to)
+    private void AppendLeg(List<Vector3> points, Dictionary<int, float> corners, RoadRef from, RoadRef to)
     {
         var best = (Cost: float.MaxValue, Path: (List<(int Edge, bool Forward)>?)null, Direct: false, FromForward: true, ToForward: true);
         foreach (var fromForward in Directions(from.Side))
@@ -217,16 +333,10 @@ public sealed class RoadGraph
 
         if (!best.Direct)
         {
-            var fromSide = best.FromForward ? RoadSide.Right : RoadSide.Left;
-            points.Add(LaneCentreLine(from.Edge, fromSide).End);
-            foreach (var (edge, forward) in best.Path!)
-            {
-                var (a, b) = LaneCentreLine(edge, forward ? RoadSide.Right : RoadSide.Left);
-                points.Add(a);
-                points.Add(b);
-            }
-
-            points.Add(LaneCentreLine(to.Edge, best.ToForward ? RoadSide.Right : RoadSide.Left).Start);
+            var lanes = new List<(Vector3 Start, Vector3 End)> { LaneCentreLine(from.Edge, best.FromForward ? RoadSide.Right : RoadSide.Left) };
+            lanes.AddRange(best.Path!.Select(step => LaneCentreLine(step.Edge, step.Forward ? RoadSide.Right : RoadSide.Left)));
+            lanes.Add(LaneCentreLine(to.Edge, best.ToForward ? RoadSide.Right : RoadSide.Left));
+            for (var i = 1; i < lanes.Count; i++) AddCrossing(points, corners, lanes[i - 1], lanes[i]);
         }
 
         var target = to.Side == RoadSide.Centre
@@ -244,8 +354,9 @@ public sealed class RoadGraph
 
     /// <summary>
     /// Shortest drive from <paramref name="from"/> (arrived at over <paramref name="arrivedBy"/>) to
-    /// <paramref name="to"/> (to leave over <paramref name="leaveBy"/>), never turning straight back onto the road
-    /// just driven; a town with dead ends falls back to allowing that.
+    /// <paramref name="to"/> (to leave over <paramref name="leaveBy"/>), counting each turn as a little extra
+    /// distance and a sharp one as a long detour, never turning straight back onto the road just driven; a town
+    /// with dead ends falls back to allowing that.
     /// </summary>
     private (float Distance, List<(int Edge, bool Forward)> Path) ShortestPath(int from, int arrivedBy, int to, int leaveBy)
     {
@@ -254,7 +365,9 @@ public sealed class RoadGraph
 
         (float, List<(int, bool)>)? Search(bool noTurningBack)
         {
-            // States are (intersection, road arrived by); -1 is "no road" for the start when turning back is allowed.
+            // States are (intersection, road arrived by); -1 is "no road" for the start when turning back is allowed,
+            // and -2 marks having turned onto the road to leave by at the goal.
+            const int goal = -2;
             var distance = new Dictionary<(int Node, int By), float>();
             var previous = new Dictionary<(int Node, int By), (int Node, int By)>();
             var queue = new PriorityQueue<(int Node, int By), float>();
@@ -264,27 +377,44 @@ public sealed class RoadGraph
             while (queue.TryDequeue(out var state, out var d))
             {
                 if (d > distance[state]) continue;
-                if (state.Node == to && (!noTurningBack || state.By != leaveBy))
+                if (state.By == goal)
                 {
                     var path = new List<(int, bool)>();
-                    for (var s = state; s != start; s = previous[s]) path.Add((s.By, roads[s.By].To == s.Node));
+                    for (var s = previous[state]; s != start; s = previous[s]) path.Add((s.By, roads[s.By].To == s.Node));
                     path.Reverse();
                     return (d, path);
+                }
+
+                if (state.Node == to && (!noTurningBack || state.By != leaveBy))
+                {
+                    Relax((to, goal), d + TurnCost(to, state.By, leaveBy), state);
                 }
 
                 foreach (var edge in roadsAt[state.Node])
                 {
                     if (noTurningBack && edge == state.By) continue;
-                    var next = (Other(edge, state.Node), edge);
-                    var nd = d + Length(edge);
-                    if (distance.TryGetValue(next, out var known) && known <= nd) continue;
-                    distance[next] = nd;
-                    previous[next] = state;
-                    queue.Enqueue(next, nd);
+                    Relax((Other(edge, state.Node), edge), d + TurnCost(state.Node, state.By, edge) + Length(edge), state);
                 }
             }
 
             return null;
+
+            void Relax((int Node, int By) next, float nd, (int Node, int By) before)
+            {
+                if (distance.TryGetValue(next, out var known) && known <= nd) return;
+                distance[next] = nd;
+                previous[next] = before;
+                queue.Enqueue(next, nd);
+            }
         }
+    }
+
+    /// <summary>What turning at <paramref name="node"/> from one road onto another adds to a drive's cost, metres.</summary>
+    private float TurnCost(int node, int arrivedBy, int leaveBy)
+    {
+        if (arrivedBy < 0) return 0;
+        var arriving = -AwayFrom(arrivedBy, node);
+        var angle = MathF.Acos(Math.Clamp(Vector3.Dot(arriving, AwayFrom(leaveBy, node)), -1, 1)) * 180f / MathF.PI;
+        return angle > MaxTurnAngle ? SharpTurnCost : angle / 90f * QuarterTurnCost;
     }
 }

@@ -19,6 +19,10 @@ public static class TownGeometry
     private const float DashLength = 3f;
     private const float DashGap = 6f;
 
+    // Street furniture keeps this far along its road from an intersection's surface, metres: clear of the front and
+    // rear of a 12 m bus still swinging out of a turn.
+    private const float CornerSetback = 10f;
+
     private static readonly Rgba Grass = new(96, 140, 74);
     private static readonly Rgba Asphalt = new(58, 60, 64);
     private static readonly Rgba JunctionAsphalt = new(64, 66, 70);
@@ -198,8 +202,8 @@ public static class TownGeometry
         var road = graph.Roads[edge];
         var forward = graph.Direction(edge);
         var right = RoadGeometry.RightOf(forward);
-        var start = graph.IntersectionRadius(road.From) + 4;
-        var end = graph.Length(edge) - graph.IntersectionRadius(road.To) - 4;
+        var start = graph.IntersectionRadius(road.From) + CornerSetback;
+        var end = graph.Length(edge) - graph.IntersectionRadius(road.To) - CornerSetback;
         var halfWidth = graph.HalfWidth(edge);
 
         // The leading footprints are the road corridors, one per road in id order; furniture stands on its own
@@ -221,7 +225,7 @@ public static class TownGeometry
             lampSide = -lampSide;
         }
 
-        for (var s = start + 9; s <= end; s += 18)
+        for (var s = start + 5; s <= end; s += 18)
         {
             foreach (var side in (ReadOnlySpan<float>)[1f, -1f])
             {
