@@ -336,11 +336,13 @@ public sealed class DesktopHost : IDisposable
         if (drawFailures.Add($"{what}:{e.GetType().Name}:{e.Message}")) Host.Log.Error($"Drawing the {what} failed: {e}");
     }
 
+    /// <summary>The renderer's figures along the bottom left (the game's own F3 frame-rate label sits elsewhere).</summary>
     private void DrawStats()
     {
         var text = $"{Raylib.GetFPS()} fps  {Raylib.GetFrameTime() * 1000:0.0} ms  {world!.DrawCalls} draws  {world.Triangles / 1000}k tris  {world.StaticBatchCount} batches";
-        Raylib.DrawRectangle(8, 8, Raylib.MeasureText(text, 20) + 16, 30, new Color(0, 0, 0, 150));
-        Raylib.DrawText(text, 16, 13, 20, Color.White);
+        var y = Host.Screen.Height - 38;
+        Raylib.DrawRectangle(8, y, Raylib.MeasureText(text, 20) + 16, 30, new Color(0, 0, 0, 150));
+        Raylib.DrawText(text, 16, y + 5, 20, Color.White);
     }
 
     private bool WriteScreenshot(string path)
