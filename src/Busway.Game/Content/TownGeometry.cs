@@ -228,7 +228,8 @@ public static class TownGeometry
             lampSide = -lampSide;
         }
 
-        for (var s = start; s <= end; s += 18)
+        // Offset from the lamps (9 + 18k never meets 30j), so no tree grows round a lamp post.
+        for (var s = start + 9; s <= end; s += 18)
         {
             foreach (var side in (ReadOnlySpan<float>)[1f, -1f])
             {
