@@ -10,6 +10,21 @@ public static class AutoplayCommand
 {
     private static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
+    /// <summary>--play: chooses the level for the gameplay scene and returns that scene, or null with what is wrong.</summary>
+    public static string? Choose(GameContent content, string spec, out string? error)
+    {
+        var level = Autoplay.Find(content, spec, out error);
+        if (level is null)
+        {
+            error = error?.Replace("--autoplay", "--play", StringComparison.Ordinal);
+            return null;
+        }
+
+        SaveData.CurrentGameMode = level.Mode;
+        SaveData.CurrentLevelToPlay = level.Index;
+        return GamePlayScene.Name;
+    }
+
     /// <summary>In a window: the level is chosen and the autopilot joins it; returns the scene to start in, or null after saying what is wrong.</summary>
     public static string? Prepare(GameHost host, GameContent content, string spec)
     {

@@ -32,6 +32,9 @@ public sealed class CommandLine
     /// <summary>"MODE:LEVEL" to play with the autopilot, headless; stored for the game to act on.</summary>
     public string? Autoplay { get; private set; }
 
+    /// <summary>MODE:LEVEL to start straight in, driving it yourself; null starts in the menu.</summary>
+    public string? Play { get; private set; }
+
     /// <summary>A PNG to write after <see cref="ScreenshotAfter"/> seconds of real time, then exit.</summary>
     public string? Screenshot { get; private set; }
 
@@ -61,6 +64,7 @@ public sealed class CommandLine
           --offline                 the device reports no network
           --scene NAME              the scene to start in
           --headless                run without a window
+          --play MODE:LEVEL         start straight in a level, such as career:1 or obstacle:2
           --autoplay MODE:LEVEL     play a level with the autopilot (with --headless: print a JSON result)
           --screenshot FILE         write a PNG after --screenshot-after SECONDS (default 2), then exit
           --bench-render [SECONDS]  draw the demo town and print frame times (default 10 s)
@@ -99,6 +103,7 @@ public sealed class CommandLine
                     case "--scene": c.Scene = NonEmpty(a, Value()); break;
                     case "--headless": c.Headless = true; break;
                     case "--autoplay": c.Autoplay = NonEmpty(a, Value()); break;
+                    case "--play": c.Play = NonEmpty(a, Value()); break;
                     case "--screenshot": c.Screenshot = NonEmpty(a, Value()); break;
                     case "--screenshot-after": c.ScreenshotAfter = Seconds(a, Value()); break;
                     case "--bench-render":

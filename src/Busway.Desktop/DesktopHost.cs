@@ -3,6 +3,7 @@ using Busway.Desktop.Input;
 using Busway.Desktop.Rendering;
 using Busway.Desktop.Screenshots;
 using Busway.Platform.Hosting;
+using Busway.Platform.Rendering;
 using Busway.Platform.Services;
 using Busway.Platform.Time;
 using Raylib_cs;
@@ -56,6 +57,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The data folder once <see cref="Run"/> has opened it.</summary>
     public DataFolder? DataFolder => dataFolder;
 
+    /// <summary>Set by a <see cref="Starting"/> handler that found the command line unusable: printed, and the run ends with exit code 2.</summary>
+    public string? StartupError { get; set; }
+
     /// <summary>When set, a headless run calls this in place of the start-scene smoke run and returns its exit code.</summary>
     public Func<HeadlessHost, int>? HeadlessMain { get; set; }
 
@@ -81,6 +85,12 @@ public sealed class DesktopHost : IDisposable
         if (!OpenDataFolder()) return 2;
         if (options.Offline) Host.Device.IsNetworkReachable = false;
         Starting?.Invoke(dataFolder);
+        if (StartupError is not null)
+        {
+            Console.Error.WriteLine(StartupError);
+            return 2;
+        }
+
         var start = StartScene(out var error);
         if (start is null)
         {
@@ -108,7 +118,8 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTraceLogLevel(System.Environment.GetEnvironmentVariable("BUSWAY_RAYLIB_LOG") == "info" ? TraceLogLevel.Info : TraceLogLevel.Warning);
         // raylib only adds to its flags and multisampling cannot change once the window exists, so the choice is
         // made up front: a machine without a GPU renders on the CPU, where 4x multisampling triples the frame time.
-        var msaa = !options.NoMsaa && GraphicsInfo.LikelyHasGpu();
+        // The quality setting asks for it (High) and a GPU is there to pay for it.
+        var msaa = !options.NoMsaa && RenderQuality.For(Host).Multisampling && GraphicsInfo.LikelyHasGpu();
         Raylib.SetConfigFlags(msaa ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(options.Width, options.Height, title);
         var renderer = GraphicsInfo.Renderer();

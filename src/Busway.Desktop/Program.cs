@@ -22,6 +22,12 @@ public static class Program
         {
             var content = GameApp.Install(host, folder);
             desktop.DefaultScene = GameApp.StartScene;
+            if (options.Play is { } chosen)
+            {
+                desktop.DefaultScene = AutoplayCommand.Choose(content, chosen, out var problem);
+                desktop.StartupError = problem;
+            }
+
             if (options.Autoplay is not { } spec) return;
             if (options.Headless)
             {

@@ -1,6 +1,8 @@
 using Busway.Game.Content.Scenes;
 using Busway.Game.Core;
+using Busway.Game.Frontend;
 using Busway.Platform.Hosting;
+using Busway.Platform.Rendering;
 using Busway.Platform.Services;
 
 namespace Busway.Game;
@@ -19,6 +21,8 @@ public static class GameApp
     {
         ArgumentNullException.ThrowIfNull(host);
         SaveData.Init(host.Preferences);
+        // Before any window opens, so the stored quality also decides multisampling.
+        RenderQuality.For(host).Level = SettingHandler.QualityLevel;
         TelemetryServices? telemetry = null;
         if (dataFolder is not null)
         {

@@ -13,7 +13,6 @@ namespace Busway.Desktop.Rendering;
 /// </summary>
 internal sealed class BlobShadows : IDisposable
 {
-    private const float MaxDistance = 90f;
     private const float MaxHeight = 3f;
 
     /// <summary>How far in metres the soft edge reaches past the footprint.</summary>
@@ -66,9 +65,10 @@ internal sealed class BlobShadows : IDisposable
     }
 
     /// <summary>Draws the ovals collected since <see cref="Begin"/>, as vertex-coloured fans: dark centre, clear rim.</summary>
-    public void Draw(IReadOnlyList<(Vector3 Min, Vector3 Max)> ground, float strength, Vector3 sunDirection, Vector3 eye, in Frustum frustum)
+    /// <remarks>Shadows further than <c>maxDistance</c> metres from the eye (the quality setting's) are left out.</remarks>
+    public void Draw(IReadOnlyList<(Vector3 Min, Vector3 Max)> ground, float strength, Vector3 sunDirection, Vector3 eye, in Frustum frustum, float maxDistance)
     {
-        if (count == 0 || strength <= 0.01f) return;
+        if (count == 0 || strength <= 0.01f || maxDistance <= 0f) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
@@ -77,7 +77,7 @@ internal sealed class BlobShadows : IDisposable
         for (var i = 0; i < count; i++)
         {
             ref var b = ref blobs[i];
-            if (Vector3.DistanceSquared(b.Centre, eye) > MaxDistance * MaxDistance) continue;
+            if (Vector3.DistanceSquared(b.Centre, eye) > maxDistance * maxDistance) continue;
             var groundY = GroundBelow(ground, b.Centre, b.Bottom);
             var height = b.Bottom - groundY;
             if (height > MaxHeight) continue;

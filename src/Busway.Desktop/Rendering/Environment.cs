@@ -42,7 +42,8 @@ internal readonly struct Environment
     /// <summary>Metres beyond which the fog hides everything (99 %), so nothing further needs drawing.</summary>
     public float FogCutoff { get; init; }
 
-    public static Environment From(RenderScene scene, SceneLighting l, float time)
+    /// <summary>The light and air of <paramref name="l"/>, with the fog thickened so the world ends where <paramref name="quality"/> stops drawing.</summary>
+    public static Environment From(RenderScene scene, SceneLighting l, RenderQuality quality, float time)
     {
         DirectionalLight? sun = null, fill = null;
         var lights = scene.Lights;
@@ -68,6 +69,10 @@ internal readonly struct Environment
         var fillColor = fill is null ? Vector3.Zero : Linear(fill.Color) * fill.Intensity * 0.85f;
         var ambient = l.AmbientIntensity * dim;
         var grey = 0.55f - (0.35f * l.Darkness);
+        // Without fog the world would stop at the far clip with a hard edge; the quality's fog hides it first.
+        var mode = l.FogMode == FogMode.None ? FogMode.ExponentialSquared : l.FogMode;
+        var density = quality.FogDensity(l.FogMode == FogMode.None ? 0f : l.FogDensity);
+        var fogEnd = quality.FogEnd(l.FogEnd);
         return new Environment
         {
             SunDirection = sun?.Direction ?? DefaultSun,
@@ -77,7 +82,7 @@ internal readonly struct Environment
             SkyAmbient = Linear(l.AmbientColor) * ambient,
             GroundAmbient = Linear(l.GroundColor) * ambient * 0.75f,
             FogColor = Linear(l.FogColor) * dim,
-            FogParams = new Vector4(l.FogMode switch { FogMode.Linear => 1, FogMode.ExponentialSquared => 2, _ => 0 }, l.FogDensity, l.FogStart, l.FogEnd),
+            FogParams = new Vector4(mode switch { FogMode.Linear => 1, FogMode.ExponentialSquared => 2, _ => 0 }, density, l.FogStart, fogEnd),
             SkyTop = Vector3.Lerp(Linear(l.SkyTopColor), new Vector3(grey), cover * 0.8f) * dim,
             SkyHorizon = Vector3.Lerp(Linear(l.SkyHorizonColor), new Vector3(grey + 0.15f), cover * 0.8f) * dim,
             CloudCover = cover,
@@ -85,12 +90,12 @@ internal readonly struct Environment
             Flash = l.FlashIntensity,
             ShadowStrength = (sun?.ShadowStrength ?? 0.55f) * veil,
             Time = time,
-            FogCutoff = l.FogMode switch
+            FogCutoff = MathF.Min(quality.DrawDistance, mode switch
             {
-                FogMode.Linear => l.FogEnd,
-                FogMode.ExponentialSquared when l.FogDensity > 0 => 2.146f / l.FogDensity,
+                FogMode.Linear => fogEnd,
+                FogMode.ExponentialSquared when density > 0 => 2.146f / density,
                 _ => float.PositiveInfinity,
-            },
+            }),
         };
     }
 

@@ -21,8 +21,12 @@ internal sealed class ParticleRenderer
     private uint seed = 2463534242u;
     private long frame;
     private Vector3 lastEye;
+    private int stride = 1;
 
     public int LastDrawCalls { get; private set; }
+
+    /// <summary>The share of each emitter's particles started and kept, 0 to 1 (the render quality's).</summary>
+    public float Density { get; set; } = 1f;
 
     /// <summary>Live particles over all emitters after the last <see cref="Advance"/>.</summary>
     public int LiveCount { get; private set; }
@@ -61,8 +65,10 @@ internal sealed class ParticleRenderer
         }
     }
 
-    public void Draw(IReadOnlyList<ParticleEmitter> emitters, Camera camera, Vector3 eye, Quaternion rotation, in Frustum frustum)
+    /// <remarks><c>density</c> is the share of each emitter's particles drawn, 0 to 1; lower quality draws every other one.</remarks>
+    public void Draw(IReadOnlyList<ParticleEmitter> emitters, Camera camera, Vector3 eye, Quaternion rotation, in Frustum frustum, float density)
     {
+        stride = density >= 0.99f ? 1 : Math.Max(1, (int)MathF.Round(1f / Math.Max(0.05f, density)));
         LastDrawCalls = 0;
         lastEye = eye;
         if (emitters.Count == 0) return;
@@ -128,14 +134,14 @@ internal sealed class ParticleRenderer
         var toStart = 0;
         if (e.Emitting)
         {
-            s.Carry += e.Rate * dt;
+            s.Carry += e.Rate * Density * dt;
             toStart = (int)s.Carry;
             s.Carry -= toStart;
         }
 
         if (e.BurstTotal != s.BurstsSeen)
         {
-            toStart += (int)Math.Min(e.BurstTotal - s.BurstsSeen, e.MaxParticles);
+            toStart += (int)Math.Ceiling(Math.Min(e.BurstTotal - s.BurstsSeen, e.MaxParticles) * Density);
             s.BurstsSeen = e.BurstTotal;
         }
 
@@ -192,7 +198,7 @@ internal sealed class ParticleRenderer
         // Rain lives in a box that follows the camera; drops that leave it come back in at the top.
         var area = e.Area;
         var centre = lastEye;
-        var target = e.Emitting ? (int)Math.Min(s.Capacity, Math.Max(1f, e.Rate * e.Lifetime)) : 0;
+        var target = e.Emitting ? (int)Math.Min(s.Capacity, Math.Max(1f, e.Rate * e.Lifetime * Density)) : 0;
         var fall = new Vector3(1.2f, -13f, 0.6f);
         for (var i = 0; i < s.Capacity; i++)
         {
@@ -226,11 +232,11 @@ internal sealed class ParticleRenderer
         }
     }
 
-    private static void DrawRain(ParticleEmitter e, State s)
+    private void DrawRain(ParticleEmitter e, State s)
     {
         var c = e.Color;
         Rlgl.Begin(DrawMode.Lines);
-        for (var i = 0; i < s.Capacity; i++)
+        for (var i = 0; i < s.Capacity; i += stride)
         {
             if (s.Age[i] >= s.Life[i]) continue;
             var p = s.Position[i];
@@ -277,11 +283,11 @@ internal sealed class ParticleRenderer
         DrawQuads(e, s, right, up);
     }
 
-    private static void DrawQuads(ParticleEmitter e, State s, Vector3 right, Vector3 up)
+    private void DrawQuads(ParticleEmitter e, State s, Vector3 right, Vector3 up)
     {
         var size = e.Size / 2;
         Rlgl.Begin(DrawMode.Quads);
-        for (var i = 0; i < s.Capacity; i++)
+        for (var i = 0; i < s.Capacity; i += stride)
         {
             if (s.Age[i] >= s.Life[i]) continue;
             var life = s.Age[i] / s.Life[i];

@@ -158,7 +158,7 @@ internal sealed class StaticBatches : IDisposable
         foreach (var e in batch.Members)
         {
             metres = e.TextureScale > 0 ? e.TextureScale : TextureLibrary.NaturalMetres(e.Texture.Length == 0 ? null : e.Texture);
-            scratch.Append(e.Mesh, e.Matrix, e.Color, e.Scale, metres);
+            scratch.Append(e.Mesh, e.Matrix, e.Color, e.Scale, metres, simplifySmall: true);
         }
 
         batch.Mesh = GpuMesh.Upload(scratch);

@@ -19,10 +19,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private static readonly SceneLighting DefaultLighting = new();
     private readonly GameHost host;
     private readonly RenderScene scene;
+    private readonly RenderQuality quality;
     private readonly TextureLibrary textures;
     private readonly StaticBatches statics;
     private readonly ParticleRenderer particles;
     private readonly BlobShadows shadows;
+    private readonly BoltRenderer bolt = new();
     private readonly Dictionary<MeshShape, GpuMesh> shapeMeshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, GpuMesh> keyedMeshes = new(StringComparer.Ordinal);
     private readonly Dictionary<TexturedKey, GpuMesh> texturedMeshes = [];
@@ -42,6 +44,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         this.host = host;
         scene = RenderScene.For(host);
+        quality = RenderQuality.For(host);
         textures = new TextureLibrary(host.Log);
         statics = new StaticBatches(host.Log);
         particles = new ParticleRenderer();
@@ -93,7 +96,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         statics.Sync(scene.Renderers);
         particles.Advance(scene.Emitters, realDelta);
         var lighting = scene.Lighting ?? DefaultLighting;
-        var env = Environment.From(scene, lighting, (float)host.Time.RealTime);
+        var env = Environment.From(scene, lighting, quality, (float)host.Time.RealTime);
 
         scene.GetVisibleCameras(visibleCameras);
         if (visibleCameras.Count == 0)
@@ -192,7 +195,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var t = camera.Transform;
         var eye = t.Position;
         var view = ViewMath.View(eye, t.Rotation);
-        var projection = ViewMath.Perspective(camera.FieldOfView, width / (float)Math.Max(1, height), camera.NearClip, camera.FarClip);
+        var far = Math.Max(quality.FarClip(camera.FarClip), camera.NearClip + 0.01f);
+        var projection = ViewMath.Perspective(camera.FieldOfView, width / (float)Math.Max(1, height), camera.NearClip, far);
         var frustum = Frustum.From(view * projection);
 
         Rlgl.DrawRenderBatchActive();
@@ -247,7 +251,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var centre = Vector3.Transform((bMin + bMax) / 2, m);
             var scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
             var radius = (bMax - bMin).Length() / 2 * scale;
-            if (r.CastShadows) shadows.Add(r, m);
+            if (r.CastShadows && quality.BlobShadows) shadows.Add(r, m);
             if (!frustum.IntersectsSphere(centre, radius)) continue;
             if (Vector3.Distance(centre, eye) - radius > env.FogCutoff) continue;
             if (r.Color.A < 255)
@@ -266,7 +270,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         if (camera.ClearMode == ClearMode.Sky) DrawSky(camera, width, height, env);
         Rlgl.EnableColorBlend();
-        shadows.Draw(statics.GroundBoxes, env.ShadowStrength, env.SunDirection, eye, frustum);
+        if (quality.BlobShadows) shadows.Draw(statics.GroundBoxes, env.ShadowStrength, env.SunDirection, eye, frustum, quality.ShadowDistance);
         DrawCalls++;
 
         if (transparent.Count > 0)
@@ -283,8 +287,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
             DrawMesh(batch.Mesh!, Matrix4x4.Identity, Rgba.White, batch.Key.Texture.Length == 0 ? null : batch.Key.Texture, batch.Emission, batch.Gloss);
         }
 
-        particles.Draw(scene.Emitters, camera, eye, rotation, frustum);
+        particles.Draw(scene.Emitters, camera, eye, rotation, frustum, quality.ParticleDensity);
         DrawCalls += particles.LastDrawCalls;
+        if (scene.Lighting is { } lighting) bolt.Draw(lighting, eye);
     }
 
     private void SortBatches(Vector3 eye, in Frustum frustum, Camera camera, float fogCutoff)

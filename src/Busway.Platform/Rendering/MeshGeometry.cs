@@ -70,12 +70,31 @@ public sealed class MeshGeometry
     /// is the size in metres of one unit of the shape's own axes before <paramref name="transform"/>'s own scale
     /// is counted; texture coordinates count <paramref name="metresPerRepeat"/> metres per repeat along the face.
     /// </summary>
-    public void Append(MeshShape shape, Matrix4x4 transform, Rgba color, Vector3 scale, float metresPerRepeat)
+    /// <param name="shape">The shape to add.</param>
+    /// <param name="transform">Where it goes.</param>
+    /// <param name="color">Its tint.</param>
+    /// <param name="scale">Metres per unit of the shape's own axes, for texture coordinates and detail.</param>
+    /// <param name="metresPerRepeat">Texture repeat length.</param>
+    /// <param name="simplifySmall">
+    /// When true, round parts get fewer segments the smaller they are in metres (a lamp post needs 6 sides, a tree
+    /// crown a dozen): for merged scenery, where the size is known and triangles cost time on a software rasteriser.
+    /// </param>
+    public void Append(MeshShape shape, Matrix4x4 transform, Rgba color, Vector3 scale, float metresPerRepeat, bool simplifySmall = false)
     {
         ArgumentNullException.ThrowIfNull(shape);
         var repeat = metresPerRepeat > 0 ? metresPerRepeat : 1f;
-        var ctx = new Context(transform, color, scale, repeat, shape.Bounds.Min, shape.Bounds.Max);
+        var ctx = new Context(transform, color, scale, repeat, shape.Bounds.Min, shape.Bounds.Max, simplifySmall);
         AppendShape(ref ctx, shape, Matrix4x4.Identity, Rgba.White);
+    }
+
+    /// <summary>Segments for a round part: as authored, or fewer for a small one when simplifying.</summary>
+    private static int Detail(in Context ctx, Matrix4x4 local, int segments, int minimum, float metresForFull)
+    {
+        if (!ctx.SimplifySmall) return segments;
+        var across = MathF.Max(new Vector3(local.M11, local.M12, local.M13).Length() * ctx.Scale.X,
+            new Vector3(local.M31, local.M32, local.M33).Length() * ctx.Scale.Z);
+        var wanted = (int)MathF.Ceiling(segments * across / metresForFull);
+        return Math.Clamp(wanted, Math.Min(minimum, segments), segments);
     }
 
     private void AppendShape(ref Context ctx, MeshShape shape, Matrix4x4 local, Rgba tint)
@@ -93,16 +112,16 @@ public sealed class MeshGeometry
                 AddWedge(ref ctx, local, tint);
                 break;
             case MeshKind.Cylinder:
-                AddCylinder(ref ctx, local, tint, shape.Segments);
+                AddCylinder(ref ctx, local, tint, Detail(ctx, local, shape.Segments, 6, 2.5f));
                 break;
             case MeshKind.Cone:
-                AddCone(ref ctx, local, tint, shape.Segments);
+                AddCone(ref ctx, local, tint, Detail(ctx, local, shape.Segments, 6, 2.5f));
                 break;
             case MeshKind.Sphere:
-                AddRounded(ref ctx, local, tint, shape.Segments / 4, 0.5f, Vector3.Zero);
+                AddRounded(ref ctx, local, tint, Detail(ctx, local, shape.Segments / 4, 2, 3f), 0.5f, Vector3.Zero);
                 break;
             case MeshKind.Capsule:
-                AddRounded(ref ctx, local, tint, Math.Max(2, shape.Segments / 4), 0.5f, new Vector3(0, (shape.Height / 2) - 0.5f, 0));
+                AddRounded(ref ctx, local, tint, Detail(ctx, local, Math.Max(2, shape.Segments / 4), 2, 3f), 0.5f, new Vector3(0, (shape.Height / 2) - 0.5f, 0));
                 break;
             case MeshKind.RoundedBox:
                 if (shape.Radius <= 0)
@@ -361,8 +380,9 @@ public sealed class MeshGeometry
 
     private readonly struct Context
     {
-        public Context(Matrix4x4 transform, Rgba color, Vector3 scale, float repeat, Vector3 min, Vector3 max)
+        public Context(Matrix4x4 transform, Rgba color, Vector3 scale, float repeat, Vector3 min, Vector3 max, bool simplifySmall)
         {
+            SimplifySmall = simplifySmall;
             Transform = transform;
             Color = color;
             Scale = scale;
@@ -373,6 +393,8 @@ public sealed class MeshGeometry
         }
 
         public Matrix4x4 Transform { get; }
+
+        public bool SimplifySmall { get; }
 
         public Matrix4x4 NormalMatrix { get; }
 

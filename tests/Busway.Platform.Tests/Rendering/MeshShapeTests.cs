@@ -121,6 +121,27 @@ public class MeshShapeTests
         Assert.Equal(1f, topU.Max() - topU.Min(), 3);
     }
 
+    [Theory]
+    [InlineData("cylinder", 0.3f, true)]
+    [InlineData("sphere", 1f, true)]
+    [InlineData("cone", 0.5f, true)]
+    [InlineData("sphere", 4f, false)]
+    [InlineData("box", 0.2f, false)]
+    public void Merged_scenery_gets_fewer_segments_on_small_round_parts_only(string name, float metres, bool fewer)
+    {
+        var shape = Make(name);
+        var size = new Vector3(metres);
+        var full = new MeshGeometry();
+        full.Append(shape, Matrix4x4.CreateScale(size), Rgba.White, size, 1f);
+        var simple = new MeshGeometry();
+        simple.Append(shape, Matrix4x4.CreateScale(size), Rgba.White, size, 1f, simplifySmall: true);
+
+        Assert.Equal(fewer, simple.TriangleCount < full.TriangleCount);
+        Assert.True(simple.TriangleCount > 0);
+        // Still the same size: simplification drops sides, not extent.
+        Assert.Equal(full.ComputeBounds().Max.Y, simple.ComputeBounds().Max.Y, 3);
+    }
+
     [Fact]
     public void Equal_descriptions_share_a_mesh_and_composites_are_their_own()
     {

@@ -33,6 +33,7 @@ public static class BusTemplates
         }
 
         root.AddComponent<BusLights>(l => l.Model = model);
+        BusDriver.Seat(model);
         root.AddComponent<AudioSource>();
         root.AddComponent<EngineSound>();
         // Far and high enough to see a 12 m bus and the road ahead of it.

@@ -46,7 +46,7 @@ public static class MainMenuScene
 
         BuildBusChoice(canvas, menu);
         // Under the bus choice, clear of the level rows.
-        SettingsPanel.GearButton(canvas, "Settings", UiAnchor.TopRight, new(-30, 240), SettingsPanel.Build(host, sound));
+        SettingsPanel.GearButton(canvas, "Settings", UiAnchor.TopRight, new(-30, 236), SettingsPanel.Build(host, sound));
         BuildModeRow(canvas, menu, content, GameMode.Career, "CAREER", UiSprites.ModeCareer, 330);
         BuildModeRow(canvas, menu, content, GameMode.Obstacle, "OBSTACLE", UiSprites.ModeObstacle, 640);
     }

@@ -21,6 +21,7 @@ public static class SettingsPanel
 
     private static readonly Rgba Selected = new(67, 160, 71);
     private static readonly Rgba SchemeBack = new(226, 232, 240);
+    private static readonly Rgba SelectedFace = new(214, 240, 214);
 
     /// <summary>
     /// Builds the panel for the mixers of <paramref name="sound"/>; <paramref name="blocked"/> are the buttons under
@@ -32,7 +33,7 @@ public static class SettingsPanel
         RenderQuality.For(host).Level = SettingHandler.QualityLevel;
         var root = UiFactory.Canvas(host, "SettingsCanvas", SortOrder).SceneObject;
         var backdrop = UiFactory.FullPanel(root, "Window", new Rgba(0, 0, 0, 160)).SceneObject;
-        var card = Card(backdrop, new(1100, 860));
+        var card = Card(backdrop, new(1100, 900));
 
         var handler = root.AddComponent<SettingHandler>(h =>
         {
@@ -40,9 +41,9 @@ public static class SettingsPanel
             h.rccMixer = sound?.rccMixer;
         });
         handler.soundSlider = VolumeRow(card, "Sound", "EFFECTS", 130, handler.SetSoundVolume);
-        handler.musicSlider = VolumeRow(card, "Music", "MUSIC", 240, handler.SetMusicVolume);
+        handler.musicSlider = VolumeRow(card, "Music", "MUSIC", 235, handler.SetMusicVolume);
 
-        Caption(card, "ControlsCaption", "CONTROLS", 350);
+        Caption(card, "ControlsCaption", "CONTROLS", 340);
         handler.Arrow = SchemeButton(card, "Arrow", "ARROWS", -280, 0, handler, icon => UiFactory.Image(icon, "Icon", UiAnchor.Centre, Vector2.Zero, new(120, 70), UiSprites.ArrowRight, GameplayHud.Dark));
         handler.Steering = SchemeButton(card, "Steering", "WHEEL", 0, 1, handler, icon => UiFactory.Image(icon, "Icon", UiAnchor.Centre, Vector2.Zero, new(80, 80), UiSprites.SteeringWheel, GameplayHud.Dark));
         handler.tilt = SchemeButton(card, "Tilt", "TILT", 280, 2, handler, icon =>
@@ -51,8 +52,8 @@ public static class SettingsPanel
             phone.Rotation = 25;
         });
 
-        Caption(card, "QualityCaption", "QUALITY", 600);
-        var quality = UiFactory.Node(card, "Quality", UiAnchor.Top, new(0, 650), new(560, 90)).SceneObject;
+        Caption(card, "QualityCaption", "QUALITY", 590);
+        var quality = UiFactory.Node(card, "Quality", UiAnchor.Top, new(0, 640), new(560, 90)).SceneObject;
         var left = UiFactory.SpriteButton(quality, "Left", UiAnchor.Left, Vector2.Zero, new(90, 90), UiSprites.ArrowLeft, GameplayHud.Accent);
         var right = UiFactory.SpriteButton(quality, "Right", UiAnchor.Right, Vector2.Zero, new(90, 90), UiSprites.ArrowRight, GameplayHud.Accent);
         var qualityBack = UiFactory.Panel(quality, "Value", UiAnchor.Centre, Vector2.Zero, new(340, 80), SchemeBack, 40).SceneObject;
@@ -78,8 +79,8 @@ public static class SettingsPanel
     /// <summary>A round gear button that opens <paramref name="window"/>.</summary>
     public static UiButton GearButton(SceneObject parent, string name, UiAnchor anchor, Vector2 position, SettingsWindow window)
     {
-        var button = UiFactory.SpriteButton(parent, name, anchor, position, new(100, 100), UiSprites.Circle, GameplayHud.HudBack);
-        UiFactory.Image(button.SceneObject, "Icon", UiAnchor.Centre, Vector2.Zero, new(64, 64), UiSprites.Settings);
+        var button = UiFactory.SpriteButton(parent, name, anchor, position, new(90, 90), UiSprites.Circle, GameplayHud.HudBack);
+        UiFactory.Image(button.SceneObject, "Icon", UiAnchor.Centre, Vector2.Zero, new(58, 58), UiSprites.Settings);
         button.OnClick.AddPersistentListener(window.Open);
         return button;
     }
@@ -117,9 +118,9 @@ public static class SettingsPanel
 
     private static SceneObject SchemeButton(SceneObject card, string name, string label, float x, int scheme, SettingHandler handler, Action<SceneObject> icon)
     {
-        var button = UiFactory.Button(card, name, UiAnchor.Top, new(x, 410), new(240, 160), null, SchemeBack, 34, 28);
-        // Child 0 is the "selected" mark: a green ring round the button with a tick in its corner.
-        var mark = UiFactory.Panel(button.SceneObject, "Selected", UiAnchor.Centre, Vector2.Zero, new(256, 176), Rgba.Transparent, 34);
+        var button = UiFactory.Button(card, name, UiAnchor.Top, new(x, 400), new(240, 160), null, SchemeBack, 34, 28);
+        // Child 0 is the "selected" mark: a green face and rim over the button, under its icon, with a tick in its corner.
+        var mark = UiFactory.Panel(button.SceneObject, "Selected", UiAnchor.Centre, Vector2.Zero, new(240, 160), SelectedFace, 28);
         mark.OutlineWidth = 8;
         mark.OutlineColor = Selected;
         mark.RaycastTarget = false;
