@@ -100,7 +100,8 @@ public sealed class RoadGraph
 
     /// <summary>
     /// How far from an intersection's centre its roads begin, metres: far enough that no two roads' carriageways
-    /// or pavements overlap outside it, whatever the angle they meet at.
+    /// or pavements overlap outside it, whatever the angle they meet at, and at least <see cref="MinTurnRadius"/>
+    /// plus half a lane, so a bus turning from a kerb lane stays on its surface.
     /// </summary>
     public float IntersectionRadius(int node) => radii[node];
 

@@ -21,7 +21,10 @@ public static class TownGeometry
 
     // Street furniture keeps this far along its road from an intersection's surface, metres: clear of the front and
     // rear of a 12 m bus still swinging out of a turn.
-    private const float CornerSetback = 10f;
+    private const float CornerSetback = 16f;
+
+    // How far a lamp post stands back from the kerb, metres: out of reach of a bus's nose swinging past a hurdle.
+    private const float LampKerbOffset = 1f;
 
     private static readonly Rgba Grass = new(96, 140, 74);
     private static readonly Rgba Asphalt = new(58, 60, 64);
@@ -215,7 +218,7 @@ public static class TownGeometry
         var lampSide = 1f;
         for (var s = start; s <= end; s += 30)
         {
-            var lamp = graph.Start(edge) + (forward * s) + (right * lampSide * (halfWidth + 0.4f));
+            var lamp = graph.Start(edge) + (forward * s) + (right * lampSide * (halfWidth + LampKerbOffset));
             if (Free(RoadGeometry.Flat(lamp), 0.3f))
             {
                 pieces.Add(new GeometryPiece(GeometryKind.LampPost, lamp + new Vector3(0, 3 + PavementHeight, 0), RoadGeometry.HeadingOf(-right * lampSide),
@@ -225,7 +228,8 @@ public static class TownGeometry
             lampSide = -lampSide;
         }
 
-        for (var s = start + 5; s <= end; s += 18)
+        // Offset from the lamps (9 + 18k never meets 30j), so no tree grows round a lamp post.
+        for (var s = start + 9; s <= end; s += 18)
         {
             foreach (var side in (ReadOnlySpan<float>)[1f, -1f])
             {

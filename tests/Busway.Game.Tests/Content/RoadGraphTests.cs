@@ -101,6 +101,58 @@ public sealed class RoadGraphTests
         Assert.All(behind.Points, p => Assert.True(Graph.NearestEdge(p).Distance < 6));
     }
 
+    // Turns at Market Cross (5), (120, 120), in degrees to the right: onto and off the two-lane Market Avenue, both
+    // ways round, and onto the diagonal.
+    [Theory]
+    [InlineData(15, RoadSide.Right, 4, RoadSide.Right, 90)]
+    [InlineData(15, RoadSide.Right, 3, RoadSide.Left, -90)]
+    [InlineData(3, RoadSide.Right, 16, RoadSide.Right, -90)]
+    [InlineData(4, RoadSide.Left, 16, RoadSide.Right, 90)]
+    [InlineData(15, RoadSide.Right, 24, RoadSide.Right, 45)]
+    public void A_turn_at_a_junction_is_one_arc_a_bus_can_follow_on_the_carriageway(int fromEdge, RoadSide fromSide, int toEdge, RoadSide toSide, float turn)
+    {
+        var route = Graph.PlanRoute([new RoadRef(fromEdge, 50, fromSide), new RoadRef(toEdge, 50, toSide)]);
+        var points = route.Points.Select(RoadGeometry.Flat).ToList();
+
+        var turned = 0f;
+        for (var i = 1; i < points.Count - 1; i++)
+        {
+            var u = points[i] - points[i - 1];
+            var v = points[i + 1] - points[i];
+            var deflection = MathF.Atan2((u.Y * v.X) - (u.X * v.Y), Vector2.Dot(u, v)) * 180f / MathF.PI;
+            turned += deflection;
+            Assert.True(MathF.Abs(deflection) <= 10, $"the route kinks {deflection:0} degrees at {points[i]}");
+            var a = Vector2.Distance(points[i - 1], points[i]);
+            var b = Vector2.Distance(points[i], points[i + 1]);
+            var c = Vector2.Distance(points[i - 1], points[i + 1]);
+            var area2 = MathF.Abs((u.X * v.Y) - (u.Y * v.X));
+            if (area2 > 1e-4f) Assert.True(a * b * c / (2 * area2) >= RoadGraph.MinTurnRadius - 0.01f, $"the route turns tighter than a bus can at {points[i]}");
+        }
+
+        // A right turn (clockwise seen from above) counts positive.
+        Assert.Equal(turn, turned, 0.5f);
+        var junction = RoadGeometry.Flat(Graph.Intersections[5].Position);
+        foreach (var point in points)
+        {
+            var hit = Graph.NearestEdge(new Vector3(point.X, 0, point.Y));
+            var inJunction = Vector2.Distance(point, junction) < Graph.IntersectionRadius(5) - 1.25f;
+            Assert.True(inJunction || hit.Distance <= Graph.HalfWidth(hit.Edge) - 1.25f, $"{point} leaves the carriageway");
+        }
+    }
+
+    [Fact]
+    public void A_route_goes_round_the_block_rather_than_turn_back_sharply()
+    {
+        // From the Station stop northbound to the Cathedral stop on the diagonal: the short way turns 135 degrees at
+        // Market Cross, from Market Avenue westbound onto Cathedral Way; going round by Park West is as short.
+        var route = Graph.PlanRoute([new RoadRef(16, 50, RoadSide.Right), new RoadRef(24, 55, RoadSide.Right)]);
+        var points = route.Points.Select(RoadGeometry.Flat).ToList();
+
+        Assert.Contains(points, p => Vector2.Distance(p, new Vector2(0, 240)) < 20);
+        Assert.DoesNotContain(points, p => Vector2.Distance(p, new Vector2(240, 120)) < 20);
+        Assert.InRange(route.Length, 450f, 540f);
+    }
+
     [Fact]
     public void A_graph_with_a_road_to_nowhere_is_refused_with_its_name()
     {
