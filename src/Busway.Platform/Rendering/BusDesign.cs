@@ -63,7 +63,7 @@ internal sealed record BusDesign(
 
     private float RearWindowTop => ((WindowBottom + WindowTop) / 2) + 0.1f + (0.3f * (WindowTop - WindowBottom));
 
-    private float CornerRadius => Look == BusLook.Coach ? 0.24f : 0.16f;
+    private float CornerRadius => Look == BusLook.Coach ? 0.18f : 0.12f;
 
     private float RowPitch => Look == BusLook.Coach ? 0.95f : 1.05f;
 
@@ -198,9 +198,7 @@ internal sealed record BusDesign(
         // and rear window, a roof, and pillars between the side windows, so the glass shows the cab inside.
         foreach (var (x, z) in new[] { (-1f, front - r), (1f, front - r), (-1f, back + r), (1f, back + r) })
         {
-            var cx = x * (half - r);
-            yield return new MeshPart(CornerPost, new Vector3(cx, (bottom + WindowBottom) / 2, z), new Vector3(2 * r, WindowBottom - bottom, 2 * r), Lower);
-            yield return new MeshPart(CornerPost, new Vector3(cx, (WindowBottom + Height) / 2, z), new Vector3(2 * r, Height - WindowBottom, 2 * r), Paint);
+            yield return new MeshPart(CornerPost, new Vector3(x * (half - r), (bottom + Height) / 2, z), new Vector3(2 * r, Height - bottom, 2 * r), Paint);
         }
 
         foreach (var p in Sides(bottom, WindowBottom, back + r, front - r, Wall, 0, Lower)) yield return p;
@@ -216,7 +214,7 @@ internal sealed record BusDesign(
         // Solid ends of the window band, then pillars between the side windows.
         foreach (var p in Sides(WindowBottom, WindowTop, back + r, SideGlassBack, Wall, 0, Paint)) yield return p;
         foreach (var p in Sides(WindowBottom, WindowTop, SideGlassFront, front - r, Wall, 0, Paint)) yield return p;
-        for (var i = 0; i <= WindowBays; i++)
+        for (var i = 1; i < WindowBays; i++)
         {
             var z = SideGlassBack + ((SideGlassFront - SideGlassBack) * i / WindowBays);
             yield return Span(half - Wall, half + 0.025f, WindowBottom, WindowTop, z - 0.06f, z + 0.06f, Paint);
@@ -267,8 +265,8 @@ internal sealed record BusDesign(
         yield return Span(seat.X - 0.25f, seat.X + 0.25f, seat.Y - 0.2f, seat.Y - 0.06f, seat.Z - 0.25f, seat.Z + 0.2f, SeatTint);
         yield return Span(seat.X - 0.25f, seat.X + 0.25f, seat.Y - 0.2f, seat.Y + 0.65f, seat.Z - 0.36f, seat.Z - 0.24f, SeatTint);
 
-        // Passenger rows behind the driver: a cushion and a back each side of the aisle, none over a wheel arch or
-        // in a doorway.
+        // Passenger rows behind the driver, one block per seat pair each side of the aisle, none over a wheel arch
+        // or in a doorway.
         const float aisle = 0.32f;
         var cushion = floor + 0.42f;
         for (var z = seat.Z - 1.2f; z > back + 0.5f; z -= RowPitch)
@@ -278,8 +276,7 @@ internal sealed record BusDesign(
             {
                 if (side < 0 && InDoorway(z, 0.4f)) continue;
                 var (x0, x1) = (side * aisle, side * (inner - 0.04f));
-                yield return Span(x0, x1, cushion - 0.1f, cushion, z - 0.2f, z + 0.22f, SeatTint);
-                yield return Span(x0, x1, cushion - 0.1f, cushion + 0.62f, z - 0.3f, z - 0.2f, SeatTint);
+                yield return Span(x0, x1, cushion - 0.1f, cushion + 0.62f, z - 0.3f, z + 0.1f, SeatTint);
             }
         }
     }

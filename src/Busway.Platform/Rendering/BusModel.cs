@@ -40,6 +40,12 @@ public sealed class BusModel : Behaviour
     /// </summary>
     public Vector3 DriverSeat { get; private set; }
 
+    /// <summary>
+    /// A place for a cockpit view in the model's own metres: in the aisle behind the driver, above the head, under
+    /// the roof, so the driver, the dashboard and the road through the windscreen are all in sight.
+    /// </summary>
+    public Vector3 CockpitEye => new(0, DriverSeat.Y + 1.05f, DriverSeat.Z - 1.1f);
+
     /// <summary>Radius of the wheels in metres.</summary>
     public float WheelRadius { get; private set; }
 
