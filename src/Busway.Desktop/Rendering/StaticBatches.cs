@@ -5,13 +5,16 @@ using Busway.Platform.Services;
 namespace Busway.Desktop.Rendering;
 
 /// <summary>
-/// Static renderers merged into one mesh per material and 64 m cell of the world, rebuilt cell by cell when a
+/// Static renderers merged into one mesh per material and 128 m cell of the world, rebuilt cell by cell when a
 /// member moves, changes or leaves. A "static" renderer that keeps moving is handed back to the dynamic path.
 /// </summary>
 internal sealed class StaticBatches : IDisposable
 {
-    /// <summary>Side of the square cells static geometry is merged by, metres: big enough to keep draw calls few, small enough to cull.</summary>
-    public const float CellSize = 64f;
+    /// <summary>
+    /// Side of the square cells static geometry is merged by, metres: big enough to keep draw calls few (each costs a
+    /// software rasteriser's main thread some 30 µs, which at 64 m cells was half the world's drawing), small enough to cull.
+    /// </summary>
+    public const float CellSize = 128f;
     private const int MaxRebuildsBeforeDemotion = 4;
 
     private readonly Dictionary<MeshRenderer, Entry> entries = new(ReferenceEqualityComparer.Instance);
