@@ -44,6 +44,8 @@ public sealed class BusStopHandler : Behaviour
         busInside = null;
         if (boxCollider is not null) boxCollider.Enabled = false;
         particleObject?.SetActive(false);
+        // The clock stands still while the stop's panel is up; its start button lets it go on.
+        GetComponentInParent<Core.LevelHandler>(includeInactive: true)?.PauseTimer(true);
         OnTriggerEnterEvent.Invoke();
         TaskCompleteEvent.Invoke();
     }

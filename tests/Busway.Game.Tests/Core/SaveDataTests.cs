@@ -4,7 +4,6 @@ using Busway.Platform.Storage;
 
 namespace Busway.Game.Tests.Core;
 
-[Collection(StaticStateCollection.Name)]
 public sealed class SaveDataTests : IDisposable
 {
     private readonly TempFolder temp = new();

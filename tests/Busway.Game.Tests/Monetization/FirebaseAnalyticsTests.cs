@@ -7,7 +7,6 @@ using Microsoft.Data.Sqlite;
 
 namespace Busway.Game.Tests.Monetization;
 
-[Collection(StaticStateCollection.Name)]
 public sealed class FirebaseAnalyticsTests : IDisposable
 {
     private readonly TempFolder temp = new();

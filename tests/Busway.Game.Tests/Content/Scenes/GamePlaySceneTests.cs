@@ -63,6 +63,30 @@ public sealed class GamePlaySceneTests : GamePlayRun
     }
 
     [Fact]
+    public void A_bus_stop_fires_when_the_bus_stands_in_it_and_the_clock_waits_for_the_next_task()
+    {
+        StartLevel(GameMode.Career, 0);
+        PressStartAndEngine();
+        var stop = Level.LevelTasks[0].taskObject!;
+        Assert.NotNull(stop.GetComponent<Busway.Game.Bus.BusStopHandler>());
+
+        PlaceBusAt(stop);
+        Host.RunUntil(() => Level.currentTaskIndex == 2, 2);
+
+        Assert.True(Shown(UI.startObjectiveScreen));
+        Assert.Equal(Level.LevelTasks[1].taskDescription, UI.starterMainObectiveText!.Text);
+        var shown = Controller.timerHandler!.time;
+        Host.RunFor(3);
+        Assert.Equal(shown, Controller.timerHandler.time);
+
+        Press(UI.objScreenStartBtn);
+        Host.RunFor(2);
+        Assert.NotEqual(shown, Controller.timerHandler.time);
+        Assert.True(Level.LevelTasks[1].taskObject!.ActiveSelf);
+        Assert.False(stop.ActiveSelf);
+    }
+
+    [Fact]
     public void Running_out_of_time_fails_the_level_with_the_timer_icon()
     {
         StartLevel(GameMode.Career, 0);
