@@ -5,13 +5,18 @@ using Busway.Platform.Services;
 namespace Busway.Desktop.Rendering;
 
 /// <summary>
-/// Static renderers merged into one mesh per material and 64 m cell of the world, rebuilt cell by cell when a
+/// Static renderers merged into one mesh per material and 128 m cell of the world, rebuilt cell by cell when a
 /// member moves, changes or leaves. A "static" renderer that keeps moving is handed back to the dynamic path.
 /// </summary>
 internal sealed class StaticBatches : IDisposable
 {
-    /// <summary>Side of the square cells static geometry is merged by, metres: big enough to keep draw calls few, small enough to cull.</summary>
-    public const float CellSize = 64f;
+    /// <summary>
+    /// Side of the square cells static geometry is merged by, metres: big enough to keep draw calls few (each costs a
+    /// software rasteriser's main thread some 30 µs, which at 64 m cells was half the world's drawing), small enough to cull.
+    /// </summary>
+    public const float CellSize = 128f;
+    /// <summary>Side of the cells that flat surfaces on the ground (grass, roads, pavements, paint) are merged by, metres.</summary>
+    public const float GroundCellSize = 512f;
     private const int MaxRebuildsBeforeDemotion = 4;
 
     private readonly Dictionary<MeshRenderer, Entry> entries = new(ReferenceEqualityComparer.Instance);
@@ -126,8 +131,12 @@ internal sealed class StaticBatches : IDisposable
     {
         if (!e.Visible) return;
         var p = e.Matrix.Translation;
+        var (min, max) = WorldBounds(e.Mesh, e.Matrix);
+        // Ground, roads and paint are few triangles over a wide area: culling them finely saves less than the draws cost.
+        var onGround = max.Y - min.Y < 0.5f && max.Y < 1f;
+        var cell = onGround ? GroundCellSize : CellSize;
         var key = new MaterialKey(e.Texture, e.Emission, e.Gloss, e.Color.A < 255, e.Layer,
-            (int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
+            (int)MathF.Floor(p.X / cell), (int)MathF.Floor(p.Z / cell), onGround);
         if (!batches.TryGetValue(key, out var batch))
         {
             batch = new Batch(key);

@@ -11,6 +11,9 @@ public static class TownBuilder
     private static readonly Rgba Trunk = new(110, 80, 54);
     private static readonly Rgba Roof = new(112, 110, 108);
 
+    // A crown needs few facets under its leaf texture; the default sphere's 24 segments made crowns most of the town's triangles.
+    private static readonly MeshShape CrownShape = MeshShape.CreateSphere(12);
+
     /// <summary>Builds every piece under one root object named "Town" and returns it.</summary>
     public static SceneObject Build(Platform.Hosting.GameHost host, IReadOnlyList<GeometryPiece> pieces)
     {
@@ -28,7 +31,8 @@ public static class TownBuilder
                     Piece(town, "Road", MeshShape.Box, piece.Position, piece.Yaw, piece.Size, piece.Color, "asphalt", 4f);
                     break;
                 case GeometryKind.LaneMarking:
-                    Piece(town, "Marking", MeshShape.Box, piece.Position, piece.Yaw, piece.Size, piece.Color, null, 0f);
+                    // Paint is only ever seen from above: its top face alone, where the box's top would be.
+                    Piece(town, "Marking", MeshShape.Plane, piece.Position + new Vector3(0, piece.Size.Y / 2, 0), piece.Yaw, piece.Size with { Y = 1f }, piece.Color, null, 0f);
                     break;
                 case GeometryKind.Intersection:
                     Piece(town, "Junction", MeshShape.Cylinder, piece.Position, piece.Yaw, piece.Size with { Z = piece.Size.X }, piece.Color, "asphalt", 4f);
@@ -90,7 +94,7 @@ public static class TownBuilder
             new Vector3(0.35f, trunkHeight, 0.35f), Trunk, "wood", 1f);
         trunk.SceneObject.AddComponent<BoxCollider>(c => c.Size = Vector3.One);
         var crownHeight = piece.Size.Y - trunkHeight + 0.5f;
-        Piece(town, "Crown", MeshShape.Sphere, new Vector3(piece.Position.X, baseY + trunkHeight + (crownHeight / 2) - 0.5f, piece.Position.Z), piece.Yaw,
+        Piece(town, "Crown", CrownShape, new Vector3(piece.Position.X, baseY + trunkHeight + (crownHeight / 2) - 0.5f, piece.Position.Z), piece.Yaw,
             new Vector3(piece.Size.X, crownHeight, piece.Size.X), piece.Color, "leaves", 3f);
     }
 
