@@ -33,6 +33,7 @@ public static class BusTemplates
         }
 
         root.AddComponent<BusLights>(l => l.Model = model);
+        root.AddComponent<BusCockpit>(c => c.model = model);
         BusDriver.Seat(model);
         root.AddComponent<AudioSource>();
         root.AddComponent<EngineSound>();
