@@ -4,7 +4,8 @@ using Busway.Platform.Scene;
 namespace Busway.Platform.Rendering;
 
 /// <summary>
-/// A bus drawn from generated parts: body, glass, trim, head and brake lights, two doors on the left side (front
+/// A bus drawn from generated parts: a hollow body with see-through glass over a simple cab (floor, seats,
+/// dashboard), trim, head and brake lights, two doors on the left side (front
 /// and middle) that swing open and shut, and four wheels. Build one with <see cref="Build"/>; the model sits on
 /// the ground at its object's origin, facing +Z. Doors follow an animation state source ("…Open…" opens,
 /// "…Close…" shuts) or <see cref="DoorsOpen"/>; wheels follow pose sources given with <see cref="SetWheelPoseSource"/>.
@@ -16,6 +17,9 @@ public sealed class BusModel : Behaviour
 
     /// <summary>How far an open door swings out, in degrees.</summary>
     public const float DoorOpenAngle = 100f;
+
+    /// <summary>Opacity of the windows, 0 to 255: low enough that the driver and seats show through.</summary>
+    public const byte GlassAlpha = 140;
 
     private readonly MeshRenderer[] wheels = new MeshRenderer[4];
     private readonly Transform[] doors = new Transform[2];
@@ -29,6 +33,18 @@ public sealed class BusModel : Behaviour
 
     /// <summary>Overall length, width and height of the body in metres.</summary>
     public Vector3 Size { get; private set; }
+
+    /// <summary>
+    /// Where a seated driver's hips go, in the model's own metres: on the driver's seat at the front right, behind
+    /// the windscreen and clear of the front door on the left.
+    /// </summary>
+    public Vector3 DriverSeat { get; private set; }
+
+    /// <summary>
+    /// A place for a cockpit view in the model's own metres: in the aisle behind the driver, above the head, under
+    /// the roof, so the driver, the dashboard and the road through the windscreen are all in sight.
+    /// </summary>
+    public Vector3 CockpitEye => new(0, DriverSeat.Y + 1.05f, DriverSeat.Z - 1.1f);
 
     /// <summary>Radius of the wheels in metres.</summary>
     public float WheelRadius { get; private set; }
@@ -130,13 +146,18 @@ public sealed class BusModel : Behaviour
         Look = d.Look;
         Size = new Vector3(d.Width, d.Height, d.Length);
         WheelRadius = d.WheelRadius;
+        DriverSeat = d.DriverSeat;
         AddPart("Body", d.BodyShape(), 0.35f, 0f);
-        AddPart("Glass", d.GlassShape(), 0.9f, 0f);
+        AddPart("Interior", d.InteriorShape(), 0.1f, 0f).CastShadows = false;
+        var glass = AddPart("Glass", d.GlassShape(), 0.9f, 0f);
+        glass.Color = Rgba.White.WithAlpha(GlassAlpha);
+        glass.CastShadows = false;
         AddPart("Trim", d.TrimShape(), 0.1f, 0f);
         headLights = AddPart("HeadLights", d.HeadLightShape(), 0.5f, 1f);
         brakeLights = AddPart("BrakeLights", d.BrakeLightShape(), 0.5f, 0.15f);
 
         var doorShape = d.DoorShape();
+        var doorGlass = d.DoorGlassShape();
         for (var i = 0; i < 2; i++)
         {
             var hinge = new SceneObject(i == 0 ? "DoorFront" : "DoorMiddle", SceneObject);
@@ -146,6 +167,13 @@ public sealed class BusModel : Behaviour
             {
                 r.Mesh = doorShape;
                 r.Gloss = 0.5f;
+            });
+            new SceneObject("Glass", panel).AddComponent<MeshRenderer>(r =>
+            {
+                r.Mesh = doorGlass;
+                r.Color = Rgba.White.WithAlpha(GlassAlpha);
+                r.Gloss = 0.9f;
+                r.CastShadows = false;
             });
             doors[i] = hinge.Transform;
         }

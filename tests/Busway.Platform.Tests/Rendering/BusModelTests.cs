@@ -133,4 +133,61 @@ public class BusModelTests
         model.BrakeLightsOn = false;
         Assert.True(brake.Emission < 0.5f);
     }
+
+    public static TheoryData<BusLook, string> SightLines => new()
+    {
+        { BusLook.City, "front" }, { BusLook.City, "left" }, { BusLook.City, "right" },
+        { BusLook.Coach, "front" }, { BusLook.Coach, "left" }, { BusLook.Coach, "right" },
+        { BusLook.School, "front" }, { BusLook.School, "left" }, { BusLook.School, "right" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SightLines))]
+    public void The_drivers_seat_is_in_sight_from_outside_through_see_through_glass_only(BusLook look, string from)
+    {
+        var (model, _) = Bus(look);
+        host.Step();
+        // Where a seated driver's head is, and an eye outside: ahead and a little above (over a bonnet), from the
+        // kerb on the left and front (where passengers wait at the front door), or square from the right.
+        var head = model.DriverSeat + new Vector3(0, 0.7f, 0);
+        var eye = head + from switch
+        {
+            "front" => new Vector3(0, 1f, 10f),
+            "left" => new Vector3(-8f, 0.3f, 2f),
+            _ => new Vector3(8f, 0f, 0f),
+        };
+
+        var renderers = model.SceneObject.GetComponentsInChildren<MeshRenderer>();
+        var glass = renderers.Where(r => r.SceneObject.Name == "Glass").ToList();
+        Assert.Equal(3, glass.Count);
+        Assert.All(glass, g => Assert.InRange(g.Color.A, 1, 254));
+        var seenThrough = renderers.Where(r => Crosses(r, eye, head)).Select(r => r.SceneObject.Name).ToList();
+        Assert.Contains("Glass", seenThrough);
+        Assert.All(seenThrough, name => Assert.Equal("Glass", name));
+    }
+
+    // Whether any triangle of the renderer's mesh, as drawn, cuts the segment from a to b.
+    private static bool Crosses(MeshRenderer r, Vector3 a, Vector3 b)
+    {
+        var g = MeshGeometry.From(r.Mesh);
+        var m = r.GetDrawMatrix();
+        var dir = b - a;
+        for (var i = 0; i < g.VertexCount; i += 3)
+        {
+            var p0 = Vector3.Transform(g.GetPosition(i), m);
+            var e1 = Vector3.Transform(g.GetPosition(i + 1), m) - p0;
+            var e2 = Vector3.Transform(g.GetPosition(i + 2), m) - p0;
+            var h = Vector3.Cross(dir, e2);
+            var det = Vector3.Dot(e1, h);
+            if (MathF.Abs(det) < 1e-9f) continue;
+            var sv = a - p0;
+            var u = Vector3.Dot(sv, h) / det;
+            var q = Vector3.Cross(sv, e1);
+            var v = Vector3.Dot(dir, q) / det;
+            var t = Vector3.Dot(e2, q) / det;
+            if (u >= 0 && v >= 0 && u + v <= 1 && t > 0 && t < 1) return true;
+        }
+
+        return false;
+    }
 }

@@ -7,7 +7,7 @@ using Busway.Platform.Scene;
 namespace Busway.Game.Content.Scenes;
 
 /// <summary>
-/// Seats a driver in a bus model's cab, at the front on the left behind the windscreen: a character in a seated
+/// Seats a driver in a bus model's cab, at the front on the right behind the windscreen (the doors are on the left): a character in a seated
 /// state whose animator runs its IK pass, with the <see cref="Driver"/> behaviour holding both hands on the
 /// steering wheel's rim.
 /// </summary>
@@ -19,17 +19,14 @@ public static class BusDriver
     private static readonly CharacterLook Uniform = new(new Rgba(214, 164, 122), new Rgba(120, 170, 220), new Rgba(40, 50, 80), new Rgba(40, 30, 24));
 
     // The seated pose lowers the body by 0.4 m, leaving the hips 0.46 m above the driver object.
-    private const float SeatHeight = 0.95f;
     private const float HipAboveOrigin = 0.46f;
 
     /// <summary>Builds the driver as a child "Driver" of <paramref name="model"/> and returns its IK behaviour.</summary>
     public static Driver Seat(BusModel model)
     {
         ArgumentNullException.ThrowIfNull(model);
-        var size = model.Size;
-        var seatZ = (size.Z / 2) - 1.35f;
         var cab = new SceneObject("Driver", model.SceneObject);
-        cab.Transform.LocalPosition = new Vector3(-(size.X / 2) + 0.7f, SeatHeight - HipAboveOrigin, seatZ);
+        cab.Transform.LocalPosition = model.DriverSeat - new Vector3(0, HipAboveOrigin, 0);
 
         // The wheel sits ahead of the chest, a little below the shoulders, its rim 0.2 m either side of centre.
         var wheel = new SceneObject("SteeringWheel", cab);
