@@ -8,7 +8,7 @@ namespace Busway.Bench;
 
 /// <summary>
 /// `dotnet run -c Release --project bench/Busway.Bench -- frame` prints a quick figure;
-/// `-- render [SECONDS]` compares the renderer with plain raylib drawing the demo town;
+/// `-- render [SECONDS] [SCENE]` compares the renderer with plain raylib drawing the demo town (or a named scene, such as GamePlay);
 /// `-- clips [folder]` times the clip synthesis (and writes WAVE files); `-- bdn [BenchmarkDotNet switches]` runs the full BenchmarkDotNet suite.
 /// </summary>
 public static class Program
@@ -25,7 +25,7 @@ public static class Program
                 FrameLoop();
                 return 0;
             case "render":
-                return RenderCommand.Run(args.Length > 1 ? args[1] : "10");
+                return RenderCommand.Run(args.Length > 1 ? args[1] : "10", args.Length > 2 ? args[2] : null);
             case "crowd":
                 Crowd();
                 return 0;
@@ -52,7 +52,7 @@ public static class Program
                 Mix();
                 return 0;
             default:
-                Console.Error.WriteLine($"Unknown benchmark \"{what}\"; choose one of: frame, crowd, physics, drive, autopilot, clips [WAV-FOLDER], render [SECONDS], all, bdn.");
+                Console.Error.WriteLine($"Unknown benchmark \"{what}\"; choose one of: frame, crowd, physics, drive, autopilot, clips [WAV-FOLDER], render [SECONDS] [SCENE], all, bdn.");
                 return 2;
         }
     }

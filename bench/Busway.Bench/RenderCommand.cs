@@ -4,11 +4,12 @@ namespace Busway.Bench;
 
 /// <summary>
 /// `render`: runs the desktop executable's two render benchmarks, the engine's renderer and plain raylib drawing
-/// the same town, and prints both lines and their ratio. Needs a display, or xvfb-run to make one.
+/// the same town (or <c>scene</c>, as its builder leaves it), and prints both lines and their ratio. Needs a display,
+/// or xvfb-run to make one.
 /// </summary>
 public static class RenderCommand
 {
-    public static int Run(string seconds)
+    public static int Run(string seconds, string? scene = null)
     {
         var root = FindRepositoryRoot();
         if (root is null)
@@ -18,8 +19,8 @@ public static class RenderCommand
         }
 
         var project = Path.Combine(root, "src", "Busway.Desktop");
-        var engine = RunDesktop(project, "--bench-render", seconds, build: true);
-        var bare = RunDesktop(project, "--bench-render-bare", seconds, build: false);
+        var engine = RunDesktop(project, "--bench-render", seconds, scene, build: true);
+        var bare = RunDesktop(project, "--bench-render-bare", seconds, scene, build: false);
         if (engine is null || bare is null) return 1;
         Console.WriteLine(engine.Value.Line);
         Console.WriteLine(bare.Value.Line);
@@ -28,7 +29,7 @@ public static class RenderCommand
         return 0;
     }
 
-    private static (string Line, double Median)? RunDesktop(string project, string mode, string seconds, bool build)
+    private static (string Line, double Median)? RunDesktop(string project, string mode, string seconds, string? scene, bool build)
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         var useXvfb = string.IsNullOrEmpty(display);
@@ -45,6 +46,12 @@ public static class RenderCommand
         foreach (var a in new[] { "run", "-c", "Release", "--project", project }) start.ArgumentList.Add(a);
         if (!build) start.ArgumentList.Add("--no-build");
         foreach (var a in new[] { "--", "--data-dir", Path.Combine(Path.GetTempPath(), "busway-bench"), mode, seconds }) start.ArgumentList.Add(a);
+        if (scene is not null)
+        {
+            start.ArgumentList.Add("--scene");
+            start.ArgumentList.Add(scene);
+        }
+
         try
         {
             using var p = Process.Start(start)!;
