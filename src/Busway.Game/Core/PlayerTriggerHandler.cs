@@ -96,7 +96,8 @@ public sealed class PlayerTriggerHandler : Behaviour
     {
         Log.Info("BlinkRed Barrier");
         var original = mesh.Color;
-        var red = new Rgba(255, 0, 0, original.A);
+        // Pure red, opaque: a see-through hurdle flashes solid.
+        var red = new Rgba(255, 0, 0);
         var startedAt = Time.Time;
         while (Time.Time - startedAt < blinkDuration)
         {

@@ -104,7 +104,7 @@ public sealed class PlayerContactsTests : GameTest
         hurdle.Tag = "Hurdle";
         hurdle.Transform.Position = new Vector3(0, 0.5f, 30);
         hurdle.AddComponent<BoxCollider>(c => c.Size = new Vector3(1, 1, 1));
-        var look = new SceneObject("Look", hurdle).AddComponent<MeshRenderer>(r => r.Color = new Rgba(250, 110, 30));
+        var look = new SceneObject("Look", hurdle).AddComponent<MeshRenderer>(r => r.Color = new Rgba(250, 110, 30, 128));
         Host.Step();
 
         for (var i = 0; i < 2; i++)
@@ -118,10 +118,17 @@ public sealed class PlayerContactsTests : GameTest
         Assert.Contains("enter_nameCone", Logged.Messages);
         if (hurdleLevel)
         {
-            Host.RunFor(0.25);
-            Assert.NotEqual(new Rgba(250, 110, 30), look.Color);
+            // Once a second the hurdle is blended all the way to opaque red, then its own colour comes back.
+            var reddest = look.Color;
+            for (var frame = 0; frame < 60; frame++)
+            {
+                Host.Step();
+                if (look.Color.G < reddest.G) reddest = look.Color;
+            }
+
+            Assert.True(reddest.G < 10 && reddest.A > 245, $"reddest {reddest}");
             Host.RunFor(21);
-            Assert.Equal(new Rgba(250, 110, 30), look.Color);
+            Assert.Equal(new Rgba(250, 110, 30, 128), look.Color);
         }
     }
 }
