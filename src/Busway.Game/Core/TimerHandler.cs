@@ -41,7 +41,9 @@ public sealed class TimerHandler : Behaviour
     private void Tick()
     {
         if (TimerPaused) return;
-        if (LevelTime >= 0) LevelTime -= 1;
+        // Time stands at zero once it has run out, so the display and the results never go negative.
+        if (LevelTime <= 0) return;
+        LevelTime -= 1;
         var s = (int)LevelTime;
         minutes = s / 60;
         seconds = s % 60;

@@ -52,6 +52,8 @@ public sealed class TimerHandlerTests : GameTest
         Assert.False(loop.IsPlaying);
         Host.RunFor(5);
         Assert.Equal(1, ended);
+        Assert.Equal("00:00", text.Text);
+        Assert.Equal(0, timer.GetLevelTime());
     }
 
     [Fact]
