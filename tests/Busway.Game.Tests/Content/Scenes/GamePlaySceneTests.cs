@@ -36,6 +36,19 @@ public sealed class GamePlaySceneTests : GamePlayRun
         Assert.Contains("Start:Career_Level_1", Progressions());
     }
 
+    [Theory]
+    [InlineData(GameMode.Career, "career_lvl_started_3", "Start:Career_Level_3")]
+    [InlineData(GameMode.Obstacle, "obstacle_lvl_started_3", "Start:Obstacle_Level_3")]
+    public void A_later_level_is_named_by_its_number_from_one(GameMode mode, string started, string progression)
+    {
+        StartLevel(mode, 2);
+
+        Assert.Equal(2, Controller.currentLevel);
+        Assert.Equal("03", UI.levelNbrBar!.GetComponentInChildren<UiText>(includeInactive: true)!.Text);
+        Assert.Contains(started, Events());
+        Assert.Contains(progression, Progressions());
+    }
+
     [Fact]
     public void Completing_every_task_shows_the_result_pays_the_reward_and_raises_progress()
     {
