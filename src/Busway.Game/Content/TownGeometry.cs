@@ -167,10 +167,15 @@ public static class TownGeometry
         pieces.Add(new GeometryPiece(GeometryKind.RoadSegment, middle + new Vector3(0, RoadThickness / 2, 0), yaw,
             new Vector3(halfWidth * 2, RoadThickness, span), Asphalt));
 
+        // Each pavement runs on until its kerb meets the intersection's edge, so it joins the corner pavement there.
+        var startReach = startTrim - MathF.Sqrt(Math.Max(0, (startTrim * startTrim) - (halfWidth * halfWidth)));
+        var endReach = endTrim - MathF.Sqrt(Math.Max(0, (endTrim * endTrim) - (halfWidth * halfWidth)));
+        var pavementMiddle = middle + (forward * ((endReach - startReach) / 2));
         foreach (var side in (ReadOnlySpan<float>)[1f, -1f])
         {
-            var centre = middle + (right * side * (halfWidth + (RoadGraph.PavementWidth / 2))) + new Vector3(0, PavementHeight / 2, 0);
-            pieces.Add(new GeometryPiece(GeometryKind.Pavement, centre, yaw, new Vector3(RoadGraph.PavementWidth, PavementHeight, span), Paving));
+            var centre = pavementMiddle + (right * side * (halfWidth + (RoadGraph.PavementWidth / 2))) + new Vector3(0, PavementHeight / 2, 0);
+            pieces.Add(new GeometryPiece(GeometryKind.Pavement, centre, yaw,
+                new Vector3(RoadGraph.PavementWidth, PavementHeight, span + startReach + endReach), Paving));
         }
 
         var markY = RoadThickness + (MarkingHeight / 2);
