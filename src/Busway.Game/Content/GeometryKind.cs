@@ -12,7 +12,7 @@ public enum GeometryKind
     /// <summary>A painted dash or line on a carriageway: a thin flat box.</summary>
     LaneMarking,
 
-    /// <summary>An intersection's surface: a flat disc whose diameter is the size's X.</summary>
+    /// <summary>An intersection's surface: a flat octagon whose inner circle's diameter is the size's X, a flat side facing its yaw.</summary>
     Intersection,
 
     /// <summary>A raised pavement strip beside a road: a box.</summary>

@@ -19,6 +19,20 @@ public static class TownGeometry
     private const float DashLength = 3f;
     private const float DashGap = 6f;
 
+    // A zebra crossing begins this far down a road from its intersection's surface; its stripes are this long,
+    // this wide and this far apart centre to centre, metres.
+    private const float ZebraInset = 0.8f;
+    private const float ZebraLength = 3f;
+    private const float ZebraStripe = 0.5f;
+    private const float ZebraPitch = 1f;
+
+    // Depth of the stop line before a zebra, and the stretch at each road end kept clear of lane paint, metres.
+    private const float StopLineDepth = 0.4f;
+    private const float PaintClear = ZebraInset + ZebraLength + 0.8f + StopLineDepth + 0.6f;
+
+    // Widest arc, degrees, one straight slab of a corner pavement covers round an intersection's edge.
+    private const float CornerStepDegrees = 15f;
+
     // Street furniture keeps this far along its road from an intersection's surface, metres: clear of the front and
     // rear of a 12 m bus still swinging out of a turn.
     private const float CornerSetback = 16f;
@@ -27,8 +41,7 @@ public static class TownGeometry
     private const float LampKerbOffset = 1f;
 
     private static readonly Rgba Grass = new(96, 140, 74);
-    private static readonly Rgba Asphalt = new(58, 60, 64);
-    private static readonly Rgba JunctionAsphalt = new(64, 66, 70);
+    private static readonly Rgba Asphalt = new(76, 78, 84);
     private static readonly Rgba Paving = new(170, 166, 158);
     private static readonly Rgba WhitePaint = new(236, 236, 228);
     private static readonly Rgba YellowPaint = new(232, 196, 64);
@@ -55,9 +68,15 @@ public static class TownGeometry
         for (var edge = 0; edge < graph.Roads.Count; edge++) AddRoad(graph, edge, pieces);
         foreach (var node in graph.Intersections)
         {
+            // An octagon whose flat sides face the first road: on a grid crossing every road meets a side square on,
+            // and its inner circle is the intersection's whole surface.
             var r = graph.IntersectionRadius(node.Id);
-            pieces.Add(new GeometryPiece(GeometryKind.Intersection, node.Position + new Vector3(0, (RoadThickness + 0.005f) / 2, 0), 0,
-                new Vector3(r * 2, RoadThickness + 0.005f, r * 2), JunctionAsphalt));
+            var roads = graph.RoadsAt(node.Id);
+            var yaw = roads.Count > 0 ? Leaving(graph, roads[0], node.Id).Heading % 90f : 0f;
+            pieces.Add(new GeometryPiece(GeometryKind.Intersection, node.Position + new Vector3(0, (RoadThickness + 0.005f) / 2, 0), yaw,
+                new Vector3(r * 2, RoadThickness + 0.005f, r * 2), Asphalt));
+            AddCornerPavements(graph, node.Id, pieces);
+            foreach (var edge in graph.RoadsAt(node.Id)) AddCrossing(graph, edge, node.Id, pieces);
         }
 
         // Everything a building must keep clear of: every road with its pavements end to end, every intersection.
@@ -148,20 +167,26 @@ public static class TownGeometry
         pieces.Add(new GeometryPiece(GeometryKind.RoadSegment, middle + new Vector3(0, RoadThickness / 2, 0), yaw,
             new Vector3(halfWidth * 2, RoadThickness, span), Asphalt));
 
+        // Each pavement runs on until its kerb meets the intersection's edge, so it joins the corner pavement there.
+        var startReach = startTrim - MathF.Sqrt(Math.Max(0, (startTrim * startTrim) - (halfWidth * halfWidth)));
+        var endReach = endTrim - MathF.Sqrt(Math.Max(0, (endTrim * endTrim) - (halfWidth * halfWidth)));
+        var pavementMiddle = middle + (forward * ((endReach - startReach) / 2));
         foreach (var side in (ReadOnlySpan<float>)[1f, -1f])
         {
-            var centre = middle + (right * side * (halfWidth + (RoadGraph.PavementWidth / 2))) + new Vector3(0, PavementHeight / 2, 0);
-            pieces.Add(new GeometryPiece(GeometryKind.Pavement, centre, yaw, new Vector3(RoadGraph.PavementWidth, PavementHeight, span), Paving));
+            var centre = pavementMiddle + (right * side * (halfWidth + (RoadGraph.PavementWidth / 2))) + new Vector3(0, PavementHeight / 2, 0);
+            pieces.Add(new GeometryPiece(GeometryKind.Pavement, centre, yaw,
+                new Vector3(RoadGraph.PavementWidth, PavementHeight, span + startReach + endReach), Paving));
         }
 
         var markY = RoadThickness + (MarkingHeight / 2);
-        if (road.LanesPerDirection > 1)
+        var clear = span > (2 * PaintClear) + DashLength ? PaintClear : 0f;
+        if (road.LanesPerDirection > 1 && span > 2 * clear)
         {
             // A solid double yellow line down the middle of a multi-lane road.
             foreach (var side in (ReadOnlySpan<float>)[0.12f, -0.12f])
             {
                 pieces.Add(new GeometryPiece(GeometryKind.LaneMarking, middle + (right * side) + new Vector3(0, markY, 0), yaw,
-                    new Vector3(0.1f, MarkingHeight, span), YellowPaint));
+                    new Vector3(0.1f, MarkingHeight, span - (2 * clear)), YellowPaint));
             }
         }
 
@@ -176,13 +201,97 @@ public static class TownGeometry
 
         foreach (var offset in offsets)
         {
-            for (var s = DashGap / 2; s + DashLength <= span; s += DashLength + DashGap)
+            for (var s = clear + (DashGap / 2); s + DashLength <= span - clear; s += DashLength + DashGap)
             {
                 var centre = a + (forward * (s + (DashLength / 2))) + (right * offset) + new Vector3(0, markY, 0);
                 pieces.Add(new GeometryPiece(GeometryKind.LaneMarking, centre, yaw, new Vector3(0.15f, MarkingHeight, DashLength), WhitePaint));
             }
         }
     }
+
+    /// <summary>The heading, degrees, a road leaves an intersection by, and its unit ground direction that way.</summary>
+    private static (float Heading, Vector3 Outward) Leaving(RoadGraph graph, int edge, int node)
+    {
+        var outward = graph.Roads[edge].From == node ? graph.Direction(edge) : -graph.Direction(edge);
+        return (RoadGeometry.HeadingOf(outward), outward);
+    }
+
+    // Between each pair of neighbouring roads the pavement follows the intersection's edge round the corner, so the
+    // kerb curves from one road's pavement to the next and no grass meets the asphalt. Straight slabs stand just
+    // outside the edge: none reaches into the intersection's surface or onto a road.
+    private static void AddCornerPavements(RoadGraph graph, int node, List<GeometryPiece> pieces)
+    {
+        var r = graph.IntersectionRadius(node);
+        var centre = graph.Intersections[node].Position;
+        var arms = graph.RoadsAt(node)
+            .Select(e => (Leaving(graph, e, node).Heading, HalfWidth: graph.HalfWidth(e)))
+            .OrderBy(a => a.Heading)
+            .ToList();
+        if (arms.Count == 0) return;
+        const float width = RoadGraph.PavementWidth;
+        for (var i = 0; i < arms.Count; i++)
+        {
+            var from = arms[i];
+            var to = arms[(i + 1) % arms.Count];
+            var gap = to.Heading - from.Heading;
+            if (gap <= 0) gap += 360f;
+            // Each road's carriageway meets the edge this many degrees either side of its centre line.
+            var startOff = Degrees(MathF.Asin(Math.Min(1f, from.HalfWidth / r)));
+            var endOff = Degrees(MathF.Asin(Math.Min(1f, to.HalfWidth / r)));
+            var span = gap - startOff - endOff;
+            if (span <= 1f) continue;
+            var count = (int)MathF.Ceiling(span / CornerStepDegrees);
+            var step = span / count;
+            // A slab's outer corners meet its neighbours'; its inner corners overhang by this much each end.
+            // The inner edge is a chord whose ends touch the edge; it dips under the kerb by a hand's width at most.
+            var inner = r * MathF.Cos(Radians(step / 2));
+            var overhang = Degrees(MathF.Atan((inner + width) * MathF.Tan(Radians(step / 2)) / inner)) - (step / 2);
+            span -= 2 * overhang;
+            if (span <= 1f) continue;
+            step = span / count;
+            inner = r * MathF.Cos(Radians(step / 2));
+            var length = 2 * (inner + width) * MathF.Tan(Radians(step / 2));
+            for (var k = 0; k < count; k++)
+            {
+                var heading = from.Heading + startOff + overhang + ((k + 0.5f) * step);
+                var outward = new Vector3(MathF.Sin(Radians(heading)), 0, MathF.Cos(Radians(heading)));
+                var at = centre + (outward * (inner + (width / 2))) + new Vector3(0, PavementHeight / 2, 0);
+                pieces.Add(new GeometryPiece(GeometryKind.Pavement, at, Wrap(heading + 90f), new Vector3(width, PavementHeight, length), Paving));
+            }
+        }
+    }
+
+    // Where a road meets an intersection: a zebra crossing from pavement to pavement, and a stop line across the lanes
+    // that arrive, just before it.
+    private static void AddCrossing(RoadGraph graph, int edge, int node, List<GeometryPiece> pieces)
+    {
+        var road = graph.Roads[edge];
+        var span = graph.Length(edge) - graph.IntersectionRadius(road.From) - graph.IntersectionRadius(road.To);
+        if (span <= (2 * PaintClear) + DashLength) return;
+        var (heading, outward) = Leaving(graph, edge, node);
+        var right = RoadGeometry.RightOf(outward);
+        var halfWidth = graph.HalfWidth(edge);
+        var r = graph.IntersectionRadius(node);
+        var y = new Vector3(0, RoadThickness + (MarkingHeight / 2), 0);
+        var mouth = graph.Intersections[node].Position + (outward * r);
+        var stripes = (int)MathF.Floor(((2 * halfWidth) - ZebraStripe) / ZebraPitch) + 1;
+        var first = -(stripes - 1) * ZebraPitch / 2;
+        for (var k = 0; k < stripes; k++)
+        {
+            var at = mouth + (outward * (ZebraInset + (ZebraLength / 2))) + (right * (first + (k * ZebraPitch))) + y;
+            pieces.Add(new GeometryPiece(GeometryKind.LaneMarking, at, heading, new Vector3(ZebraStripe, MarkingHeight, ZebraLength), WhitePaint));
+        }
+
+        // Arriving traffic drives toward the intersection, on the right of that way: the left of the outward one.
+        var stop = mouth + (outward * (ZebraInset + ZebraLength + 0.8f + (StopLineDepth / 2))) - (right * (halfWidth / 2)) + y;
+        pieces.Add(new GeometryPiece(GeometryKind.LaneMarking, stop, heading, new Vector3(halfWidth - 0.2f, MarkingHeight, StopLineDepth), WhitePaint));
+    }
+
+    private static float Degrees(float radians) => radians * 180f / MathF.PI;
+
+    private static float Radians(float degrees) => degrees * MathF.PI / 180f;
+
+    private static float Wrap(float degrees) => degrees >= 360f ? degrees - 360f : degrees;
 
     private static void AddShelter(RoadGraph graph, RoadRef stop, List<GeometryPiece> pieces, List<Footprint> blocked)
     {

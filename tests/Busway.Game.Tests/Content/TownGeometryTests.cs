@@ -77,6 +77,89 @@ public sealed class TownGeometryTests
         Assert.All(OfKind(GeometryKind.Pavement), p => Assert.True(p.Position.Y > 0 && p.Size.Y < 0.3f));
     }
 
+    [Fact]
+    public void Pavements_keep_off_every_carriageway_and_reach_into_no_intersection_beyond_their_kerb_line()
+    {
+        // Corner slabs are straight chords round an intersection's edge: their middles dip under it by r(1 - cos 7.5°).
+        foreach (var pavement in OfKind(GeometryKind.Pavement))
+        {
+            foreach (var point in SamplePoints(pavement))
+            {
+                foreach (var node in Graph.Intersections)
+                {
+                    var r = Graph.IntersectionRadius(node.Id);
+                    var d = Vector2.Distance(point, RoadGeometry.Flat(node.Position));
+                    Assert.True(d >= (r * MathF.Cos(7.5f * MathF.PI / 180f)) - 0.01f, $"pavement at {pavement.Position} reaches {r - d:0.00} m into intersection {node.Id}");
+                }
+
+                for (var edge = 0; edge < Graph.Roads.Count; edge++)
+                {
+                    var d = RoadGeometry.DistanceToSegment(point, RoadGeometry.Flat(Graph.Start(edge)), RoadGeometry.Flat(Graph.End(edge)), out _);
+                    Assert.True(d >= Graph.HalfWidth(edge) - 0.02f, $"pavement at {pavement.Position} lies on road {edge} ({d:0.00} m from its centre line)");
+                }
+            }
+        }
+    }
+
+    public static TheoryData<string> LevelFiles => [.. new LevelLoader(Graph).LoadFolder(LevelLoader.DefaultFolder).Levels.Select(l => l.FileName)];
+
+    [Theory]
+    [MemberData(nameof(LevelFiles))]
+    public void Every_point_a_bus_covers_along_a_planned_route_through_a_junction_is_on_its_surface_and_off_the_kerb(string file)
+    {
+        var level = new LevelLoader(Graph).LoadFolder(LevelLoader.DefaultFolder).Levels.Single(l => l.FileName == file);
+        var route = LevelRoute.Plan(Graph, level);
+        var junctions = OfKind(GeometryKind.Intersection).ToList();
+        var pavements = OfKind(GeometryKind.Pavement).ToList();
+        for (var i = 1; i < route.Points.Count; i++)
+        {
+            var a = RoadGeometry.Flat(route.Points[i - 1]);
+            var b = RoadGeometry.Flat(route.Points[i]);
+            var length = Vector2.Distance(a, b);
+            if (length < 0.01f) continue;
+            var across = new Vector2(b.Y - a.Y, a.X - b.X) / length;
+            for (var t = 0f; t <= length; t += 0.5f)
+            {
+                var centre = Vector2.Lerp(a, b, t / length);
+                var node = Graph.Intersections.FirstOrDefault(n => Vector2.Distance(RoadGeometry.Flat(n.Position), centre) < Graph.IntersectionRadius(n.Id));
+                if (node is null) continue;
+                // Both sides of a 2.6 m bus, where they are within the intersection (beyond it the road's kerb rules).
+                foreach (var point in new[] { centre + (across * 1.3f), centre - (across * 1.3f) })
+                {
+                    if (Vector2.Distance(point, RoadGeometry.Flat(node.Position)) >= Graph.IntersectionRadius(node.Id)) continue;
+                    var onSurface = junctions.Any(j => InOctagon(j, point))
+                        || Enumerable.Range(0, Graph.Roads.Count).Any(e =>
+                            RoadGeometry.DistanceToSegment(point, RoadGeometry.Flat(Graph.Start(e)), RoadGeometry.Flat(Graph.End(e)), out _) <= Graph.HalfWidth(e));
+                    Assert.True(onSurface, $"{point} at junction {node.Id} is off the asphalt");
+                    var kerb = pavements.FirstOrDefault(p => InBox(p, point));
+                    Assert.True(kerb.Size == default, $"{point} at junction {node.Id} is on the pavement at {kerb.Position}");
+                }
+            }
+        }
+    }
+
+    // An intersection's surface: the square of its size and the same square turned 45°, about its yaw.
+    private static bool InOctagon(GeometryPiece junction, Vector2 point)
+    {
+        var (x, z) = Local(junction, point);
+        var half = junction.Size.X / 2;
+        return MathF.Abs(x) <= half && MathF.Abs(z) <= half && MathF.Abs(x) + MathF.Abs(z) <= half * MathF.Sqrt(2);
+    }
+
+    private static bool InBox(GeometryPiece piece, Vector2 point)
+    {
+        var (x, z) = Local(piece, point);
+        return MathF.Abs(x) < piece.Size.X / 2 && MathF.Abs(z) < piece.Size.Z / 2;
+    }
+
+    private static (float X, float Z) Local(GeometryPiece piece, Vector2 point)
+    {
+        var along = RoadGeometry.Flat(RoadGeometry.DirectionOf(piece.Yaw));
+        var across = new Vector2(along.Y, -along.X);
+        var d = point - RoadGeometry.Flat(piece.Position);
+        return (Vector2.Dot(d, across), Vector2.Dot(d, along));
+    }
+
     private static Vector2[] Corners(GeometryPiece piece)
     {
         var along = RoadGeometry.Flat(RoadGeometry.DirectionOf(piece.Yaw));

@@ -14,6 +14,12 @@ public static class TownBuilder
     // A crown needs few facets under its leaf texture; the default sphere's 24 segments made crowns most of the town's triangles.
     private static readonly MeshShape CrownShape = MeshShape.CreateSphere(12);
 
+    // An intersection's surface: two squares, one turned an eighth, make an octagon round the unit circle. The turned
+    // one sits a millimetre lower so the two never fight over the same pixels.
+    private static readonly MeshShape JunctionShape = MeshShape.Compose("junction",
+        new MeshPart(MeshShape.Box, Vector3.Zero, Vector3.One, Rgba.White),
+        new MeshPart(MeshShape.Box, new Vector3(0, -0.025f, 0), Quaternion.CreateFromYawPitchRoll(MathF.PI / 4, 0, 0), Vector3.One, Rgba.White));
+
     /// <summary>Builds every piece under one root object named "Town" and returns it.</summary>
     public static SceneObject Build(Platform.Hosting.GameHost host, IReadOnlyList<GeometryPiece> pieces)
     {
@@ -35,7 +41,7 @@ public static class TownBuilder
                     Piece(town, "Marking", MeshShape.Plane, piece.Position + new Vector3(0, piece.Size.Y / 2, 0), piece.Yaw, piece.Size with { Y = 1f }, piece.Color, null, 0f);
                     break;
                 case GeometryKind.Intersection:
-                    Piece(town, "Junction", MeshShape.Cylinder, piece.Position, piece.Yaw, piece.Size with { Z = piece.Size.X }, piece.Color, "asphalt", 4f);
+                    Piece(town, "Junction", JunctionShape, piece.Position, piece.Yaw, piece.Size with { Z = piece.Size.X }, piece.Color, "asphalt", 4f);
                     break;
                 case GeometryKind.Pavement:
                     Piece(town, "Pavement", MeshShape.Box, piece.Position, piece.Yaw, piece.Size, Rgba.White, "pavement", 2f);
