@@ -14,11 +14,11 @@ public static class TownBuilder
     // A crown needs few facets under its leaf texture; the default sphere's 24 segments made crowns most of the town's triangles.
     private static readonly MeshShape CrownShape = MeshShape.CreateSphere(12);
 
-    // An intersection's surface: two squares, one turned an eighth, make an octagon round the unit circle. The turned
-    // one sits a millimetre lower so the two never fight over the same pixels.
+    // An intersection's surface: an octagon whose inner circle is the unit circle, a flat side facing +Z. The
+    // eight-sided cylinder has a corner on +X, so it turns half a side.
     private static readonly MeshShape JunctionShape = MeshShape.Compose("junction",
-        new MeshPart(MeshShape.Box, Vector3.Zero, Vector3.One, Rgba.White),
-        new MeshPart(MeshShape.Box, new Vector3(0, -0.025f, 0), Quaternion.CreateFromYawPitchRoll(MathF.PI / 4, 0, 0), Vector3.One, Rgba.White));
+        new MeshPart(MeshShape.CreateCylinder(8), Vector3.Zero, Quaternion.CreateFromYawPitchRoll(MathF.PI / 8, 0, 0),
+            new Vector3(1 / MathF.Cos(MathF.PI / 8), 1, 1 / MathF.Cos(MathF.PI / 8)), Rgba.White));
 
     /// <summary>Builds every piece under one root object named "Town" and returns it.</summary>
     public static SceneObject Build(Platform.Hosting.GameHost host, IReadOnlyList<GeometryPiece> pieces)
