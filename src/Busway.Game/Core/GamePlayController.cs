@@ -341,7 +341,7 @@ public sealed class GamePlayController : Behaviour
         UI.hud?.SetActive(false);
 
         if (SaveData.CurrentGameMode != GameMode.OpenWorld && Tamlo_AdsManager.CanShowRateUs() && !RateUsManager.RateUsShown
-            && currentLevel + 1 >= Tamlo_AdsManager.GetRateUsStartLevelNbr() && rateUsManager is not null)
+            && currentLevel + 1 >= Tamlo_AdsManager.GetRateUsStartLevelNbr())
         {
             var c = Tamlo_AdsManager.GetRateUsCappingCount();
             var r = c switch
@@ -350,7 +350,8 @@ public sealed class GamePlayController : Behaviour
                 -1 => 0,
                 _ => SaveData.RateUsCount % c,
             };
-            if (r == 0)
+            // Without a prompt in the scene there is nothing to show; the result goes on at once.
+            if (r == 0 && rateUsManager is not null)
             {
                 rateUsManager.OnFailedAction = CompleteAfterRateUsCheck;
                 rateUsManager.ShowLocalRateUsScreen();
@@ -358,7 +359,7 @@ public sealed class GamePlayController : Behaviour
                 return;
             }
 
-            SaveData.RateUsCount -= 1;
+            if (r != 0) SaveData.RateUsCount -= 1;
         }
 
         CompleteAfterRateUsCheck();

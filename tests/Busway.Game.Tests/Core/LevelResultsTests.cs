@@ -161,15 +161,32 @@ public sealed class LevelResultsTests : GameTest
         Assert.False(controller.levelCom);
     }
 
-    [Fact]
-    public void The_rate_prompt_comes_at_the_first_qualifying_completion_and_then_every_third()
-    {
+    private void RateUsConfig(int capping) =>
         Add<RemoteConfigManager>("RemoteConfig", m => m.remoteConfigVariables.AddRange(
         [
             new RemoteConfigVariable { placeholderName = AD_Placeholders.CanShowRateUs, boolValue = true },
             new RemoteConfigVariable { placeholderName = AD_Placeholders.StartRateUsAtlevel, variableType = RemoteConfigVariableType.IntegerType, integerValue = 1 },
-            new RemoteConfigVariable { placeholderName = AD_Placeholders.RateUsLvlCapCount, variableType = RemoteConfigVariableType.IntegerType, integerValue = 3 },
+            new RemoteConfigVariable { placeholderName = AD_Placeholders.RateUsLvlCapCount, variableType = RemoteConfigVariableType.IntegerType, integerValue = capping },
         ]));
+
+    [Fact]
+    public void Without_a_rate_prompt_in_the_scene_the_countdown_still_runs_and_the_result_shows()
+    {
+        RateUsConfig(3);
+        Host.Step();
+        SaveData.CurrentGameMode = GameMode.Career;
+        SaveData.RateUsCount = 2;
+
+        controller.Complete();
+
+        Assert.Equal(1, SaveData.RateUsCount);
+        Assert.True(controller.levelCom);
+    }
+
+    [Fact]
+    public void The_rate_prompt_comes_at_the_first_qualifying_completion_and_then_every_third()
+    {
+        RateUsConfig(3);
         var panel = Host.CreateObject("ReviewPanel");
         panel.SetActive(false);
         controller.rateUsManager = Add<RateUsManager>("RateUs", r => r.localReviewPanel = panel);
