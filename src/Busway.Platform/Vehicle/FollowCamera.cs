@@ -152,6 +152,7 @@ public sealed class FollowCamera : Behaviour
                 distance.Base = settings.Distance;
                 height.Base = settings.Height;
                 pitch.Base = settings.Pitch;
+                if (settings.CockpitOffset is { } eye) CockpitOffset = eye;
             }
         }
 

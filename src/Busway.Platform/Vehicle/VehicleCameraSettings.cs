@@ -1,10 +1,11 @@
+using System.Numerics;
 using Busway.Platform.Scene;
 
 namespace Busway.Platform.Vehicle;
 
 /// <summary>
-/// A vehicle's own follow-camera settings. A <see cref="FollowCamera"/> takes them as its distance, height and
-/// pitch at the first LateUpdate after this vehicle becomes its target; later changes here apply the next time a
+/// A vehicle's own follow-camera settings. A <see cref="FollowCamera"/> takes them as its distance, height,
+/// pitch and cockpit eye at the first LateUpdate after this vehicle becomes its target; later changes here apply the next time a
 /// camera takes the vehicle. Use <see cref="AdjustHeight"/> and <see cref="AdjustPitch"/> for a raise that a
 /// matching lowering must undo exactly.
 /// </summary>
@@ -34,6 +35,9 @@ public sealed class VehicleCameraSettings : Behaviour
         get => pitch.Value;
         set => pitch.Value = value;
     }
+
+    /// <summary>Where the cockpit view's eye sits in the vehicle's frame, metres; null keeps the camera's own.</summary>
+    public Vector3? CockpitOffset { get; set; }
 
     public void AdjustHeight(float metres) => height.Adjust(metres);
 

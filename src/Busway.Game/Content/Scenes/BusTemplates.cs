@@ -33,7 +33,6 @@ public static class BusTemplates
         }
 
         root.AddComponent<BusLights>(l => l.Model = model);
-        root.AddComponent<BusCockpit>(c => c.model = model);
         BusDriver.Seat(model);
         root.AddComponent<AudioSource>();
         root.AddComponent<EngineSound>();
@@ -43,6 +42,8 @@ public static class BusTemplates
             v.Distance = 17;
             v.Height = 5.5f;
             v.Pitch = 12;
+            // The model's eye point is in its own frame, and the model sits below the rig's origin.
+            v.CockpitOffset = model.CockpitEye + model.Transform.LocalPosition;
         });
         root.AddComponent<BusPassengersHandler>();
         var hurdleCam = new SceneObject("HurdleLookCam", root);
