@@ -14,6 +14,8 @@ using Busway.Platform.Tweening;
 using Busway.Platform.UI;
 using Busway.Platform.Vehicle;
 
+using static Busway.Game.Core.SceneRefs;
+
 namespace Busway.Game.Core;
 
 /// <summary>
@@ -536,9 +538,6 @@ public sealed class GamePlayController : Behaviour
         ModeBasedDecision();
     }
 
-    private static SceneObject? Child(SceneObject? parent, int index) =>
-        parent is not null && index < parent.Transform.ChildCount ? parent.Transform.GetChild(index).SceneObject : null;
-
     private static void LogEvent(string name) => FirebaseAnalytics.Event(name, name, name);
 
     private static void Started(string eventName, string progression)
@@ -730,10 +729,5 @@ public sealed class GamePlayController : Behaviour
         LogEvent(eventName);
         GameAnalyticsAgent.NewProgressionEvent(complete ? ProgressionStatus.Complete : ProgressionStatus.Fail, progression);
         Tamlo_AdsManager.ShowInterstitial(placeholder, placement, null);
-    }
-
-    private static void SetText(UiText? text, string value)
-    {
-        if (text is not null) text.Text = value;
     }
 }

@@ -6,6 +6,8 @@ using Busway.Platform.Scene;
 using Busway.Platform.Time;
 using Busway.Platform.UI;
 
+using static Busway.Game.Core.SceneRefs;
+
 namespace Busway.Game.Core;
 
 /// <summary>
@@ -356,11 +358,6 @@ public sealed class LevelHandler : Behaviour
 
             task.taskObject.SetActive(false);
         }
-    }
-
-    private static void SetText(UiText? text, string value)
-    {
-        if (text is not null) text.Text = value;
     }
 
     private void BeginWithoutAnimation()

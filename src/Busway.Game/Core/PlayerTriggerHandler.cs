@@ -5,6 +5,8 @@ using Busway.Platform.Rendering;
 using Busway.Platform.Scene;
 using Busway.Platform.UI;
 
+using static Busway.Game.Core.SceneRefs;
+
 namespace Busway.Game.Core;
 
 /// <summary>On the player's bus: picks up coins, counts hurdle hits against the level's budget and knocks barriers over.</summary>
@@ -41,8 +43,8 @@ public sealed class PlayerTriggerHandler : Behaviour
                 Log.Info("enter Coin");
                 var holder = obj.Transform.Parent?.SceneObject;
                 if (holder?.GetComponent<Animator>() is { } spin) spin.Enabled = false;
-                ChildOf(obj, 0)?.SetActive(false);
-                ChildOf(obj, 1)?.SetActive(true);
+                Child(obj, 0)?.SetActive(false);
+                Child(obj, 1)?.SetActive(true);
                 SoundManager.Instance?.PlayOneShotClip(gameController?.coinPick);
                 gameController?.UpdateCollectedCoins();
                 break;
@@ -82,9 +84,6 @@ public sealed class PlayerTriggerHandler : Behaviour
                 break;
         }
     }
-
-    private static SceneObject? ChildOf(SceneObject obj, int index) =>
-        index < obj.Transform.ChildCount ? obj.Transform.GetChild(index).SceneObject : null;
 
     private static void KnockOver(SceneObject obj)
     {

@@ -60,6 +60,9 @@ public static class SaveData
     /// <summary>True once a store is bound.</summary>
     public static bool IsInitialized => store is not null;
 
+    /// <summary>The bound store, or null before <see cref="Init"/>: for readers that fall back to their defaults.</summary>
+    public static PreferenceStore? BoundStore => store;
+
     /// <summary>The player's coin balance. The setter only writes; the value is durable at the next flush.</summary>
     public static int Coins
     {

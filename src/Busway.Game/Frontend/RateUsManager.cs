@@ -1,4 +1,4 @@
-using Busway.Platform.Hosting;
+using Busway.Game.Core;
 using Busway.Platform.Scene;
 
 namespace Busway.Game.Frontend;
@@ -15,8 +15,8 @@ public sealed class RateUsManager : Behaviour
     /// <summary>True once a rating led to the review request; no further prompts come.</summary>
     public static bool RateUsShown
     {
-        get => (GameHost.Current?.Preferences.GetInt("RateUsShown", 0) ?? 0) != 0;
-        set => GameHost.Current?.Preferences.SetInt("RateUsShown", value ? 1 : 0);
+        get => (SaveData.BoundStore?.GetInt(SaveKeys.RateUsShown, 0) ?? 0) != 0;
+        set => SaveData.BoundStore?.SetInt(SaveKeys.RateUsShown, value ? 1 : 0);
     }
 
     /// <summary>Shows the rating panel.</summary>

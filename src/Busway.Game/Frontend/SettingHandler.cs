@@ -78,7 +78,7 @@ public sealed class SettingHandler : Behaviour
     }
 
     // Before the host binds a store the settings read as their defaults and writes go nowhere.
-    private static PreferenceStore? Store => SaveData.IsInitialized ? SaveData.Store : null;
+    private static PreferenceStore? Store => SaveData.BoundStore;
 
     /// <summary>The vehicle kit's scheme number (0 touch, 1 gyro, 2 wheel) for a settings scheme number; -1 for none.</summary>
     public static int KitScheme(int controlsIndex) => controlsIndex switch
