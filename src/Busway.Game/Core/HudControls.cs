@@ -36,12 +36,18 @@ public sealed class HudControls : Behaviour
 
     private ControlScheme? scheme;
     private VehicleController? driven;
+    private UiImage? wheelImage;
+
+    // The read-outs change their text only when the shown number does, so a frame makes no new strings.
+    private int shownSpeed = -1;
+    private int shownDistance = -1;
 
     protected override void Start()
     {
         scheme = ControlScheme.For(Host);
         // Tilt follows the mouse across the window when the tilt scheme is chosen.
         scheme.TiltFromPointer = true;
+        wheelImage = steeringWheel?.GetComponent<UiImage>();
         Hold(accelerator, Pedal.Accelerator);
         Hold(brake, Pedal.Brake);
         Hold(leftArrow, SteerArrow.Left);
@@ -62,7 +68,7 @@ public sealed class HudControls : Behaviour
         if (steeringWheel is not null)
         {
             scheme.SetSteeringWheel(Math.Clamp(steeringWheel.Angle / WheelLockDegrees, -1, 1));
-            if (steeringWheel.GetComponent<UiImage>() is { } wheelImage) wheelImage.Rotation = Math.Clamp(steeringWheel.Angle, -WheelLockDegrees, WheelLockDegrees);
+            if (wheelImage is not null) wheelImage.Rotation = Math.Clamp(steeringWheel.Angle, -WheelLockDegrees, WheelLockDegrees);
         }
 
         HandleKeys();
@@ -112,7 +118,13 @@ public sealed class HudControls : Behaviour
     private void ShowReadOuts(VehicleController? rcc)
     {
         var speed = rcc?.Speed ?? 0;
-        if (speedText is not null) speedText.Text = ((int)MathF.Round(speed)).ToString(CultureInfo.InvariantCulture);
+        var speedShown = (int)MathF.Round(speed);
+        if (speedText is not null && speedShown != shownSpeed)
+        {
+            shownSpeed = speedShown;
+            speedText.Text = speedShown.ToString(CultureInfo.InvariantCulture);
+        }
+
         if (speedRing is not null) speedRing.FillAmount = Math.Clamp(speed / 120f, 0, 1);
         var level = controller!.currentLevelHandler;
         fuelPanel?.SetActive(level is { isFuelConsumes: true } && controller.gameplayUI.hud is { ActiveSelf: true });
@@ -132,6 +144,11 @@ public sealed class HudControls : Behaviour
         var angle = MathF.Atan2((forward.Z * toTask.X) - (forward.X * toTask.Z), Vector3.Dot(forward, toTask)) * 180f / MathF.PI;
         // The sprite points right, so up on screen (straight ahead) is a quarter turn back.
         navigationArrow.Rotation = angle - 90f;
-        if (navigationText is not null) navigationText.Text = $"{toTask.Length():0} m";
+        var distance = (int)MathF.Round(toTask.Length(), MidpointRounding.AwayFromZero);
+        if (navigationText is not null && distance != shownDistance)
+        {
+            shownDistance = distance;
+            navigationText.Text = distance.ToString(CultureInfo.InvariantCulture) + " m";
+        }
     }
 }
