@@ -20,8 +20,7 @@ public static class AutoplayCommand
             return null;
         }
 
-        SaveData.CurrentGameMode = level.Mode;
-        SaveData.CurrentLevelToPlay = level.Index;
+        Autoplay.Choose(level);
         return GamePlayScene.Name;
     }
 

@@ -36,15 +36,21 @@ public static class Autoplay
         return level;
     }
 
+    /// <summary>Chooses <paramref name="level"/> and bus <paramref name="bus"/> for the next gameplay scene, as the menus do.</summary>
+    public static void Choose(LevelData level, int bus = 0)
+    {
+        SaveData.CurrentGameMode = level.Mode;
+        SaveData.CurrentLevelToPlay = level.Index;
+        SaveData.CurrentPlayerToPlay = bus;
+    }
+
     /// <summary>
     /// Chooses <paramref name="level"/> for the next gameplay scene and puts the autopilot in it when it loads.
     /// The caller loads the scene; returns a handle whose pilot is set once it has.
     /// </summary>
     public static Attachment Attach(GameHost host, GameContent content, LevelData level, int bus = 0)
     {
-        SaveData.CurrentGameMode = level.Mode;
-        SaveData.CurrentLevelToPlay = level.Index;
-        SaveData.CurrentPlayerToPlay = bus;
+        Choose(level, bus);
         var route = LevelRoute.Plan(content.Graph, level);
         var attachment = new Attachment();
         void OnLoaded(string scene)
