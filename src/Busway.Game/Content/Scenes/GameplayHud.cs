@@ -399,7 +399,8 @@ public sealed class GameplayHud
         return panel.SceneObject;
     }
 
-    private static SceneObject Card(SceneObject parent, string name, Vector2 size, string title)
+    /// <summary>A centred card with an amber outline and a title ribbon across its top edge: the game's panel look.</summary>
+    internal static SceneObject Card(SceneObject parent, string name, Vector2 size, string title)
     {
         var card = UiFactory.Panel(parent, name, UiAnchor.Centre, Vector2.Zero, size, CardBack, 40);
         card.OutlineWidth = 5;

@@ -33,7 +33,7 @@ public static class SettingsPanel
         RenderQuality.For(host).Level = SettingHandler.QualityLevel;
         var root = UiFactory.Canvas(host, "SettingsCanvas", SortOrder).SceneObject;
         var backdrop = UiFactory.FullPanel(root, "Window", new Rgba(0, 0, 0, 160)).SceneObject;
-        var card = Card(backdrop, new(1100, 900));
+        var card = GameplayHud.Card(backdrop, "Card", new(1100, 900), "SETTINGS");
 
         var handler = root.AddComponent<SettingHandler>(h =>
         {
@@ -83,16 +83,6 @@ public static class SettingsPanel
         UiFactory.Image(button.SceneObject, "Icon", UiAnchor.Centre, Vector2.Zero, new(58, 58), UiSprites.Settings);
         button.OnClick.AddPersistentListener(window.Open);
         return button;
-    }
-
-    private static SceneObject Card(SceneObject parent, Vector2 size)
-    {
-        var card = UiFactory.Panel(parent, "Card", UiAnchor.Centre, Vector2.Zero, size, GameplayHud.CardBack, 40);
-        card.OutlineWidth = 5;
-        card.OutlineColor = GameplayHud.Accent;
-        var ribbon = UiFactory.Panel(card.SceneObject, "Ribbon", UiAnchor.Top, new(0, -40), new(size.X * 0.6f, 90), GameplayHud.Accent, 45);
-        UiFactory.Label(ribbon.SceneObject, "Title", "SETTINGS", 52, GameplayHud.Dark);
-        return card.SceneObject;
     }
 
     private static void Caption(SceneObject card, string name, string text, float top) =>
