@@ -26,10 +26,8 @@ public static class GamePlayScene
         ServiceObjects.EnsureFader(host);
         ServiceObjects.EnsureAnalytics(host, content.Telemetry);
 
-        var sun = host.CreateObject("Sun");
-        sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(-0.6f, 0.9f, 0);
-        var light = sun.AddComponent<DirectionalLight>(l => l.Intensity = 1f);
-        sun.AddComponent<SceneLighting>();
+        var light = TownBuilder.AddSun(host);
+        light.SceneObject.AddComponent<SceneLighting>();
 
         TownBuilder.Build(host, content.TownPieces);
 

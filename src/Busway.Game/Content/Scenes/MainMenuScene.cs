@@ -29,7 +29,7 @@ public static class MainMenuScene
         camera.Transform.Position = new Vector3(-20, 60, -40);
         camera.Transform.LookAt(new Vector3(180, 0, 180));
         camera.AddComponent<Camera>();
-        host.CreateObject("Sun").AddComponent<DirectionalLight>().Transform.Rotation = Quaternion.CreateFromYawPitchRoll(-0.6f, 0.9f, 0);
+        TownBuilder.AddSun(host);
         TownBuilder.Build(host, content.TownPieces);
 
         var canvas = UiFactory.Canvas(host, "MenuCanvas").SceneObject;

@@ -20,6 +20,14 @@ public static class TownBuilder
         new MeshPart(MeshShape.CreateCylinder(8), Vector3.Zero, Quaternion.CreateFromYawPitchRoll(MathF.PI / 8, 0, 0),
             new Vector3(1 / MathF.Cos(MathF.PI / 8), 1, 1 / MathF.Cos(MathF.PI / 8)), Rgba.White));
 
+    /// <summary>The town's sun: a directional light from the south-west, high in the sky.</summary>
+    public static DirectionalLight AddSun(Platform.Hosting.GameHost host)
+    {
+        var sun = host.CreateObject("Sun");
+        sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(-0.6f, 0.9f, 0);
+        return sun.AddComponent<DirectionalLight>(l => l.Intensity = 1f);
+    }
+
     /// <summary>Builds every piece under one root object named "Town" and returns it.</summary>
     public static SceneObject Build(Platform.Hosting.GameHost host, IReadOnlyList<GeometryPiece> pieces)
     {
