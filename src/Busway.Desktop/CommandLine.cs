@@ -4,7 +4,8 @@ namespace Busway.Desktop;
 
 /// <summary>
 /// The executable's switches. <see cref="Parse"/> never throws for bad input: it returns an error message that
-/// names the switch and the value, and the caller exits with code 2.
+/// names the switch and the value, and the caller exits with code 2. --help is not bad input: it parses to
+/// <see cref="Help"/>, and the caller prints <see cref="Usage"/> and exits with code 0.
 /// </summary>
 public sealed class CommandLine
 {
@@ -56,6 +57,9 @@ public sealed class CommandLine
     /// <summary>Frames per second to aim for; 0 draws as fast as possible (benchmarks).</summary>
     public int TargetFps { get; private set; } = 60;
 
+    /// <summary>--help or -h: print <see cref="Usage"/> and start nothing.</summary>
+    public bool Help { get; private set; }
+
     public static string Usage => """
         Usage: Busway [switches]
           --width N, --height N     window size in pixels (default 1280 x 720)
@@ -77,6 +81,7 @@ public sealed class CommandLine
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
     {
         var c = new CommandLine();
+        var screenshotTimed = false;
         error = null;
         for (var i = 0; i < args.Count; i++)
         {
@@ -105,21 +110,23 @@ public sealed class CommandLine
                     case "--autoplay": c.Autoplay = NonEmpty(a, Value()); break;
                     case "--play": c.Play = NonEmpty(a, Value()); break;
                     case "--screenshot": c.Screenshot = NonEmpty(a, Value()); break;
-                    case "--screenshot-after": c.ScreenshotAfter = Seconds(a, Value()); break;
+                    case "--screenshot-after":
+                        c.ScreenshotAfter = Seconds(a, Value(), zeroAllowed: true);
+                        screenshotTimed = true;
+                        break;
                     case "--bench-render":
                         c.BenchRender = true;
-                        if (OptionalValue(args, i) is not null) c.BenchSeconds = Seconds(a, args[++i]);
+                        if (OptionalValue(args, i) is not null) c.BenchSeconds = Seconds(a, args[++i], zeroAllowed: false);
                         break;
                     case "--bench-render-bare":
                         c.BenchRenderBare = true;
-                        if (OptionalValue(args, i) is not null) c.BenchSeconds = Seconds(a, args[++i]);
+                        if (OptionalValue(args, i) is not null) c.BenchSeconds = Seconds(a, args[++i], zeroAllowed: false);
                         break;
                     case "--no-msaa": c.NoMsaa = true; break;
                     case "--fps": c.TargetFps = WholeNumber(a, Value(), 0, 1000, "frames per second"); break;
                     case "--help":
                     case "-h":
-                        error = Usage;
-                        return null;
+                        return new CommandLine { Help = true };
                     default:
                         error = $"Unknown switch '{a}'.\n{Usage}";
                         return null;
@@ -144,6 +151,18 @@ public sealed class CommandLine
             return null;
         }
 
+        if (c.Play is not null && c.Autoplay is not null)
+        {
+            error = "--play and --autoplay both choose the level to start in; give one of them.";
+            return null;
+        }
+
+        if (screenshotTimed && c.Screenshot is null)
+        {
+            error = $"--screenshot-after {c.ScreenshotAfter.ToString(CultureInfo.InvariantCulture)} times a screenshot, but no --screenshot FILE was given.";
+            return null;
+        }
+
         return c;
     }
 
@@ -163,11 +182,14 @@ public sealed class CommandLine
         return n;
     }
 
-    private static double Seconds(string name, string value)
+    // A screenshot may be taken on the first frame; a benchmark of no time draws no frame to measure.
+    private static double Seconds(string name, string value, bool zeroAllowed)
     {
-        if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s < 0 || s > 86400)
+        if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s < 0 || s > 86400
+            || (s == 0 && !zeroAllowed))
         {
-            throw new FormatException($"{name} expects a number of seconds from 0 to 86400, got '{value}'");
+            var range = zeroAllowed ? "from 0 to 86400" : "above 0, up to 86400";
+            throw new FormatException($"{name} expects a number of seconds {range}, got '{value}'");
         }
 
         return s;

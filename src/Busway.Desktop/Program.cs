@@ -15,6 +15,12 @@ public static class Program
             return 2;
         }
 
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
         using var desktop = new DesktopHost(options);
         var host = desktop.Host;
         UiDemoScene.Register(host.Scenes);
