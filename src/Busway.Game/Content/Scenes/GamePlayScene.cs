@@ -116,7 +116,7 @@ public static class GamePlayScene
     // The settings panel starts with the scene, so the stored steering scheme is in force from the first level on.
     private static void WireSettings(GameHost host, GameplayHud hud, SoundManager sound, SceneObject controllerObj)
     {
-        var settings = SettingsPanel.Build(host, sound, hud.PauseButton, hud.ResumeButton);
+        var settings = SettingsPanel.Build(host, sound, inGame: true, hud.PauseButton, hud.ResumeButton);
         hud.SettingsButton?.OnClick.AddPersistentListener(settings.Open);
         if (hud.FpsText is { } fps)
         {
@@ -136,5 +136,6 @@ public static class GamePlayScene
         hud.HornButton?.OnPress.AddPersistentListener(() => controller.PlayHorn(true));
         hud.HornButton?.OnRelease.AddPersistentListener(() => controller.PlayHorn(false));
         hud.CameraButton?.OnClick.AddPersistentListener(followCamera.ChangeCamera);
+        ButtonClicks.InGame(hud.SettingsButton, hud.CameraButton, hud.SkipLevelButton, hud.UI.SkipLevelAni);
     }
 }

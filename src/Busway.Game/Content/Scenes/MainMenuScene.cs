@@ -46,7 +46,7 @@ public static class MainMenuScene
 
         BuildBusChoice(canvas, menu);
         // Under the bus choice, clear of the level rows.
-        SettingsPanel.GearButton(canvas, "Settings", UiAnchor.TopRight, new(-30, 236), SettingsPanel.Build(host, sound));
+        ButtonClicks.OnMenu(SettingsPanel.GearButton(canvas, "Settings", UiAnchor.TopRight, new(-30, 236), SettingsPanel.Build(host, sound)));
         BuildModeRow(canvas, menu, content, GameMode.Career, "CAREER", UiSprites.ModeCareer, 330);
         BuildModeRow(canvas, menu, content, GameMode.Obstacle, "OBSTACLE", UiSprites.ModeObstacle, 640);
     }
@@ -64,6 +64,7 @@ public static class MainMenuScene
             var button = card.SceneObject.AddComponent<UiButton>();
             var index = i;
             button.OnClick.AddPersistentListener(() => menu.SelectBus(index));
+            ButtonClicks.OnMenu(button);
             menu.busCards.Add(card);
         }
     }
@@ -90,6 +91,7 @@ public static class MainMenuScene
 
             var index = level.Index;
             card.OnClick.AddPersistentListener(() => menu.PlayLevel(mode, index));
+            ButtonClicks.OnMenu(card);
         }
     }
 }

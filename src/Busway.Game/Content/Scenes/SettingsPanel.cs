@@ -25,9 +25,10 @@ public static class SettingsPanel
 
     /// <summary>
     /// Builds the panel for the mixers of <paramref name="sound"/>; <paramref name="blocked"/> are the buttons under
-    /// it that must not take clicks (or Esc) while it is open.
+    /// it that must not take clicks (or Esc) while it is open. <paramref name="inGame"/>: the panel opens from the
+    /// pause menu, so its buttons click like the gameplay's.
     /// </summary>
-    public static SettingsWindow Build(GameHost host, SoundManager? sound, params UiButton?[] blocked)
+    public static SettingsWindow Build(GameHost host, SoundManager? sound, bool inGame = false, params UiButton?[] blocked)
     {
         // The stored quality reaches the renderer before the first frame is drawn.
         RenderQuality.For(host).Level = SettingHandler.QualityLevel;
@@ -72,6 +73,9 @@ public static class SettingsPanel
         });
         save.OnClick.AddPersistentListener(handler.SaveSettings);
         save.OnClick.AddPersistentListener(window.Close);
+        UiButton?[] clicking = [left, right, save, handler.Arrow?.GetComponent<UiButton>(), handler.Steering?.GetComponent<UiButton>(), handler.tilt?.GetComponent<UiButton>()];
+        if (inGame) ButtonClicks.InGame(clicking);
+        else ButtonClicks.OnMenu(clicking);
         backdrop.SetActive(false);
         return window;
     }
