@@ -19,7 +19,6 @@ public sealed class BusPassengersHandler : Behaviour
     /// </summary>
     public void ControlBus(bool status)
     {
-        _ = status;
         var rcc = GetComponent<VehicleController>() ?? controller?.currentPlayerRcc;
         if (rcc is null) return;
         rcc.ToggleEngine();

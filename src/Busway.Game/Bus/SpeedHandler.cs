@@ -2,7 +2,10 @@ using Busway.Platform.Scene;
 
 namespace Busway.Game.Bus;
 
-/// <summary>Watches the bus's speed: the high-speed star and the speed limit.</summary>
+/// <summary>
+/// The level's speed watch. So far it records only the bus and the level's flags: the check against the speed
+/// limit is not built yet, so no level fails for speeding, no warning flashes and the speed star is never earned.
+/// </summary>
 public sealed class SpeedHandler : Behaviour
 {
     public bool isSpeedRestricted;
@@ -12,5 +15,6 @@ public sealed class SpeedHandler : Behaviour
     /// <summary>The bus being watched.</summary>
     public SceneObject? bus;
 
+    /// <summary>Records the bus to watch; nothing checks its speed yet.</summary>
     public void StartSpeedTraker(SceneObject? bus) => this.bus = bus;
 }

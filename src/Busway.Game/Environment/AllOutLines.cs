@@ -2,7 +2,7 @@ using Busway.Platform.Scene;
 
 namespace Busway.Game.Environment;
 
-/// <summary>A selection highlight over a group of outlines: one shows, the others hide.</summary>
+/// <summary>A selection highlight over a group of outlines: one shows, the others hide. No scene uses it yet.</summary>
 public sealed class AllOutLines : Behaviour
 {
     public List<SceneObject?> allSpriteOutlines = [];

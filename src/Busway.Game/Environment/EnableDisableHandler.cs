@@ -2,7 +2,7 @@ using Busway.Platform.Scene;
 
 namespace Busway.Game.Environment;
 
-/// <summary>Raises scene-bound events as its object (or the component) is switched on and off.</summary>
+/// <summary>Raises scene-bound events as its object (or the component) is switched on and off. No scene uses it yet.</summary>
 public sealed class EnableDisableHandler : Behaviour
 {
     public SceneEvent onEnableEvent = new();

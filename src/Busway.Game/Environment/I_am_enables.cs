@@ -2,7 +2,7 @@ using Busway.Platform.Scene;
 
 namespace Busway.Game.Environment;
 
-/// <summary>Logs, at error level so it stands out, when its object is switched on or off.</summary>
+/// <summary>Logs, at error level so it stands out, when its object is switched on or off. A debugging aid; no scene uses it.</summary>
 public sealed class I_am_enables : Behaviour
 {
     protected override void OnEnable() => Log.Error("i am enabled");

@@ -5,7 +5,8 @@ namespace Busway.Game.Environment;
 
 /// <summary>
 /// A turntable: turns its object about one local axis at a steady speed of game time, keeping the other two
-/// angles it had at start. Disabling it freezes the angle; enabling it again goes on from there.
+/// angles it had at start. Disabling it freezes the angle; enabling it again goes on from there. No scene uses it
+/// yet.
 /// </summary>
 public sealed class ObjectRotator : Behaviour
 {

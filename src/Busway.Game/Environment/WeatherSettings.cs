@@ -2,7 +2,10 @@ using Busway.Platform.Scene;
 
 namespace Busway.Game.Environment;
 
-/// <summary>Sets a chosen weather on the scene's <see cref="Environment.WeatherController"/> a fixed time of game time after it is created.</summary>
+/// <summary>
+/// Sets a chosen weather on the scene's <see cref="Environment.WeatherController"/> a fixed time of game time after
+/// it is created. No scene uses it yet: a level's weather is set on the controller when the level starts.
+/// </summary>
 public sealed class WeatherSettings : Behaviour
 {
     private Action? activate;

@@ -3,7 +3,11 @@ using Busway.Platform.Scene;
 
 namespace Busway.Game.Frontend;
 
-/// <summary>The rate-us prompt: a rating panel offered after levels and, in the open world, after a delay.</summary>
+/// <summary>
+/// The rate-us prompt: a rating panel offered after levels and, in the open world, after a delay. So far it shows
+/// the panel and keeps the stored flag; the star buttons, the review request and the open-world delay are not built
+/// yet, and no scene creates one, so a level result goes on without a prompt.
+/// </summary>
 public sealed class RateUsManager : Behaviour
 {
     /// <summary>The rating panel.</summary>
@@ -22,8 +26,9 @@ public sealed class RateUsManager : Behaviour
     /// <summary>Shows the rating panel.</summary>
     public void ShowLocalRateUsScreen() => localReviewPanel?.SetActive(true);
 
-    /// <summary>Schedules the panel for the open world; without the remote switch there is nothing to offer.</summary>
+    /// <summary>Is to schedule the panel after a stretch of open-world driving; schedules nothing yet.</summary>
     public void StartRateUsOpenWorld()
     {
+        // The open-world delay is not built: the panel is only ever opened by the level-complete path.
     }
 }

@@ -7,7 +7,8 @@ namespace Busway.Game.Monetization;
 /// <summary>
 /// The switches and numbers that steer ads and prompts, keyed by <see cref="AD_Placeholders"/> member names. Values
 /// start as the scene defaults overlaid by what the preference store holds from the last applied fetch; everyone
-/// reads them synchronously.
+/// reads them synchronously. No remote configuration client is connected yet, so a fetch never arrives; and no
+/// scene creates the manager yet, so <see cref="Instance"/> is null and the ad facade treats every switch as off.
 /// </summary>
 public sealed class RemoteConfigManager : Behaviour
 {

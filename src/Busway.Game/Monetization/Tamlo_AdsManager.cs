@@ -3,9 +3,9 @@ using Busway.Platform.Hosting;
 namespace Busway.Game.Monetization;
 
 /// <summary>
-/// Every ad request of the game: tests the network, applies the remote switches and hands the request to the
-/// network the format's selector picks. Holds no state. An interstitial's complete action always runs once; a
-/// rewarded video's reward action runs only when a reward is earned.
+/// Every ad request of the game: tests the network and applies the remote switches. Holds no state. No ad network
+/// manager is built yet, so every request then ends without an ad: an interstitial's complete action runs at once,
+/// and a rewarded video's reward action never runs.
 /// </summary>
 public static class Tamlo_AdsManager
 {
@@ -54,12 +54,13 @@ public static class Tamlo_AdsManager
     /// <summary>Whether the selected network has a rewarded video ready. No ad network is connected yet, so none has.</summary>
     public static bool IsRewardedVideoAvailable() => false;
 
-    /// <summary>Shows a rewarded video; <paramref name="rewardedFuction"/> runs only when the reward is earned.</summary>
+    /// <summary>
+    /// Asks for a rewarded video. No ad network is connected yet, so none is shown and
+    /// <paramref name="rewardedFuction"/> never runs; past the switches the miss is logged. The placement
+    /// (<paramref name="sequenceID"/>, <paramref name="adPlacementname"/>) goes to the network once there is one.
+    /// </summary>
     public static void ShowRewardedVideo(AD_Placeholders sequenceID, string adPlacementname, Action rewardedFuction)
     {
-        _ = sequenceID;
-        _ = adPlacementname;
-        _ = rewardedFuction;
         if (!IsInternetAvailable() || Store is not { } store || store.GetRemoteConfigBoolValue(AD_Placeholders.HideAllAds)) return;
         if (!store.GetRemoteConfigBoolValue(AD_Placeholders.CanShowRewarded)) return;
         if (!IsRewardedVideoAvailable()) Host?.Log.Info("Both Rewarded Video Not Available");

@@ -3,7 +3,11 @@ using Busway.Platform.UI;
 
 namespace Busway.Game.Racing;
 
-/// <summary>A race level's set-up: opponents, their spawn points and waypoints, and the checkpoint counter.</summary>
+/// <summary>
+/// A race level's set-up: how many opponents, their spawn points and shared route, the cut-scene's spot and the
+/// checkpoint counter. The counter works; the opponents only get their drive switch, as no opponent drives until
+/// the AI bus driver is built. No shipped level is a race, so no scene creates one yet.
+/// </summary>
 public sealed class RacingLevelInitializer : Behaviour
 {
     public int aiCount;
@@ -15,7 +19,7 @@ public sealed class RacingLevelInitializer : Behaviour
     public int passedCheckPoints;
     public List<AIBusController> AiRuningBuses = [];
 
-    /// <summary>Lets the opponents drive (true) or holds them (false).</summary>
+    /// <summary>Sets every opponent's drive switch; nothing acts on it until the AI bus driver is built.</summary>
     public void StartAI(bool status)
     {
         foreach (var bus in AiRuningBuses) bus.canDrive = status;
