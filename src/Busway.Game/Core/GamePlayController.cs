@@ -560,7 +560,7 @@ public sealed class GamePlayController : Behaviour
     private void StartOpenWorld()
     {
         missionTriggerParent?.SetActive(true);
-        var route = SaveData.OpenWorldRoute < openWorldRoutes.Length ? SaveData.OpenWorldRoute : Random.Shared.Next(openWorldRoutes.Length);
+        var route = SaveData.OpenWorldRoute < openWorldRoutes.Length ? SaveData.OpenWorldRoute : Host.Scenes.Random.Next(openWorldRoutes.Length);
         currentLevel = route;
         currentLevelHandler = openWorldRoutes[route];
         currentLevelHandler.SceneObject.SetActive(true);
