@@ -58,7 +58,7 @@ public sealed partial class GamePlayController
         Log.Info(counter.LogPrefix + (done + 1).ToString(CultureInfo.InvariantCulture));
     }
 
-    /// <summary>One to three stars from the time used and the mode's second condition; stored per level.</summary>
+    /// <summary>One star, and one more for each of the mode's two conditions met; stored per level where the mode keeps records.</summary>
     public void DecideStarsCount()
     {
         var rules = Rules;
