@@ -13,6 +13,8 @@ namespace Busway.Game.Core;
 /// <summary>
 /// One level of one mode, or one open-world route: its definition as scene data, and its run from the start
 /// animation through the objective screen, the engine start and the tasks to the hand-off of the result.
+/// The scene data (the fields up to <see cref="wiresOwnStartButton"/>) is what the level's builder sets; what a
+/// run changes lives in one <see cref="LevelRun"/> that <see cref="StartLevel"/> makes afresh.
 /// </summary>
 public sealed class LevelHandler : Behaviour
 {
@@ -45,13 +47,54 @@ public sealed class LevelHandler : Behaviour
     /// </summary>
     public bool wiresOwnStartButton;
 
-    public Action? eventToPerformAfterAnyTask;
-    public GamePlayController? gamePlayController;
-    public float TotalLvltime;
-    public int hurdleHitted;
-    public int currentTaskIndex;
-    public bool failed;
-    public bool completed;
+    private LevelRun run = new();
+
+    /// <summary>Set by a task to run when the player confirms the next task's panel; run once and cleared.</summary>
+    public Action? eventToPerformAfterAnyTask
+    {
+        get => run.AfterAnyTask;
+        set => run.AfterAnyTask = value;
+    }
+
+    /// <summary>The controller that started the level.</summary>
+    public GamePlayController? gamePlayController
+    {
+        get => run.Controller;
+        set => run.Controller = value;
+    }
+
+    /// <summary>The time limit in seconds, set when play begins; 0 when the level has none.</summary>
+    public float TotalLvltime
+    {
+        get => run.TotalTime;
+        set => run.TotalTime = value;
+    }
+
+    public int hurdleHitted
+    {
+        get => run.HurdleHits;
+        set => run.HurdleHits = value;
+    }
+
+    /// <summary>Index of the next task to activate.</summary>
+    public int currentTaskIndex
+    {
+        get => run.TaskIndex;
+        set => run.TaskIndex = value;
+    }
+
+    public bool failed
+    {
+        get => run.Failed;
+        set => run.Failed = value;
+    }
+
+    /// <summary>Every task is done; the level can no longer fail.</summary>
+    public bool completed
+    {
+        get => run.Completed;
+        set => run.Completed = value;
+    }
 
     private GamePlayController GC => gamePlayController ?? throw new InvalidOperationException($"Level {SceneObject.Name} has not been started.");
 
@@ -65,7 +108,8 @@ public sealed class LevelHandler : Behaviour
     /// <summary>Sets the level up and begins its start path.</summary>
     public void StartLevel(GamePlayController controller)
     {
-        gamePlayController = controller;
+        // The one place a run begins: task 0, no hits, neither failed nor completed.
+        run = new LevelRun { Controller = controller };
         if (hasObjective) SetObectiveScreen();
 
         if (controller.fuelHandler is { } fuel && SceneObject.GetComponentsInChildren<FuelFillStationTrigger>().Count > 0) fuel.onlyPumpFillAllowed = true;

@@ -166,13 +166,7 @@ public static class SaveData
 
     /// <summary>
     /// The star-record prefix of <paramref name="mode"/>, or null for modes without star records (Racing, Open
-    /// World, Free).
+    /// World, Free); kept in the mode table.
     /// </summary>
-    public static string? StarPrefix(GameMode mode) => mode switch
-    {
-        GameMode.Career => CareerStars,
-        GameMode.Parking => ParkingStars,
-        GameMode.Obstacle => ObstacleStars,
-        _ => null,
-    };
+    public static string? StarPrefix(GameMode mode) => GameModeRules.For(mode)?.StarPrefix;
 }

@@ -1,12 +1,10 @@
 using System.Globalization;
-using Busway.Game.Core;
 
 namespace Busway.Game.Monetization;
 
 /// <summary>
-/// The analytics event and progression names of level starts and endings. N is the level index from 0 plus 1,
-/// in decimal, joined to its prefix without a separator; event name, parameter name and value are the same
-/// text. Names of modes that log nothing are null.
+/// Every analytics event and progression name the game logs. Event name, parameter name and value are the same
+/// text. Numbered names join their prefix and the level index from 0 plus 1, in decimal, without a separator.
 /// </summary>
 public static class AnalyticsNames
 {
@@ -22,61 +20,26 @@ public static class AnalyticsNames
 
     public const string OpenWorldRouteCompleted = "openworld_route_com_";
 
-    /// <summary>Event logged when a level starts ("career_lvl_started_5" for Career index 4).</summary>
-    public static string? LevelStartedEvent(GameMode mode, int levelIndex) => mode switch
-    {
-        GameMode.Career => "career_lvl_started_" + Number(levelIndex),
-        GameMode.Obstacle => "obstacle_lvl_started_" + Number(levelIndex),
-        GameMode.Parking => "parking_lvl_started_" + Number(levelIndex),
-        GameMode.Racing => "racing_lvl_started_" + Number(levelIndex),
-        GameMode.OpenWorld => OpenWorldModeStarted,
-        _ => null,
-    };
+    /// <summary>Joined to a placement name when the remote switch of its placeholder held the interstitial back.</summary>
+    public const string CalledWithoutAdSuffix = "_called_without_ad";
 
-    /// <summary>Progression name sent with status Start.</summary>
-    public static string? LevelStartedProgression(GameMode mode, int levelIndex) => mode switch
-    {
-        GameMode.OpenWorld => OpenWorldModeStartedProgression,
-        _ => LevelCompleteProgression(mode, levelIndex),
-    };
+    public static readonly LevelAnalyticsNames CareerLevels =
+        new("career_lvl_started_", "Career_Level_", "career_lvl_com_", "career_lvl_fail_", "Career_Level_");
 
-    public static string? LevelCompleteEvent(GameMode mode, int levelIndex) => mode switch
-    {
-        GameMode.Career => "career_lvl_com_" + Number(levelIndex),
-        GameMode.Obstacle => "obstacle_lvl_com_" + Number(levelIndex),
-        GameMode.Racing => "racing_lvl_com_" + Number(levelIndex),
-        GameMode.Parking => "parking_lvl_com_" + Number(levelIndex),
-        _ => null,
-    };
+    /// <summary>The Obstacle failure progression starts in lower case, unlike its start and complete ones.</summary>
+    public static readonly LevelAnalyticsNames ObstacleLevels =
+        new("obstacle_lvl_started_", "Obstacle_Level_", "obstacle_lvl_com_", "obstacle_lvl_fail_", "obstacle_Level_");
 
-    /// <summary>Progression name sent with status Complete (and with Start).</summary>
-    public static string? LevelCompleteProgression(GameMode mode, int levelIndex) => mode switch
-    {
-        GameMode.Career => "Career_Level_" + Number(levelIndex),
-        GameMode.Obstacle => "Obstacle_Level_" + Number(levelIndex),
-        GameMode.Racing => "Racing_Level_" + Number(levelIndex),
-        GameMode.Parking => "Parking_Level_" + Number(levelIndex),
-        _ => null,
-    };
+    /// <summary>The Parking failure progression starts in lower case, unlike its start and complete ones.</summary>
+    public static readonly LevelAnalyticsNames ParkingLevels =
+        new("parking_lvl_started_", "Parking_Level_", "parking_lvl_com_", "parking_lvl_fail_", "parking_Level_");
 
-    public static string? LevelFailEvent(GameMode mode, int levelIndex) => mode switch
-    {
-        GameMode.Career => "career_lvl_fail_" + Number(levelIndex),
-        GameMode.Obstacle => "obstacle_lvl_fail_" + Number(levelIndex),
-        GameMode.Racing => "racing_lvl_fail_" + Number(levelIndex),
-        GameMode.Parking => "parking_lvl_fail_" + Number(levelIndex),
-        _ => null,
-    };
+    public static readonly LevelAnalyticsNames RacingLevels =
+        new("racing_lvl_started_", "Racing_Level_", "racing_lvl_com_", "racing_lvl_fail_", "Racing_Level_");
 
-    /// <summary>Progression name sent with status Fail; Obstacle and Parking use lower-case prefixes here.</summary>
-    public static string? LevelFailProgression(GameMode mode, int levelIndex) => mode switch
-    {
-        GameMode.Career => "Career_Level_" + Number(levelIndex),
-        GameMode.Obstacle => "obstacle_Level_" + Number(levelIndex),
-        GameMode.Racing => "Racing_Level_" + Number(levelIndex),
-        GameMode.Parking => "parking_Level_" + Number(levelIndex),
-        _ => null,
-    };
+    /// <summary><paramref name="prefix"/> followed by the level number from 1 ("career_lvl_com_5" for index 4).</summary>
+    public static string Numbered(string prefix, int levelIndex) => prefix + (levelIndex + 1).ToString(CultureInfo.InvariantCulture);
 
-    private static string Number(int levelIndex) => (levelIndex + 1).ToString(CultureInfo.InvariantCulture);
+    /// <summary>The event logged when an interstitial of <paramref name="placement"/> is held back by its remote switch.</summary>
+    public static string CalledWithoutAd(string placement) => placement + CalledWithoutAdSuffix;
 }

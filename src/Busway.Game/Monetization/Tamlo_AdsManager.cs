@@ -35,7 +35,7 @@ public static class Tamlo_AdsManager
             if (completeAction is null) return;
             RunWithoutAd(completeAction);
             Host?.Log.Info(sequenceID + "_no ad to Shopw by RC");
-            var eventName = adPlacementName + "_called_without_ad";
+            var eventName = AnalyticsNames.CalledWithoutAd(adPlacementName);
             FirebaseAnalytics.Event(eventName, eventName, eventName);
             return;
         }

@@ -5,14 +5,31 @@ namespace Busway.Platform.Scene;
 /// <summary>
 /// Holds one scene at a time. Scenes are registered by name with a builder; <see cref="Load"/> takes
 /// effect at the end of the frame: every object not marked to survive is destroyed, then the builder runs.
+/// Each load also starts <see cref="Random"/> afresh from <see cref="Seed"/>, so a scene run can be repeated.
 /// </summary>
 public sealed class SceneDirector
 {
+    /// <summary>The seed a new director starts with.</summary>
+    public const int DefaultSeed = 20240;
+
     private readonly Dictionary<string, Action<GameHost>> builders = new(StringComparer.Ordinal);
     private readonly GameHost host;
     private string? pending;
 
-    internal SceneDirector(GameHost host) => this.host = host;
+    internal SceneDirector(GameHost host)
+    {
+        this.host = host;
+        Random = new Random(Seed);
+    }
+
+    /// <summary>The seed every scene's <see cref="Random"/> starts from; a change applies at the next scene load.</summary>
+    public int Seed { get; set; } = DefaultSeed;
+
+    /// <summary>
+    /// The active scene's generator: the one source of chance for behaviours, made afresh from <see cref="Seed"/>
+    /// just before each scene is built, so the same seed gives the same draws.
+    /// </summary>
+    public Random Random { get; private set; }
 
     /// <summary>The name of the scene on show; empty before the first load.</summary>
     public string ActiveSceneName { get; private set; } = "";
@@ -59,6 +76,7 @@ public sealed class SceneDirector
         if (ActiveSceneName.Length > 0) SceneUnloading?.Invoke(ActiveSceneName);
         host.UnloadScene();
         ActiveSceneName = name;
+        Random = new Random(Seed);
         host.Build(() => builders[name](host));
         SceneLoaded?.Invoke(name);
     }

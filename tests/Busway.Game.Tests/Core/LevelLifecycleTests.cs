@@ -95,6 +95,35 @@ public sealed class LevelLifecycleTests : GameTest
         Assert.False(controller.levelfailed);
     }
 
+    [Fact]
+    public void Starting_a_level_again_begins_a_fresh_run_from_its_first_task()
+    {
+        level.isTimeBased = true;
+        level.isHurdleBased = true;
+        level.targetHurdleAmount = 5;
+        level.StartGameplay();
+        level.UpdateTask();
+        level.HurdleHitUpdate();
+        level.eventToPerformAfterAnyTask = () => { };
+        level.FailedLevel(FailedType.ByTime);
+        Assert.Equal((2, 1, true, 300f), (level.currentTaskIndex, level.hurdleHitted, level.failed, level.TotalLvltime));
+
+        level.StartLevel(controller);
+
+        Assert.Same(controller, level.gamePlayController);
+        Assert.Equal((0, 0, false, false, 0f), (level.currentTaskIndex, level.hurdleHitted, level.failed, level.completed, level.TotalLvltime));
+        Assert.Null(level.eventToPerformAfterAnyTask);
+        Assert.Equal("Task 1", ui.starterMainObectiveText!.Text);
+        Assert.True(tasks[0].ActiveSelf);
+
+        // Play begins again, and the level can fail once more (the controller is reset as the open world does).
+        level.StartGameplay();
+        controller.levelfailed = false;
+        level.FailedLevel(FailedType.ByHurdle);
+        Assert.True(level.failed);
+        Assert.True(controller.levelfailed);
+    }
+
     [Theory]
     [InlineData(2, 30, 150)]
     [InlineData(0, 5, 5)]

@@ -65,9 +65,20 @@ public sealed class LevelResultsTests : GameTest
 
         Assert.Equal(expected, StarsShown);
         Assert.Contains("satrCount" + expected, Logged.Messages);
-        var key = SaveData.StarPrefix(mode) + "3";
-        Assert.Equal(stored ? expected : 0, stored ? SaveData.GetInt(key) : 0);
-        Assert.Equal(stored, Host.Preferences.HasKey(key));
+        var prefix = SaveData.StarPrefix(mode);
+        Assert.Equal(stored, prefix is not null);
+        if (prefix is not null)
+        {
+            var key = SaveData.StarKey(prefix, 3);
+            Assert.Equal(expected, SaveData.GetInt(key));
+            Assert.True(Host.Preferences.HasKey(key));
+        }
+
+        // No other mode's record is touched, and a mode without records writes none.
+        foreach (var other in new[] { SaveData.CareerStars, SaveData.ParkingStars, SaveData.ObstacleStars }.Where(p => p != prefix))
+        {
+            Assert.False(Host.Preferences.HasKey(SaveData.StarKey(other, 3)));
+        }
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using Busway.Game.Core;
 using Busway.Game.Monetization;
 
 namespace Busway.Game.Tests.Monetization;
@@ -6,20 +5,21 @@ namespace Busway.Game.Tests.Monetization;
 public sealed class AnalyticsNamesTests
 {
     [Theory]
-    [InlineData(GameMode.Career, 4, "career_lvl_started_5", "Career_Level_5", "career_lvl_com_5", "Career_Level_5", "career_lvl_fail_5", "Career_Level_5")]
-    [InlineData(GameMode.Obstacle, 0, "obstacle_lvl_started_1", "Obstacle_Level_1", "obstacle_lvl_com_1", "Obstacle_Level_1", "obstacle_lvl_fail_1", "obstacle_Level_1")]
-    [InlineData(GameMode.Parking, 9, "parking_lvl_started_10", "Parking_Level_10", "parking_lvl_com_10", "Parking_Level_10", "parking_lvl_fail_10", "parking_Level_10")]
-    [InlineData(GameMode.Racing, 1, "racing_lvl_started_2", "Racing_Level_2", "racing_lvl_com_2", "Racing_Level_2", "racing_lvl_fail_2", "Racing_Level_2")]
-    [InlineData(GameMode.OpenWorld, 3, "openworld_mode_started_", "OpenWorldMode_Started", null, null, null, null)]
-    [InlineData(GameMode.Free, 0, null, null, null, null, null, null)]
-    public void Level_names_join_their_prefix_and_the_level_number_from_one(GameMode mode, int index,
-        string? started, string? startedProgression, string? complete, string? completeProgression, string? fail, string? failProgression)
+    [InlineData("career_lvl_com_", 4, "career_lvl_com_5")]
+    [InlineData("Parking_Level_", 9, "Parking_Level_10")]
+    [InlineData("racing_lvl_fail_", 0, "racing_lvl_fail_1")]
+    public void Numbered_names_join_their_prefix_and_the_level_number_from_one(string prefix, int index, string expected) =>
+        Assert.Equal(expected, AnalyticsNames.Numbered(prefix, index));
+
+    [Fact]
+    public void Fixed_names_stand_as_they_are_logged()
     {
-        Assert.Equal(started, AnalyticsNames.LevelStartedEvent(mode, index));
-        Assert.Equal(startedProgression, AnalyticsNames.LevelStartedProgression(mode, index));
-        Assert.Equal(complete, AnalyticsNames.LevelCompleteEvent(mode, index));
-        Assert.Equal(completeProgression, AnalyticsNames.LevelCompleteProgression(mode, index));
-        Assert.Equal(fail, AnalyticsNames.LevelFailEvent(mode, index));
-        Assert.Equal(failProgression, AnalyticsNames.LevelFailProgression(mode, index));
+        Assert.Equal("gameplay_started", AnalyticsNames.GameplayStarted);
+        Assert.Equal("gameplay_ended_home", AnalyticsNames.GameplayEndedHome);
+        Assert.Equal("openworld_mode_started_", AnalyticsNames.OpenWorldModeStarted);
+        Assert.Equal("OpenWorldMode_Started", AnalyticsNames.OpenWorldModeStartedProgression);
+        Assert.Equal("openworld_mission_com_", AnalyticsNames.OpenWorldMissionCompleted);
+        Assert.Equal("openworld_route_com_", AnalyticsNames.OpenWorldRouteCompleted);
+        Assert.Equal("pause_gameplay__called_without_ad", AnalyticsNames.CalledWithoutAd("pause_gameplay_"));
     }
 }

@@ -31,16 +31,17 @@ public sealed class FirebaseAnalyticsTests : IDisposable
     public void Events_before_the_dependency_check_completes_are_dropped_and_later_ones_are_written()
     {
         StartAnalytics();
-        FirebaseAnalytics.Event("gameplay_started", "gameplay_started", "gameplay_started");
+        FirebaseAnalytics.Event(AnalyticsNames.GameplayStarted, AnalyticsNames.GameplayStarted, AnalyticsNames.GameplayStarted);
         host.Step();
         FirebaseAnalytics.Event("too_early", "too_early", "too_early");
 
         host.RunUntil(() => FirebaseAnalytics.isInitialized, 2);
-        FirebaseAnalytics.Event("career_lvl_started_5", "career_lvl_started_5", "career_lvl_started_5");
+        var started = AnalyticsNames.CareerLevels.Started(4);
+        FirebaseAnalytics.Event(started, started, started);
         telemetry.Database.Flush();
 
         Assert.True(captured.Contains("Firebase Initialized", LogLevel.Info));
-        Assert.Equal([("career_lvl_started_5", """{"career_lvl_started_5":"career_lvl_started_5"}""")], ReadEvents());
+        Assert.Equal([(started, $$"""{"{{started}}":"{{started}}"}""")], ReadEvents());
     }
 
     [Fact]
@@ -52,7 +53,7 @@ public sealed class FirebaseAnalyticsTests : IDisposable
         host.Device.IsNetworkReachable = true;
         host.RunFor(2);
 
-        FirebaseAnalytics.Event("gameplay_started", "gameplay_started", "gameplay_started");
+        FirebaseAnalytics.Event(AnalyticsNames.GameplayStarted, AnalyticsNames.GameplayStarted, AnalyticsNames.GameplayStarted);
         telemetry.Database.Flush();
 
         Assert.False(FirebaseAnalytics.isInitialized);
@@ -67,7 +68,7 @@ public sealed class FirebaseAnalyticsTests : IDisposable
         StartAnalytics();
         host.RunFor(2);
 
-        FirebaseAnalytics.Event("gameplay_started", "gameplay_started", "gameplay_started");
+        FirebaseAnalytics.Event(AnalyticsNames.GameplayStarted, AnalyticsNames.GameplayStarted, AnalyticsNames.GameplayStarted);
         telemetry.Database.Flush();
 
         Assert.True(captured.Contains("Could not resolve all Firebase dependencies: UnavailableMissing", LogLevel.Error));
@@ -78,7 +79,7 @@ public sealed class FirebaseAnalyticsTests : IDisposable
     [Fact]
     public void Without_an_analytics_object_every_event_does_nothing()
     {
-        FirebaseAnalytics.Event("gameplay_started", "gameplay_started", "gameplay_started");
+        FirebaseAnalytics.Event(AnalyticsNames.GameplayStarted, AnalyticsNames.GameplayStarted, AnalyticsNames.GameplayStarted);
         FirebaseAnalytics.SetUserProperty("tier", "gold");
         telemetry.Database.Flush();
 
@@ -134,7 +135,7 @@ public sealed class FirebaseAnalyticsTests : IDisposable
         StartAnalytics();
         host.RunUntil(() => FirebaseAnalytics.isInitialized, 2);
         telemetry.Database.Flush();
-        FirebaseAnalytics.Event("gameplay_started", "gameplay_started", "gameplay_started");
+        FirebaseAnalytics.Event(AnalyticsNames.GameplayStarted, AnalyticsNames.GameplayStarted, AnalyticsNames.GameplayStarted);
         host.Step();
 
         Assert.Equal(1, telemetry.Database.PendingRows);
@@ -153,14 +154,16 @@ public sealed class FirebaseAnalyticsTests : IDisposable
         services.AddComponent<GameAnalyticsAgent>(a => a.service = telemetry.GameAnalytics);
         services.AddComponent<AttributionAgent>(a => a.service = telemetry.Attribution);
 
-        GameAnalyticsAgent.NewProgressionEvent(ProgressionStatus.Start, AnalyticsNames.LevelStartedProgression(GameMode.Career, 4)!);
-        GameAnalyticsAgent.NewProgressionEvent(ProgressionStatus.Fail, AnalyticsNames.LevelFailProgression(GameMode.Obstacle, 0)!);
+        var careerStarted = AnalyticsNames.CareerLevels.Progression(4);
+        var obstacleFailed = AnalyticsNames.ObstacleLevels.FailProgression(0);
+        GameAnalyticsAgent.NewProgressionEvent(ProgressionStatus.Start, careerStarted);
+        GameAnalyticsAgent.NewProgressionEvent(ProgressionStatus.Fail, obstacleFailed);
         AttributionAgent.LogAdRevenue("mediation", 0.0125, "USD", new Dictionary<string, string> { ["ad_unit"] = "u1", ["ad_type"] = "INTER" });
         telemetry.Dispose();
 
         using var connection = OpenTelemetry();
         Assert.Equal(
-            [(1L, "Start", "Career_Level_5"), (1L, "Fail", "obstacle_Level_1")],
+            [(1L, "Start", careerStarted), (1L, "Fail", obstacleFailed)],
             Query(connection, "SELECT run, status, progression FROM progression_events ORDER BY id",
                 r => (r.GetInt64(0), r.GetString(1), r.GetString(2))));
         Assert.Equal(

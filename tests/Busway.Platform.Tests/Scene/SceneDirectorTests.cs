@@ -80,4 +80,28 @@ public class SceneDirectorTests
             while (true) yield return null;
         }
     }
+
+    [Fact]
+    public void Each_load_restarts_the_generator_from_the_seed_so_a_run_repeats()
+    {
+        var draws = new List<int>();
+        host.Scenes.Register("Dice", h => draws.Add(h.Scenes.Random.Next(1_000_000)));
+        var fromDefault = new Random(SceneDirector.DefaultSeed);
+        var fromSeven = new Random(7);
+
+        Assert.Equal(SceneDirector.DefaultSeed, host.Scenes.Seed);
+        host.Scenes.LoadNow("Dice");
+        host.Scenes.LoadNow("Dice");
+        host.Scenes.Seed = 7;
+        var laterInTheSameScene = host.Scenes.Random.Next(1_000_000);
+        host.Scenes.LoadNow("Dice");
+        host.Scenes.LoadNow("Dice");
+
+        Assert.Equal(fromDefault.Next(1_000_000), draws[0]);
+        Assert.Equal(draws[0], draws[1]);
+        Assert.Equal(fromDefault.Next(1_000_000), laterInTheSameScene);
+        Assert.Equal(fromSeven.Next(1_000_000), draws[2]);
+        Assert.Equal(draws[2], draws[3]);
+        Assert.NotEqual(draws[0], draws[2]);
+    }
 }

@@ -1,6 +1,7 @@
 using Busway.Game.Content.Scenes;
 using Busway.Game.Core;
 using Busway.Game.Frontend;
+using Busway.Game.Monetization;
 using Busway.Platform.Physics;
 using Busway.Platform.Rendering;
 using Busway.Platform.UI;
@@ -32,21 +33,23 @@ public sealed class GamePlaySceneTests : GamePlayRun
         Assert.Equal(1, Level.currentTaskIndex);
         var limit = (int)Level.TotalLvltime - 1;
         Assert.Equal($"{limit / 60:00}:{limit % 60:00}", Controller.timerHandler!.time);
-        Assert.Contains("career_lvl_started_1", Events());
-        Assert.Contains("Start:Career_Level_1", Progressions());
+        Assert.Contains(AnalyticsNames.CareerLevels.Started(0), Events());
+        Assert.Contains("Start:" + AnalyticsNames.CareerLevels.Progression(0), Progressions());
     }
 
     [Theory]
-    [InlineData(GameMode.Career, "career_lvl_started_3", "Start:Career_Level_3")]
-    [InlineData(GameMode.Obstacle, "obstacle_lvl_started_3", "Start:Obstacle_Level_3")]
-    public void A_later_level_is_named_by_its_number_from_one(GameMode mode, string started, string progression)
+    [InlineData(GameMode.Career)]
+    [InlineData(GameMode.Obstacle)]
+    public void A_later_level_is_named_by_its_number_from_one(GameMode mode)
     {
         StartLevel(mode, 2);
 
+        var names = GameModeRules.For(mode)!.Analytics!;
         Assert.Equal(2, Controller.currentLevel);
         Assert.Equal("03", UI.levelNbrBar!.GetComponentInChildren<UiText>(includeInactive: true)!.Text);
-        Assert.Contains(started, Events());
-        Assert.Contains(progression, Progressions());
+        Assert.Contains(names.Started(2), Events());
+        Assert.Contains("Start:" + names.Progression(2), Progressions());
+        Assert.DoesNotContain(names.Started(0), Events());
     }
 
     [Fact]
@@ -62,7 +65,7 @@ public sealed class GamePlaySceneTests : GamePlayRun
         Assert.True(Shown(Child(UI.lvlCompletePanel!, 0)));
         Assert.False(Shown(Child(UI.lvlCompletePanel!, 1)));
         Assert.Equal(1, SaveData.CareerLevel);
-        Assert.InRange(SaveData.GetInt(SaveData.CareerStars + "0"), 1, 3);
+        Assert.InRange(SaveData.GetInt(SaveData.StarKey(SaveData.CareerStars, 0)), 1, 3);
         Assert.False(Controller.currentPlayerRcc!.IsEngineRunning);
 
         Host.RunFor(3.4);
@@ -71,8 +74,8 @@ public sealed class GamePlaySceneTests : GamePlayRun
         Host.RunFor(3.2);
         Assert.Equal(reward.ToString(), UI.lvlRewardTxt!.Text);
         Host.RunFor(4);
-        Assert.Contains("career_lvl_com_1", Events());
-        Assert.Contains("Complete:Career_Level_1", Progressions());
+        Assert.Contains(AnalyticsNames.CareerLevels.Complete(0), Events());
+        Assert.Contains("Complete:" + AnalyticsNames.CareerLevels.Progression(0), Progressions());
     }
 
     [Fact]
@@ -112,8 +115,8 @@ public sealed class GamePlaySceneTests : GamePlayRun
         Assert.False(Shown(UI.hud));
         Host.RunFor(2.1);
         Assert.True(Shown(Child(UI.LevelFailed!, 1)));
-        Assert.Contains("career_lvl_fail_1", Events());
-        Assert.Contains("Fail:Career_Level_1", Progressions());
+        Assert.Contains(AnalyticsNames.CareerLevels.Fail(0), Events());
+        Assert.Contains("Fail:" + AnalyticsNames.CareerLevels.FailProgression(0), Progressions());
     }
 
     [Fact]
@@ -171,7 +174,7 @@ public sealed class GamePlaySceneTests : GamePlayRun
         Assert.Equal(GamePlayScene.Name, Host.Scenes.ActiveSceneName);
         Host.RunFor(0.6);
         Assert.Equal(MainMenuScene.Name, Host.Scenes.ActiveSceneName);
-        Assert.Contains("gameplay_ended_home", Events());
+        Assert.Contains(AnalyticsNames.GameplayEndedHome, Events());
     }
 
     [Fact]

@@ -1,0 +1,71 @@
+using System.Globalization;
+using Busway.Game.Racing;
+
+namespace Busway.Game.Core;
+
+// Racing set-up: the start cut-scene, the checkpoint counter, the standing tracker and the opponents.
+public sealed partial class GamePlayController
+{
+    /// <summary>Racing: the start cut-scene, the checkpoint counter, the opponents and a stronger engine.</summary>
+    public void SetRacingLevelProps()
+    {
+        var level = Level;
+        level.levelStartAnimation = startCutScene;
+        currentRaceInitializer = level.GetComponentInChildren<RacingLevelInitializer>(includeInactive: true);
+        racingCheckPointObject?.SetActive(true);
+        var checkpoints = level.LevelTasks.Length;
+        if (checkPointCountText is not null) checkPointCountText.Text = "0 / " + checkpoints.ToString(CultureInfo.InvariantCulture);
+        if (currentRaceInitializer is { } race)
+        {
+            race.checkPointCounterText = checkPointCountText;
+            race.totalCheckPoints = checkpoints;
+        }
+
+        racingProgress = GetComponent<BusProgressTracker>();
+        if (startCutScene is not null && currentRaceInitializer?.cutSceneSpawnPoint is { } cutSpot)
+        {
+            startCutScene.Transform.SetPositionAndRotation(cutSpot.Position, cutSpot.Rotation);
+        }
+
+        SpawnPlayer();
+        if (racingProgress is not null && Player is not null)
+        {
+            racingProgress.trackedBuses.Add(Player);
+            if (Player.GetComponent<PlayerTriggerHandler>()?.positionTxt is { } playerText)
+            {
+                playerText.SceneObject.SetActive(true);
+                racingProgress.trackedTexts.Add(playerText);
+            }
+        }
+
+        if (currentRaceInitializer is { } init)
+        {
+            for (var i = 0; i < init.aiCount; i++)
+            {
+                var spot = init.aiSpawnPoints[i];
+                var ai = Instantiate(aiBuses[i], spot.Position, spot.Rotation);
+                var driver = ai.GetComponent<AIBusController>();
+                if (driver is not null)
+                {
+                    driver.waypoints = init.wayPoints;
+                    if (racingProgress is not null)
+                    {
+                        racingProgress.trackedBuses.Add(ai);
+                        if (driver.positionTxt is { } aiText)
+                        {
+                            aiText.SceneObject.SetActive(true);
+                            racingProgress.trackedTexts.Add(aiText);
+                        }
+                    }
+
+                    init.AiRuningBuses.Add(driver);
+                    driver.gameplayController = this;
+                }
+
+                activeAIbuses.Add(ai);
+            }
+        }
+
+        if (currentPlayerRcc is not null) currentPlayerRcc.MaxEngineTorque = 450;
+    }
+}

@@ -1,0 +1,101 @@
+using System.Globalization;
+using Busway.Game.Frontend;
+using Busway.Game.Monetization;
+using Busway.Platform.Animation;
+using Busway.Platform.Time;
+using Busway.Platform.Tweening;
+using Busway.Platform.UI;
+
+namespace Busway.Game.Core;
+
+// The session: coins, pause and resume, the horn, and the scene changes behind the loading screen.
+public sealed partial class GamePlayController
+{
+    /// <summary>Shows the coin balance.</summary>
+    public void UpdateTotalCoins()
+    {
+        totalCoinsTxt ??= UI.TotalCoinsObject?.GetComponentInChildren<UiText>(includeInactive: true);
+        if (totalCoinsTxt is not null) totalCoinsTxt.Text = SaveData.Coins.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>A coin picked up: 50 on the balance and, in a coin level, one more towards its target.</summary>
+    public void UpdateCollectedCoins()
+    {
+        SaveData.Coins += 50;
+        var level = currentLevelHandler;
+        if (level is null || !level.isCoinsCollection) return;
+
+        collectedCoinsTxt ??= UI.collectCoinObject?.GetComponentInChildren<UiText>(includeInactive: true);
+        levelCollectedCoins += 1;
+        if (collectedCoinsTxt is not null)
+        {
+            collectedCoinsTxt.Text = $"{levelCollectedCoins} / {level.targetCoins}";
+            collectedCoinsTxt.GetComponent<Animator>()?.Play("Up");
+        }
+
+        UpdateTotalCoins();
+        if (levelCollectedCoins >= level.targetCoins) level.CompleteLevel();
+    }
+
+    public void Pause()
+    {
+        Host.Audio.Paused = true;
+        Tamlo_AdsManager.ShowInterstitial(AD_Placeholders.PauseBtnInter, "pause_gameplay_", null);
+        if (timerHandler is not null) timerHandler.TimerPaused = true;
+        Host.Time.TimeScale = 0;
+        UI.PauseMenu?.SetActive(true);
+        SoundManager.Instance?.PlayOneShotSfx(btnClick);
+    }
+
+    public void Resume()
+    {
+        Host.Time.TimeScale = 1;
+        Host.Audio.Paused = false;
+        if (timerHandler is not null) timerHandler.TimerPaused = false;
+        UI.PauseMenu?.SetActive(false);
+        SoundManager.Instance?.PlayOneShotSfx(btnClick);
+    }
+
+    public void Replay()
+    {
+        Host.Time.TimeScale = 1;
+        SoundManager.Instance?.PlayOneShotSfx(btnClick);
+        loadScene(Host.Scenes.ActiveSceneName ?? "GamePlay", 1);
+    }
+
+    public void Home()
+    {
+        Host.Time.TimeScale = 1;
+        Host.Audio.Paused = false;
+        LogEvent(AnalyticsNames.GameplayEndedHome);
+        SoundManager.Instance?.PlayOneShotSfx(btnClick);
+        loadScene("MainMenu", 1);
+    }
+
+    public void Next()
+    {
+        SaveData.CurrentLevelToPlay += 1;
+        SoundManager.Instance?.PlayOneShotSfx(btnClick);
+        SaveData.enableModeScreen = true;
+        loadScene("MainMenu", 1);
+    }
+
+    public void PlayHorn(bool status) => SoundManager.Instance?.PlayHorn(status);
+
+    /// <summary>The loading screen: its bar and percentage fill over <paramref name="time"/> seconds, then the scene loads.</summary>
+    public void loadScene(string scenename, float time) => StartRoutine(LoadSceneRoutine(scenename, time));
+
+    private IEnumerator<object?> LoadSceneRoutine(string scenename, float time)
+    {
+        Host.Audio.Paused = false;
+        UI.LoadingScreen?.SetActive(true);
+        if (UI.FillBar is { } bar) Host.Tweens.To(() => bar.FillAmount, v => bar.FillAmount = v, 1, time).SetLink(this);
+        if (UI.pecentageText is { } label)
+        {
+            Host.Tweens.ToInt(0, 100, time, v => label.Text = string.Format(CultureInfo.InvariantCulture, "{0}%", v)).SetEase(Ease.Linear).SetLink(this);
+        }
+
+        yield return Wait.Game(time);
+        Host.Scenes.Load(scenename);
+    }
+}
