@@ -6,7 +6,10 @@ namespace Busway.Game.Core;
 // Racing set-up: the start cut-scene, the checkpoint counter, the standing tracker and the opponents.
 public sealed partial class GamePlayController
 {
-    /// <summary>Racing: the start cut-scene, the checkpoint counter, the opponents and a stronger engine.</summary>
+    /// <summary>
+    /// Racing: the start cut-scene, the checkpoint counter, the opponents and a stronger engine. The opponents are
+    /// placed but stand still until the AI bus driver is built.
+    /// </summary>
     public void SetRacingLevelProps()
     {
         var level = Level;

@@ -224,7 +224,10 @@ public sealed class LevelHandler : Behaviour
         StartGameplay();
     }
 
-    /// <summary>Starts the timer, fuel, speed watch and counters, and activates the first task.</summary>
+    /// <summary>
+    /// Starts the timer and counters and activates the first task; the fuel and speed handlers only take note of
+    /// the bus until fuel and the speed watch are built.
+    /// </summary>
     public void StartGameplay()
     {
         var gc = GC;
