@@ -22,7 +22,7 @@ public static class GameApp
         ArgumentNullException.ThrowIfNull(host);
         SaveData.Init(host.Preferences);
         // Before any window opens, so the stored quality also decides multisampling.
-        RenderQuality.For(host).Level = SettingHandler.QualityLevel;
+        host.Services.Get<RenderQuality>().Level = SettingHandler.QualityLevel;
         TelemetryServices? telemetry = null;
         if (dataFolder is not null)
         {

@@ -99,7 +99,7 @@ public sealed class ThunderstormKit : Behaviour
         FlashIntensity = Fade(age, flashDuration);
         BoltIntensity = Fade(age, boltDuration);
         showing = FlashIntensity > 0f || BoltIntensity > 0f;
-        var lighting = RenderScene.For(Host).Lighting;
+        var lighting = Host.Services.Get<RenderScene>().Lighting;
         if (lighting is null) return;
         lighting.FlashIntensity = FlashIntensity;
         lighting.BoltIntensity = BoltIntensity;
