@@ -20,7 +20,7 @@ public static class GameApp
     public static GameContent Install(GameHost host, DataFolder? dataFolder, string? levelFolder = null)
     {
         ArgumentNullException.ThrowIfNull(host);
-        SaveData.Init(host.Preferences);
+        SaveData.Init(host, host.Preferences);
         // Before any window opens, so the stored quality also decides multisampling.
         host.Services.Get<RenderQuality>().Level = SettingHandler.QualityLevel;
         TelemetryServices? telemetry = null;

@@ -1,4 +1,5 @@
 using Busway.Game.Core;
+using Busway.Platform.Hosting;
 using Busway.Platform.Services;
 using Busway.Platform.Storage;
 
@@ -6,6 +7,8 @@ namespace Busway.Game.Tests.Core;
 
 public sealed class SaveDataTests : IDisposable
 {
+    // SaveData works over the running host's run; this test's host is that one.
+    private readonly HeadlessHost host = new();
     private readonly TempFolder temp = new();
     private readonly Log log = new();
     private PreferenceStore store;
@@ -20,6 +23,7 @@ public sealed class SaveDataTests : IDisposable
 
     public void Dispose()
     {
+        host.Shutdown();
         store.Dispose();
         temp.Dispose();
     }
