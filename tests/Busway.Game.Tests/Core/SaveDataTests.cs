@@ -78,6 +78,34 @@ public sealed class SaveDataTests : IDisposable
     }
 
     [Fact]
+    public void Each_host_has_its_own_run_and_its_own_bound_store()
+    {
+        SaveData.CurrentGameMode = GameMode.Racing;
+        SaveData.Coins = 500;
+        var other = new HeadlessHost();
+        try
+        {
+            // Between frames the host made last is the running one: a fresh run without a store.
+            Assert.Equal(GameMode.Career, SaveData.CurrentGameMode);
+            Assert.False(SaveData.IsInitialized);
+            var error = Assert.Throws<InvalidOperationException>(() => SaveData.Coins);
+            Assert.Contains("SaveData.Init(store)", error.Message, StringComparison.Ordinal);
+
+            SaveData.Init(other.Preferences);
+            SaveData.CurrentLevelToPlay = 3;
+            Assert.Equal(0, SaveData.Coins);
+
+            var seenInFirst = (Mode: GameMode.Free, Level: -1, Coins: -1);
+            host.Build(() => seenInFirst = (SaveData.CurrentGameMode, SaveData.CurrentLevelToPlay, SaveData.Coins));
+            Assert.Equal((GameMode.Racing, 0, 500), seenInFirst);
+        }
+        finally
+        {
+            other.Shutdown();
+        }
+    }
+
+    [Fact]
     public void Values_written_through_the_generic_operations_survive_a_reopen()
     {
         SaveData.SetInt("MegaBus", 1);
