@@ -64,7 +64,7 @@ public class GameHost
     /// entry points (service singletons, the progress store) reaches its host through it, so hosts in parallel
     /// flows (tests) never see each other.
     /// </summary>
-    public static GameHost? Current => running ?? MadeLast.Value;
+    public static GameHost? Current => running ?? (MadeLast.Value is { shutDown: false } made ? made : null);
 
     /// <summary>
     /// Every per-host service, found by type: the engine's navigation world, animators, vehicle cameras, render
