@@ -119,7 +119,7 @@ public sealed class DesktopHost : IDisposable
         // raylib only adds to its flags and multisampling cannot change once the window exists, so the choice is
         // made up front: a machine without a GPU renders on the CPU, where 4x multisampling triples the frame time.
         // The quality setting asks for it (High) and a GPU is there to pay for it.
-        var msaa = !options.NoMsaa && RenderQuality.For(Host).Multisampling && GraphicsInfo.LikelyHasGpu();
+        var msaa = !options.NoMsaa && Host.Services.Get<RenderQuality>().Multisampling && GraphicsInfo.LikelyHasGpu();
         Raylib.SetConfigFlags(msaa ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(options.Width, options.Height, title);
         var renderer = GraphicsInfo.Renderer();

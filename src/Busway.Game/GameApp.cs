@@ -20,9 +20,9 @@ public static class GameApp
     public static GameContent Install(GameHost host, DataFolder? dataFolder, string? levelFolder = null)
     {
         ArgumentNullException.ThrowIfNull(host);
-        SaveData.Init(host.Preferences);
+        SaveData.Init(host, host.Preferences);
         // Before any window opens, so the stored quality also decides multisampling.
-        RenderQuality.For(host).Level = SettingHandler.QualityLevel;
+        host.Services.Get<RenderQuality>().Level = SettingHandler.QualityLevel;
         TelemetryServices? telemetry = null;
         if (dataFolder is not null)
         {

@@ -1,5 +1,4 @@
 using Busway.Game.Core;
-using Busway.Game.Monetization;
 using Busway.Platform.Audio;
 using Busway.Platform.Hosting;
 using Busway.Platform.Scene;
@@ -7,7 +6,7 @@ using Busway.Platform.Services;
 
 namespace Busway.Game.Tests;
 
-/// <summary>A fresh headless host per test, a fresh run of the game's static state, its log captured and every object ended afterwards.</summary>
+/// <summary>A fresh headless host per test (so a fresh run of the game's services), its log captured and every object ended afterwards.</summary>
 public abstract class GameTest : IDisposable
 {
     protected GameTest()
@@ -27,9 +26,6 @@ public abstract class GameTest : IDisposable
     public virtual void Dispose()
     {
         Host.Shutdown();
-        FirebaseAnalytics.ResetRun();
-        GameAnalyticsAgent.ResetRun();
-        AttributionAgent.ResetRun();
         GC.SuppressFinalize(this);
     }
 

@@ -56,7 +56,7 @@ public class CrowdBenchmark
     [Benchmark]
     public void Frame()
     {
-        _ = ControlScheme.For(host).Steer;
+        _ = host.Services.Get<ControlScheme>().Steer;
         host.Step();
     }
 

@@ -85,7 +85,7 @@ internal static unsafe class RenderBenchmark
         // One engine frame places everything; after that only raylib runs.
         desktop.UpdateScreen();
         host.RunFrame();
-        var scene = RenderScene.For(host);
+        var scene = host.Services.Get<RenderScene>();
         var shader = Raylib.LoadShaderFromMemory(ShaderSource.LitVertex, ShaderSource.LitFragment);
         var material = Raylib.LoadMaterialDefault();
         material.Shader = shader;

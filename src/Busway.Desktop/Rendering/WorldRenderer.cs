@@ -45,8 +45,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public WorldRenderer(GameHost host)
     {
         this.host = host;
-        scene = RenderScene.For(host);
-        quality = RenderQuality.For(host);
+        scene = host.Services.Get<RenderScene>();
+        quality = host.Services.Get<RenderQuality>();
         textures = new TextureLibrary(host.Log);
         statics = new StaticBatches(host.Log);
         particles = new ParticleRenderer();

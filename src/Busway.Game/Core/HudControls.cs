@@ -44,7 +44,7 @@ public sealed class HudControls : Behaviour
 
     protected override void Start()
     {
-        scheme = ControlScheme.For(Host);
+        scheme = Host.Services.Get<ControlScheme>();
         // Tilt follows the mouse across the window when the tilt scheme is chosen.
         scheme.TiltFromPointer = true;
         wheelImage = steeringWheel?.GetComponent<UiImage>();

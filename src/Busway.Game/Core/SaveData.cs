@@ -1,4 +1,5 @@
 using System.Globalization;
+using Busway.Platform.Hosting;
 using Busway.Platform.Storage;
 
 namespace Busway.Game.Core;
@@ -6,8 +7,8 @@ namespace Busway.Game.Core;
 /// <summary>
 /// The game's single point of access to what it remembers: persisted progress in the host's
 /// <see cref="PreferenceStore"/>, and run-time fields that carry choices from one scene to the next and are
-/// lost when the process ends. Static, as every scene reaches it; the host binds its store with
-/// <see cref="Init"/> at launch (a test binds a fresh one per case). Main thread only.
+/// lost when the process ends. Static, as every scene reaches it, over the running host's run: the host binds its
+/// store with <see cref="Init(PreferenceStore)"/> at launch (a test binds a fresh one per case). Main thread only.
 /// </summary>
 public static class SaveData
 {
@@ -21,47 +22,85 @@ public static class SaveData
     public const string ObstacleStars = "Stars/Obstacle/";
 
     /// <summary>Mode chosen in the menus; Career at launch.</summary>
-    public static GameMode CurrentGameMode;
+    public static GameMode CurrentGameMode
+    {
+        get => Run.CurrentGameMode;
+        set => Run.CurrentGameMode = value;
+    }
 
     /// <summary>0 at launch; 1 once the gameplay scene has started in this run.</summary>
-    public static int GameSessions;
+    public static int GameSessions
+    {
+        get => Run.GameSessions;
+        set => Run.GameSessions = value;
+    }
 
     /// <summary>The update prompt has been shown in this run.</summary>
-    public static bool isUpdateShown;
+    public static bool isUpdateShown
+    {
+        get => Run.isUpdateShown;
+        set => Run.isUpdateShown = value;
+    }
 
     /// <summary>An open-world mission is running (rather than a route).</summary>
-    public static bool AnyMissionInProgess;
+    public static bool AnyMissionInProgess
+    {
+        get => Run.AnyMissionInProgess;
+        set => Run.AnyMissionInProgess = value;
+    }
 
     /// <summary>The open world has given the bus its starting fuel during this visit.</summary>
-    public static bool isFuelAssignOpenWorld;
+    public static bool isFuelAssignOpenWorld
+    {
+        get => Run.isFuelAssignOpenWorld;
+        set => Run.isFuelAssignOpenWorld = value;
+    }
 
     /// <summary>Fuel left in the bus (0..100), carried from one open-world level to the next.</summary>
-    public static float assignFuelAmount;
+    public static float assignFuelAmount
+    {
+        get => Run.assignFuelAmount;
+        set => Run.assignFuelAmount = value;
+    }
 
     /// <summary>The main menu opens directly on its mode-selection panel.</summary>
-    public static bool enableModeScreen;
+    public static bool enableModeScreen
+    {
+        get => Run.enableModeScreen;
+        set => Run.enableModeScreen = value;
+    }
 
     /// <summary>Index from 0 of the level to play in the chosen mode.</summary>
-    public static int CurrentLevelToPlay;
+    public static int CurrentLevelToPlay
+    {
+        get => Run.CurrentLevelToPlay;
+        set => Run.CurrentLevelToPlay = value;
+    }
 
     /// <summary>Index of the chosen bus in the gameplay scene's list of bus templates.</summary>
-    public static int CurrentPlayerToPlay;
+    public static int CurrentPlayerToPlay
+    {
+        get => Run.CurrentPlayerToPlay;
+        set => Run.CurrentPlayerToPlay = value;
+    }
 
     /// <summary>Countdown that spaces the rate prompts after completed levels; 0 at launch.</summary>
-    public static int RateUsCount;
+    public static int RateUsCount
+    {
+        get => Run.RateUsCount;
+        set => Run.RateUsCount = value;
+    }
 
-    private static PreferenceStore? store;
-
-    /// <summary>The bound store; reading progress before <see cref="Init"/> is a start-up ordering fault.</summary>
+    /// <summary>The bound store; reading progress before <see cref="Init(PreferenceStore)"/> is a start-up ordering fault.</summary>
     public static PreferenceStore Store =>
-        store ?? throw new InvalidOperationException(
+        BoundStore ?? throw new InvalidOperationException(
             "SaveData has no preference store yet: the host must call SaveData.Init(store) before any scene reads progress.");
 
     /// <summary>True once a store is bound.</summary>
-    public static bool IsInitialized => store is not null;
+    public static bool IsInitialized => BoundStore is not null;
 
-    /// <summary>The bound store, or null before <see cref="Init"/>: for readers that fall back to their defaults.</summary>
-    public static PreferenceStore? BoundStore => store;
+    /// <summary>The bound store, or null before <see cref="Init(PreferenceStore)"/>: for readers that fall back to their defaults.</summary>
+    public static PreferenceStore? BoundStore => GameHost.Current is { } host ? RunOf(host).Store : null;
 
     /// <summary>The player's coin balance. The setter only writes; the value is durable at the next flush.</summary>
     public static int Coins
@@ -122,23 +161,17 @@ public static class SaveData
     public static bool Flush() => Store.Save();
 
     /// <summary>
-    /// Binds the store for this launch and resets every run-time field to its launch value (zero, false,
-    /// Career). Called once by the host before the first scene, and by each test for a fresh run.
+    /// Binds the store for this launch of the running host and resets every run-time field to its launch value
+    /// (zero, false, Career). Called once by the host before the first scene, and by each test for a fresh run.
     /// </summary>
-    public static void Init(PreferenceStore preferenceStore)
+    public static void Init(PreferenceStore preferenceStore) => Init(RunningHostOrThrow, preferenceStore);
+
+    /// <summary>As <see cref="Init(PreferenceStore)"/>, for <paramref name="host"/>'s run.</summary>
+    public static void Init(GameHost host, PreferenceStore preferenceStore)
     {
+        ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(preferenceStore);
-        store = preferenceStore;
-        CurrentGameMode = GameMode.Career;
-        GameSessions = 0;
-        isUpdateShown = false;
-        AnyMissionInProgess = false;
-        isFuelAssignOpenWorld = false;
-        assignFuelAmount = 0f;
-        enableModeScreen = false;
-        CurrentLevelToPlay = 0;
-        CurrentPlayerToPlay = 0;
-        RateUsCount = 0;
+        RunOf(host).Begin(preferenceStore);
     }
 
     /// <summary>The integer stored at <paramref name="key"/>; 0 when absent.</summary>
@@ -169,4 +202,12 @@ public static class SaveData
     /// World, Free); kept in the mode table.
     /// </summary>
     public static string? StarPrefix(GameMode mode) => GameModeRules.For(mode)?.StarPrefix;
+
+    private static GameHost RunningHostOrThrow => GameHost.Current ?? throw new InvalidOperationException(
+        "SaveData belongs to the running host's run, and no host is running.");
+
+    private static RunChoices Run => RunOf(RunningHostOrThrow);
+
+    // The one way from the static surface to a run: each host has its own choices and its own bound store.
+    private static RunChoices RunOf(GameHost host) => host.Services.GetOrAdd(static () => new RunChoices());
 }

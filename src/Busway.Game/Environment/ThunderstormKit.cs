@@ -14,7 +14,6 @@ namespace Busway.Game.Environment;
 /// </summary>
 public sealed class ThunderstormKit : Behaviour
 {
-    private static ThunderstormKit? instance;
     private float age;
     private bool showing;
 
@@ -32,15 +31,8 @@ public sealed class ThunderstormKit : Behaviour
     /// <summary>Picks where bolts fall and their shapes; the scene may set a seeded one.</summary>
     public Random random = new();
 
-    /// <summary>The kit of the running scene, or null when it has none.</summary>
-    public static ThunderstormKit? Instance
-    {
-        get
-        {
-            if (!SceneSingleton.IsLive(instance)) instance = SceneSingleton.Find<ThunderstormKit>();
-            return instance;
-        }
-    }
+    /// <summary>The kit of the running host's scene, or null when it has none.</summary>
+    public static ThunderstormKit? Instance => RunningHost.Find<ThunderstormKit>();
 
     /// <summary>Strikes so far.</summary>
     public int StrikeCount { get; private set; }
@@ -70,10 +62,8 @@ public sealed class ThunderstormKit : Behaviour
         return strike;
     }
 
-    protected override void Awake()
-    {
-        if (!SceneSingleton.IsLive(instance)) instance = this;
-    }
+    // The scene's own kit: it goes with its scene, so it is not kept across loads.
+    protected override void Awake() => Host.Services.TryRegister(this);
 
     protected override void Update()
     {
@@ -89,17 +79,14 @@ public sealed class ThunderstormKit : Behaviour
         Apply();
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => Host.Services.Unregister(this);
 
     private void Apply()
     {
         FlashIntensity = Fade(age, flashDuration);
         BoltIntensity = Fade(age, boltDuration);
         showing = FlashIntensity > 0f || BoltIntensity > 0f;
-        var lighting = RenderScene.For(Host).Lighting;
+        var lighting = Host.Services.Get<RenderScene>().Lighting;
         if (lighting is null) return;
         lighting.FlashIntensity = FlashIntensity;
         lighting.BoltIntensity = BoltIntensity;

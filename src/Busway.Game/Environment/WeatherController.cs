@@ -123,7 +123,7 @@ public sealed class WeatherController : Behaviour
 
     /// <summary>The scene's lighting in force; a scene without one gets one on this object, as every scene has an ambient colour.</summary>
     private SceneLighting Lighting() =>
-        RenderScene.For(Host).Lighting ?? GetComponent<SceneLighting>() ?? SceneObject.AddComponent<SceneLighting>();
+        Host.Services.Get<RenderScene>().Lighting ?? GetComponent<SceneLighting>() ?? SceneObject.AddComponent<SceneLighting>();
 
     private static void SetActive(SceneObject? target, bool value)
     {

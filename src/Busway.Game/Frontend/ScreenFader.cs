@@ -1,4 +1,5 @@
 using Busway.Game.Core;
+using Busway.Platform.Hosting;
 using Busway.Platform.Scene;
 using Busway.Platform.Time;
 using Busway.Platform.UI;
@@ -11,15 +12,22 @@ namespace Busway.Game.Frontend;
 /// </summary>
 public sealed class ScreenFader : Behaviour
 {
-    private static ScreenFader? instance;
-
     /// <summary>The full-screen image on this object; only its alpha is animated.</summary>
     public UiImage? _image;
 
+    /// <summary>
+    /// The running host's registered fader, or null. Setting it makes <paramref name="value"/> its host's fader in
+    /// place of the registered one; null leaves the running host without one.
+    /// </summary>
     public static ScreenFader? Instance
     {
-        get => SceneSingleton.IsLive(instance) ? instance : null;
-        set => instance = value;
+        get => RunningHost.Find<ScreenFader>();
+        set
+        {
+            if ((value?.Host ?? GameHost.Current)?.Services is not { } services) return;
+            if (services.Find<ScreenFader>() is { } registered) services.Unregister(registered);
+            if (value is not null) services.TryRegister(value);
+        }
     }
 
     /// <summary>
@@ -61,25 +69,16 @@ public sealed class ScreenFader : Behaviour
 
     protected override void Awake()
     {
-        if (SceneSingleton.IsLive(instance) && instance != this)
-        {
-            var duplicateCanvas = Transform.Parent?.SceneObject ?? SceneObject;
-            Destroy(duplicateCanvas);
-        }
-        else
-        {
-            instance = this;
-            (Transform.Parent?.SceneObject ?? SceneObject).DontDestroyOnLoad();
-        }
+        // The canvas goes with the fader: kept for good by the first, removed with a later duplicate.
+        var canvas = Transform.Parent?.SceneObject ?? SceneObject;
+        if (Host.Services.TryRegister(this)) canvas.DontDestroyOnLoad();
+        else Destroy(canvas);
 
         _image = GetComponent<UiImage>();
         if (_image is not null) _image.Enabled = false;
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => Host.Services.Unregister(this);
 
     private IEnumerator<object?> FadeOutWithStayRoutine(float duration, float stay, Action? onEnd, bool disableFaderOnEnd)
     {

@@ -154,7 +154,7 @@ public sealed class SettingHandler : Behaviour
         if (value is >= 0 and <= 2)
         {
             foreach (var button in new[] { Arrow, Steering, tilt }) ShowMark(button, button == mark);
-            ControlScheme.For(Host).SetScheme(KitScheme(value));
+            Host.Services.Get<ControlScheme>().SetScheme(KitScheme(value));
         }
 
         ControlsIndex = value;
@@ -184,6 +184,6 @@ public sealed class SettingHandler : Behaviour
         qualityRightArrow?.SetActive(index < 2);
         if (qualityText is not null) qualityText.Text = index is >= 0 and <= 2 ? QualityNames[index] : qualityText.Text;
         QualityLevel = index;
-        RenderQuality.For(Host).Level = index;
+        Host.Services.Get<RenderQuality>().Level = index;
     }
 }

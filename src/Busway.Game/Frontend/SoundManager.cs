@@ -7,12 +7,11 @@ namespace Busway.Game.Frontend;
 
 /// <summary>
 /// The game's one audio service: three music sources, two one-shot sources, one looped effect, the horn and the
-/// two mixers that carry the volume settings. Survives scene loads; a later duplicate removes itself.
+/// two mixers that carry the volume settings. The first one to wake registers with its host and survives scene
+/// loads; a later duplicate removes itself.
 /// </summary>
 public sealed class SoundManager : Behaviour
 {
-    private static SoundManager? instance;
-
     public AudioSource? menuBgSource;
     public AudioSource? levelSelectionBgSource;
     public AudioSource? gameplayBgSource;
@@ -23,16 +22,8 @@ public sealed class SoundManager : Behaviour
     public AudioMixer? audioMixer;
     public AudioMixer? rccMixer;
 
-    /// <summary>The registered instance, found in the scene when none is registered yet; null when the scene has none.</summary>
-    public static SoundManager? Instance
-    {
-        get
-        {
-            if (!SceneSingleton.IsLive(instance)) instance = SceneSingleton.Find<SoundManager>();
-            instance?.SceneObject.DontDestroyOnLoad();
-            return instance;
-        }
-    }
+    /// <summary>The running host's registered instance; null when none has woken.</summary>
+    public static SoundManager? Instance => RunningHost.Find<SoundManager>();
 
     public void PlayOneShotClip(AudioClip? clip)
     {
@@ -104,23 +95,14 @@ public sealed class SoundManager : Behaviour
     /// <summary>Writes the stored music volume (decibels) into the music mixer parameter.</summary>
     public void SetMusicVolume() => audioMixer?.SetFloat("BGs", SettingHandler.Music_Volume);
 
-    protected override void Start()
+    protected override void Awake()
     {
-        if (!SceneSingleton.IsLive(instance))
-        {
-            instance = this;
-            SceneObject.DontDestroyOnLoad();
-        }
-        else if (instance != this)
-        {
-            Destroy(SceneObject);
-        }
+        // Any scene may carry its own; the persistent one wins.
+        if (Host.Services.TryRegister(this)) SceneObject.DontDestroyOnLoad();
+        else Destroy(SceneObject);
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => Host.Services.Unregister(this);
 
     private static bool IsSet(AudioSource? source) => source is not null && !source.IsDestroyed;
 

@@ -1,10 +1,11 @@
+using Busway.Game.Core;
 using Busway.Platform.Scene;
 using Busway.Platform.Services;
 
 namespace Busway.Game.Monetization;
 
 /// <summary>
-/// The attribution service object created at start-up: the first one registers as <see cref="Instance"/>,
+/// The attribution service object created at start-up: the first one registers with its host as <see cref="Instance"/>,
 /// survives scene loads and starts its service; ad revenue goes through <see cref="LogAdRevenue"/>, which does
 /// nothing while no instance exists.
 /// </summary>
@@ -16,7 +17,8 @@ public sealed class AttributionAgent : Behaviour
     /// <summary>The service this object drives; scene data, set by the builder.</summary>
     public AttributionService? service;
 
-    public static AttributionAgent? Instance { get; private set; }
+    /// <summary>The running host's registered agent, or null.</summary>
+    public static AttributionAgent? Instance => RunningHost.Find<AttributionAgent>();
 
     /// <summary>Reports the revenue of one paid ad impression, in <paramref name="currency"/> units.</summary>
     public static void LogAdRevenue(string network, double amount, string currency, IReadOnlyDictionary<string, string>? parameters = null)
@@ -33,18 +35,13 @@ public sealed class AttributionAgent : Behaviour
         }
     }
 
-    internal static void ResetRun() => Instance = null;
-
     protected override void Awake()
     {
-        if (Instance is not null) return;
-        Instance = this;
+        // It shares the analytics object, so a second one stays unregistered and idle as that object's facade does.
+        if (!Host.Services.TryRegister(this)) return;
         SceneObject.DontDestroyOnLoad();
         service?.Start();
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
+    protected override void OnDestroy() => Host.Services.Unregister(this);
 }

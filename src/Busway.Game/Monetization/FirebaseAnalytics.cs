@@ -8,7 +8,8 @@ namespace Busway.Game.Monetization;
 /// The game's door to the analytics service. Started with a network, it runs the service's dependency check
 /// and, when that succeeds, lets <see cref="Event"/> through; an event sent before then, or in a run that
 /// started offline, is dropped without a queue or a log line. It also sets up push messaging once per
-/// installation. The flags and <see cref="Instance"/> are static, as every scene logs through them.
+/// installation. The calls are static, as every scene logs through them; the instance and the readiness belong to
+/// the running host.
 /// </summary>
 public sealed class FirebaseAnalytics : Behaviour
 {
@@ -16,12 +17,13 @@ public sealed class FirebaseAnalytics : Behaviour
     public AnalyticsService? analyticsService;
 
     /// <summary>True once a dependency check succeeded in this run; read by the ad-impression report before logging directly.</summary>
-    public static volatile bool isInitialized;
+    public static bool isInitialized => RunningHost.Find<Readiness>()?.isInitialized ?? false;
 
-    private static volatile bool isReady;
+    /// <summary>The first object woken in this run, registered with the running host; null when there is none.</summary>
+    public static FirebaseAnalytics? Instance => RunningHost.Find<FirebaseAnalytics>();
 
-    /// <summary>The first object started in this run; null when none was.</summary>
-    public static FirebaseAnalytics? Instance { get; private set; }
+    /// <summary>Whether this run's service passed its dependency check; the run outlives the object that started it.</summary>
+    private bool IsReady => Host.Services.Find<Readiness>()?.isReady ?? false;
 
     /// <summary>
     /// Logs one event called <paramref name="name"/> with one text parameter. Does nothing without an
@@ -31,7 +33,7 @@ public sealed class FirebaseAnalytics : Behaviour
     public static void Event(string name, string parameterName, string parameterValue)
     {
         var instance = Instance;
-        if (instance is null || !isReady) return;
+        if (instance is null || !instance.IsReady) return;
         try
         {
             instance.analyticsService!.LogEvent(name, parameterName, parameterValue);
@@ -46,7 +48,7 @@ public sealed class FirebaseAnalytics : Behaviour
     public static void SetUserProperty(string name, string property)
     {
         var instance = Instance;
-        if (instance is null || !isReady) return;
+        if (instance is null || !instance.IsReady) return;
         try
         {
             instance.analyticsService!.SetUserProperty(name, property);
@@ -75,22 +77,14 @@ public sealed class FirebaseAnalytics : Behaviour
     {
     }
 
-    /// <summary>Forgets the run's instance and readiness, as a new launch does; for hosts started one after another in tests.</summary>
-    internal static void ResetRun()
+    protected override void Awake()
     {
-        Instance = null;
-        isReady = false;
-        isInitialized = false;
+        // A second object is neither registered nor removed; started with a network, it may still make the run ready.
+        if (Host.Services.TryRegister(this)) SceneObject.DontDestroyOnLoad();
     }
 
     protected override void Start()
     {
-        if (Instance is null)
-        {
-            Instance = this;
-            SceneObject.DontDestroyOnLoad();
-        }
-
         // Neither carrier data nor a local network: analytics stays off for the whole run.
         if (!Host.Device.IsNetworkReachable) return;
         if (analyticsService is null)
@@ -99,9 +93,11 @@ public sealed class FirebaseAnalytics : Behaviour
             return;
         }
 
+        // Taken here, on the main thread: the check's answer may come on another.
+        var readiness = Host.Services.GetOrAdd(static () => new Readiness());
         try
         {
-            analyticsService.CheckAndFixDependencies(OnDependencyCheck);
+            analyticsService.CheckAndFixDependencies(status => OnDependencyCheck(status, readiness));
         }
         catch (Exception)
         {
@@ -109,13 +105,10 @@ public sealed class FirebaseAnalytics : Behaviour
         }
     }
 
-    protected override void OnDestroy()
-    {
-        // Events after the object is gone have nowhere to go; readiness stays as the run left it.
-        if (Instance == this) Instance = null;
-    }
+    // Events after the object is gone have nowhere to go; readiness stays as the run left it.
+    protected override void OnDestroy() => Host.Services.Unregister(this);
 
-    private void OnDependencyCheck(DependencyStatus status)
+    private void OnDependencyCheck(DependencyStatus status, Readiness readiness)
     {
         if (status != DependencyStatus.Available)
         {
@@ -124,9 +117,16 @@ public sealed class FirebaseAnalytics : Behaviour
         }
 
         analyticsService!.SetAnalyticsCollectionEnabled(true);
-        isReady = true;
-        isInitialized = true;
+        readiness.isReady = true;
+        readiness.isInitialized = true;
         Log.Info("Firebase Initialized");
         InitilizeMessaging();
+    }
+
+    /// <summary>A run's analytics readiness: false to true once, published to the main thread.</summary>
+    private sealed class Readiness
+    {
+        public volatile bool isReady;
+        public volatile bool isInitialized;
     }
 }

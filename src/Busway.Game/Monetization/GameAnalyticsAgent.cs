@@ -1,10 +1,11 @@
+using Busway.Game.Core;
 using Busway.Platform.Scene;
 using Busway.Platform.Services;
 
 namespace Busway.Game.Monetization;
 
 /// <summary>
-/// The game-analytics service object created at start-up: the first one registers as <see cref="Instance"/>,
+/// The game-analytics service object created at start-up: the first one registers with its host as <see cref="Instance"/>,
 /// survives scene loads and initialises its service; progression events go through
 /// <see cref="NewProgressionEvent"/>, which does nothing while no instance exists.
 /// </summary>
@@ -13,7 +14,8 @@ public sealed class GameAnalyticsAgent : Behaviour
     /// <summary>The service this object drives; scene data, set by the builder.</summary>
     public GameAnalyticsService? service;
 
-    public static GameAnalyticsAgent? Instance { get; private set; }
+    /// <summary>The running host's registered agent, or null.</summary>
+    public static GameAnalyticsAgent? Instance => RunningHost.Find<GameAnalyticsAgent>();
 
     /// <summary>Sends a progression event (Start, Complete or Fail) for the level named <paramref name="progression"/>.</summary>
     public static void NewProgressionEvent(ProgressionStatus status, string progression)
@@ -30,18 +32,13 @@ public sealed class GameAnalyticsAgent : Behaviour
         }
     }
 
-    internal static void ResetRun() => Instance = null;
-
     protected override void Awake()
     {
-        if (Instance is not null) return;
-        Instance = this;
+        // It shares the analytics object, so a second one stays unregistered and idle as that object's facade does.
+        if (!Host.Services.TryRegister(this)) return;
         SceneObject.DontDestroyOnLoad();
         service?.Initialize();
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
+    protected override void OnDestroy() => Host.Services.Unregister(this);
 }

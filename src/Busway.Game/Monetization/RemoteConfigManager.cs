@@ -12,16 +12,14 @@ namespace Busway.Game.Monetization;
 /// </summary>
 public sealed class RemoteConfigManager : Behaviour
 {
-    private static RemoteConfigManager? instance;
-
     /// <summary>True once a fetched configuration has been applied in this run.</summary>
     public bool isInitialized;
 
     /// <summary>The entries, authored in the scene; list order is lookup order.</summary>
     public List<RemoteConfigVariable> remoteConfigVariables = [];
 
-    /// <summary>The live manager, or null.</summary>
-    public static RemoteConfigManager? Instance => SceneSingleton.IsLive(instance) ? instance : null;
+    /// <summary>The running host's live manager, or null.</summary>
+    public static RemoteConfigManager? Instance => RunningHost.Find<RemoteConfigManager>();
 
     public bool GetRemoteConfigBoolValue(AD_Placeholders member) => Entry(member)?.boolValue ?? false;
 
@@ -46,25 +44,21 @@ public sealed class RemoteConfigManager : Behaviour
 
     protected override void Awake()
     {
-        if (SceneSingleton.IsLive(instance) && instance != this)
+        if (!Host.Services.TryRegister(this))
         {
             Destroy(SceneObject);
             return;
         }
 
-        instance = this;
         SceneObject.DontDestroyOnLoad();
     }
 
     protected override void Start()
     {
-        if (instance == this) StartUp();
+        if (Host.Services.Find<RemoteConfigManager>() == this) StartUp();
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => Host.Services.Unregister(this);
 
     private PreferenceStore Store => Host.Preferences;
 

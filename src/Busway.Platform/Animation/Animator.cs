@@ -247,10 +247,10 @@ public sealed class Animator : Behaviour
     protected override void OnEnable()
     {
         if (current is null && DefaultState is not null && states.TryGetValue(DefaultState, out var s)) Enter(s, 0f);
-        Animators.For(Host).Add(this);
+        Host.Services.Get<Animators>().Add(this);
     }
 
-    protected override void OnDisable() => Animators.For(Host).Remove(this);
+    protected override void OnDisable() => Host.Services.Get<Animators>().Remove(this);
 
     private AnimatorTransition? FindTransition(float before, float now)
     {

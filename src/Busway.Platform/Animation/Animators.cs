@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Busway.Platform.Hosting;
 
 namespace Busway.Platform.Animation;
@@ -6,18 +5,15 @@ namespace Busway.Platform.Animation;
 /// <summary>
 /// The enabled animators of a host, in the order they were enabled. Each frame, after Update, timed calls and
 /// routines and before LateUpdate, every one of them advances and then runs its inverse-kinematics pass.
-/// The renderer reads states and goals from here.
+/// The renderer reads states and goals from here. One per host, in <see cref="GameHost.Services"/>.
 /// </summary>
 public sealed class Animators
 {
-    private static readonly ConditionalWeakTable<GameHost, Animators> Registries = new();
     private readonly List<Animator> live = [];
     private readonly List<Animator> stepping = [];
 
-    private Animators(GameHost host) => host.AfterUpdate += Step;
-
-    /// <summary>The animator registry of <paramref name="host"/>.</summary>
-    public static Animators For(GameHost host) => Registries.GetValue(host, h => new Animators(h));
+    /// <summary>Made with its host and registered in <see cref="GameHost.Services"/>.</summary>
+    internal Animators(GameHost host) => host.AfterUpdate += Step;
 
     /// <summary>Enabled animators on active objects, in the order they were enabled.</summary>
     public IReadOnlyList<Animator> Live => live;

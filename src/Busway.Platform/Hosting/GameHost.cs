@@ -1,13 +1,17 @@
 using System.Numerics;
+using Busway.Platform.Animation;
 using Busway.Platform.Audio;
 using Busway.Platform.Input;
+using Busway.Platform.Navigation;
 using Busway.Platform.Physics;
+using Busway.Platform.Rendering;
 using Busway.Platform.Scene;
 using Busway.Platform.Services;
 using Busway.Platform.Storage;
 using Busway.Platform.Time;
 using Busway.Platform.Tweening;
 using Busway.Platform.UI;
+using Busway.Platform.Vehicle;
 
 namespace Busway.Platform.Hosting;
 
@@ -18,6 +22,13 @@ namespace Busway.Platform.Hosting;
 /// </summary>
 public class GameHost
 {
+    // Made last in this async flow: a test's constructor, method and Dispose share one flow, even across threads.
+    private static readonly AsyncLocal<GameHost?> MadeLast = new();
+
+    // The host whose frame, build, scene load or shutdown is running on this thread; a frame never leaves its thread.
+    [ThreadStatic]
+    private static GameHost? running;
+
     private readonly List<SceneObject> roots = [];
     private readonly List<(SceneObject Target, double DueAt)> delayedDestroys = [];
     private double fixedAccumulator;
@@ -38,14 +49,31 @@ public class GameHost
         Ui = new UiSystem(this);
         Physics = new PhysicsWorld(this);
         Preferences = PreferenceStore.CreateInMemory(Log);
-        Current = this;
+        Services.TryRegister(new NavigationWorld());
+        Services.TryRegister(new Animators(this));
+        Services.TryRegister(new VehicleCameras());
+        Services.TryRegister(new RenderScene());
+        Services.TryRegister(new RenderQuality());
+        Services.TryRegister(new ControlScheme(this));
+        MadeLast.Value = this;
     }
 
     /// <summary>
-    /// The host created last and not yet shut down. Game code with static entry points (service singletons) reaches
-    /// the scene through it; tests that rely on it run one host at a time.
+    /// The running host: the one whose frame, build, scene load or shutdown is under way on this thread; otherwise
+    /// the host made last in this async flow and not yet shut down; null when there is none. Game code with static
+    /// entry points (service singletons, the progress store) reaches its host through it, so hosts in parallel
+    /// flows (tests) never see each other.
     /// </summary>
-    public static GameHost? Current { get; private set; }
+    public static GameHost? Current => running ?? (MadeLast.Value is { shutDown: false } made ? made : null);
+
+    /// <summary>
+    /// Every per-host service, found by type: the engine's navigation world, animators, vehicle cameras, render
+    /// scene, render quality and control scheme (made with the host), the stall supervisor once created, and the
+    /// game's service singletons while they live. The frame's own subsystems (<see cref="Time"/>, <see cref="Log"/>,
+    /// <see cref="Scenes"/>, <see cref="Input"/>, <see cref="Ui"/>, <see cref="Physics"/>, <see cref="Audio"/>,
+    /// <see cref="Tweens"/>, <see cref="Device"/>, <see cref="Preferences"/>) are the host itself and stay properties.
+    /// </summary>
+    public ServiceRegistry Services { get; } = new();
 
     public GameClock Time { get; }
 
@@ -136,6 +164,7 @@ public class GameHost
     {
         if (shutDown) return;
         shutDown = true;
+        using var scope = Enter();
         try
         {
             ShuttingDown?.Invoke();
@@ -158,12 +187,13 @@ public class GameHost
 
         Preferences.Save();
         Preferences.Dispose();
-        if (Current == this) Current = null;
+        if (MadeLast.Value == this) MadeLast.Value = null;
     }
 
     /// <summary>Runs one frame.</summary>
     public void RunFrame()
     {
+        using var scope = Enter();
         Time.BeginFrame();
         Audio.Advance();
         InputSource?.Sample(Input);
@@ -214,6 +244,7 @@ public class GameHost
     /// <summary>Runs <paramref name="build"/> with Awake and OnEnable of new components held back until it returns.</summary>
     public void Build(Action build)
     {
+        using var scope = Enter();
         Lifecycle.BeginBatch();
         try
         {
@@ -267,6 +298,14 @@ public class GameHost
             yield return t.SceneObject;
             for (var i = t.ChildCount - 1; i >= 0; i--) stack.Push(t.GetChild(i));
         }
+    }
+
+    /// <summary>Makes this the running host on this thread until the scope is disposed (see <see cref="Current"/>).</summary>
+    internal RunningScope Enter()
+    {
+        var previous = running;
+        running = this;
+        return new RunningScope(previous);
     }
 
     /// <summary>Runs a component callback; an exception is logged with where it came from, or rethrown in tests.</summary>
@@ -357,5 +396,11 @@ public class GameHost
         }
 
         if (fixedAccumulator < 0) fixedAccumulator = 0;
+    }
+
+    /// <summary>Puts back the host that was running before <see cref="Enter"/>.</summary>
+    internal readonly struct RunningScope(GameHost? previous) : IDisposable
+    {
+        public void Dispose() => running = previous;
     }
 }

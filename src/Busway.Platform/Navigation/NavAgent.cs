@@ -69,7 +69,7 @@ public sealed class NavAgent : Behaviour
     private float StopWithin => Math.Max(0f, StoppingDistance);
 
     /// <summary>True when the agent stands on a switched-on surface.</summary>
-    public bool IsOnSurface => NavigationWorld.For(Host).IsWalkable(Transform.Position);
+    public bool IsOnSurface => Host.Services.Get<NavigationWorld>().IsWalkable(Transform.Position);
 
     /// <summary>
     /// Sends the agent to <paramref name="destination"/>; the path is planned at its next Update. Sending the
@@ -116,7 +116,7 @@ public sealed class NavAgent : Behaviour
 
     protected override void Update()
     {
-        var world = NavigationWorld.For(Host);
+        var world = Host.Services.Get<NavigationWorld>();
         // A partial path is planned again, at once, when a surface is switched on or off: the way may be open now.
         if (PathPending || (HasPath && PathStatus == NavPathStatus.Partial && plannedVersion != world.Version)) PlanPath(world);
         var dt = Time.FrameDelta;

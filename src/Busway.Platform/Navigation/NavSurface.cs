@@ -66,9 +66,9 @@ public sealed class NavSurface : Behaviour
         return (min, max);
     }
 
-    protected override void OnEnable() => NavigationWorld.For(Host).Add(this);
+    protected override void OnEnable() => Host.Services.Get<NavigationWorld>().Add(this);
 
-    protected override void OnDisable() => NavigationWorld.For(Host).Remove(this);
+    protected override void OnDisable() => Host.Services.Get<NavigationWorld>().Remove(this);
 
     private Vector3 ToLocal(Vector3 world)
     {

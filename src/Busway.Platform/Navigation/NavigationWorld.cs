@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Busway.Platform.Hosting;
 
 namespace Busway.Platform.Navigation;
@@ -21,14 +20,12 @@ public sealed class NavigationWorld
     private const float SampleStep = 0.25f;
     private const float JoinMargin = 0.05f;
     private const float CrossingInset = 0.25f;
-    private static readonly ConditionalWeakTable<GameHost, NavigationWorld> Worlds = new();
     private readonly List<NavSurface> surfaces = [];
 
-    private NavigationWorld()
+    /// <summary>Made with its host and registered in <see cref="GameHost.Services"/>.</summary>
+    internal NavigationWorld()
     {
     }
-
-    public static NavigationWorld For(GameHost host) => Worlds.GetValue(host, _ => new NavigationWorld());
 
     /// <summary>The surfaces switched on now, in the order they were switched on.</summary>
     public IReadOnlyList<NavSurface> Surfaces => surfaces;

@@ -49,7 +49,7 @@ public sealed class Camera : Behaviour
         set
         {
             depth = value;
-            if (IsActiveAndEnabled) RenderScene.For(Host).InvalidateOrder();
+            if (IsActiveAndEnabled) Host.Services.Get<RenderScene>().InvalidateOrder();
         }
     }
 
@@ -60,7 +60,7 @@ public sealed class Camera : Behaviour
     internal long EnableOrder { get; set; }
 
     /// <summary>The main camera of a host: the topmost enabled camera tagged <see cref="MainCameraTag"/>, else the topmost enabled one.</summary>
-    public static Camera? GetMain(GameHost host) => RenderScene.For(host).MainCamera;
+    public static Camera? GetMain(GameHost host) => host.Services.Get<RenderScene>().MainCamera;
 
     /// <summary>True when objects on <paramref name="layer"/> are drawn by this camera.</summary>
     public bool DrawsLayer(int layer) => layer is >= 0 and < 32 && (CullingMask & (1 << layer)) != 0;
@@ -83,7 +83,7 @@ public sealed class Camera : Behaviour
         return new Vector3((screen.Width / 2f) + (x / depth * focal), halfHeight - (y / depth * focal), z);
     }
 
-    protected override void OnEnable() => RenderScene.For(Host).Add(this);
+    protected override void OnEnable() => Host.Services.Get<RenderScene>().Add(this);
 
-    protected override void OnDisable() => RenderScene.For(Host).Remove(this);
+    protected override void OnDisable() => Host.Services.Get<RenderScene>().Remove(this);
 }

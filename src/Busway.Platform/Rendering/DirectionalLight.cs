@@ -28,7 +28,7 @@ public sealed class DirectionalLight : Behaviour
     /// <summary>The unit direction the light travels in, in world axes.</summary>
     public Vector3 Direction => Vector3.Normalize(Transform.Forward);
 
-    protected override void OnEnable() => RenderScene.For(Host).Add(this);
+    protected override void OnEnable() => Host.Services.Get<RenderScene>().Add(this);
 
-    protected override void OnDisable() => RenderScene.For(Host).Remove(this);
+    protected override void OnDisable() => Host.Services.Get<RenderScene>().Remove(this);
 }

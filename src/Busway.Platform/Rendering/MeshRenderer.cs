@@ -108,9 +108,9 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>Per-renderer state the desktop renderer keeps here instead of in a lookup table; nothing else uses it.</summary>
     public object? RendererState { get; set; }
 
-    protected override void OnEnable() => RenderScene.For(Host).Add(this);
+    protected override void OnEnable() => Host.Services.Get<RenderScene>().Add(this);
 
-    protected override void OnDisable() => RenderScene.For(Host).Remove(this);
+    protected override void OnDisable() => Host.Services.Get<RenderScene>().Remove(this);
 
     private void Change<T>(ref T field, T value)
     {

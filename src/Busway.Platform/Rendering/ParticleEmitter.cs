@@ -64,7 +64,7 @@ public sealed class ParticleEmitter : Behaviour
         BurstTotal += count;
     }
 
-    protected override void OnEnable() => RenderScene.For(Host).Add(this);
+    protected override void OnEnable() => Host.Services.Get<RenderScene>().Add(this);
 
-    protected override void OnDisable() => RenderScene.For(Host).Remove(this);
+    protected override void OnDisable() => Host.Services.Get<RenderScene>().Remove(this);
 }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Busway.Platform.Hosting;
 
 namespace Busway.Platform.Rendering;
@@ -20,19 +19,16 @@ public sealed class RenderQuality
     /// <summary>The highest level.</summary>
     public const int High = 2;
 
-    private static readonly ConditionalWeakTable<GameHost, RenderQuality> Qualities = new();
     private static readonly float[] ShadowDistances = [0f, 60f, 90f];
     private static readonly float[] ParticleDensities = [0.5f, 1f, 1f];
     private static readonly float[] DrawDistances = [250f, 400f, 600f];
 
     private int level = Medium;
 
-    private RenderQuality()
+    /// <summary>Made with its host and registered in <see cref="GameHost.Services"/>; Medium until set.</summary>
+    internal RenderQuality()
     {
     }
-
-    /// <summary>The quality of <paramref name="host"/>; Medium until set.</summary>
-    public static RenderQuality For(GameHost host) => Qualities.GetValue(host, _ => new RenderQuality());
 
     /// <summary>0 Low, 1 Medium, 2 High; other values are clamped into that range. Takes effect at the next drawing.</summary>
     public int Level

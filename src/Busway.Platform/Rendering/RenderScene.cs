@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Busway.Platform.Hosting;
 
 namespace Busway.Platform.Rendering;
@@ -10,7 +9,6 @@ namespace Busway.Platform.Rendering;
 /// </summary>
 public sealed class RenderScene
 {
-    private static readonly ConditionalWeakTable<GameHost, RenderScene> Scenes = new();
     private readonly LiveSet<Camera> cameras = new();
     private readonly LiveSet<MeshRenderer> renderers = new();
     private readonly LiveSet<DirectionalLight> lights = new();
@@ -20,12 +18,10 @@ public sealed class RenderScene
     private long enableCounter;
     private bool orderDirty = true;
 
-    private RenderScene()
+    /// <summary>Made with its host and registered in <see cref="GameHost.Services"/>.</summary>
+    internal RenderScene()
     {
     }
-
-    /// <summary>The drawing registry of <paramref name="host"/>.</summary>
-    public static RenderScene For(GameHost host) => Scenes.GetValue(host, _ => new RenderScene());
 
     /// <summary>Enabled cameras, in no particular order; see <see cref="DrawOrder"/>.</summary>
     public IReadOnlyList<Camera> Cameras => cameras.Items;

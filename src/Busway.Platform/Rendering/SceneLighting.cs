@@ -96,7 +96,7 @@ public sealed class SceneLighting : Behaviour
     /// <summary>Shapes the current bolt's zigzag; a new strike brings a new seed, so each bolt looks different.</summary>
     public int BoltSeed { get; set; }
 
-    protected override void OnEnable() => RenderScene.For(Host).Add(this);
+    protected override void OnEnable() => Host.Services.Get<RenderScene>().Add(this);
 
-    protected override void OnDisable() => RenderScene.For(Host).Remove(this);
+    protected override void OnDisable() => Host.Services.Get<RenderScene>().Remove(this);
 }

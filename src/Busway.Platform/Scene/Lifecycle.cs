@@ -55,6 +55,8 @@ internal sealed class Lifecycle(GameHost host)
     public void Refresh(Behaviour c)
     {
         if (c.IsDestroyed || c.PendingActivation) return;
+        // Outside a frame too (a component added or switched on by hand), its callbacks see their own host as running.
+        using var scope = host.Enter();
         var obj = c.SceneObject;
         if (!obj.ActiveInHierarchy)
         {

@@ -73,6 +73,7 @@ public sealed class SceneDirector
         if (pending is null) return;
         var name = pending;
         pending = null;
+        using var scope = host.Enter();
         if (ActiveSceneName.Length > 0) SceneUnloading?.Invoke(ActiveSceneName);
         host.UnloadScene();
         ActiveSceneName = name;

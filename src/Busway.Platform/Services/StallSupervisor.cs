@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Busway.Platform.Hosting;
 using Busway.Platform.Time;
 
@@ -15,7 +14,6 @@ public sealed class StallSupervisor : IDisposable
     /// <summary>Seconds without a frame that count as a stall.</summary>
     public const double StallSeconds = 5.0;
 
-    private static readonly ConditionalWeakTable<GameHost, StallSupervisor> Supervisors = new();
     private readonly object gate = new();
     private readonly Log log;
     private readonly IClock clock;
@@ -57,22 +55,20 @@ public sealed class StallSupervisor : IDisposable
     /// <summary>
     /// The supervisor of <paramref name="host"/>, made on the first call: its heartbeat is the host's frame end and
     /// its clock the host's own real-time source (the manual clock of a headless host, the system clock otherwise).
-    /// Later calls return the same one. It stops when the host shuts down.
+    /// Later calls return the same one, which is registered in the host's <see cref="GameHost.Services"/>. It stops
+    /// when the host shuts down.
     /// </summary>
     public static StallSupervisor Create(GameHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        return Supervisors.GetValue(host, static h =>
+        return host.Services.GetOrAdd(() =>
         {
-            var supervisor = new StallSupervisor(h.Log, h is HeadlessHost headless ? headless.Clock : new SystemClock());
-            h.AfterLateUpdate += supervisor.Beat;
-            h.ShuttingDown += supervisor.Dispose;
+            var supervisor = new StallSupervisor(host.Log, host is HeadlessHost headless ? headless.Clock : new SystemClock());
+            host.AfterLateUpdate += supervisor.Beat;
+            host.ShuttingDown += supervisor.Dispose;
             return supervisor;
         });
     }
-
-    /// <summary>The supervisor made for <paramref name="host"/> by <see cref="Create"/>, or null.</summary>
-    public static StallSupervisor? For(GameHost host) => Supervisors.TryGetValue(host, out var s) ? s : null;
 
     /// <summary>Starts the watchdog thread; a second call, or a call after <see cref="Dispose"/>, does nothing.</summary>
     public void Start()

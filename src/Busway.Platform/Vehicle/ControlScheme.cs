@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Busway.Platform.Hosting;
 using Busway.Platform.Input;
 
@@ -18,7 +17,6 @@ public sealed class ControlScheme : IVehicleInput
     private const float StickDeadZone = 0.1f;
     private const float TiltDeadZone = 0.05f;
     private const double MaxStepSeconds = 0.25;
-    private static readonly ConditionalWeakTable<GameHost, ControlScheme> Schemes = new();
     private readonly GameHost host;
     private readonly bool[] pedals = new bool[3];
     private readonly bool[] arrows = new bool[2];
@@ -32,16 +30,14 @@ public sealed class ControlScheme : IVehicleInput
     private float brake;
     private float handbrake;
 
-    private ControlScheme(GameHost host)
+    /// <summary>Made with its host and registered in <see cref="GameHost.Services"/>.</summary>
+    internal ControlScheme(GameHost host)
     {
         this.host = host;
         host.SceneUnloaded += ReleaseOnScreen;
         // Worked out every frame even when nobody reads, so the wheel's motion does not depend on the readers.
         host.AfterUpdate += Evaluate;
     }
-
-    /// <summary>The driving input of <paramref name="host"/>.</summary>
-    public static ControlScheme For(GameHost host) => Schemes.GetValue(host, h => new ControlScheme(h));
 
     /// <summary>The on-screen steering in use; touch arrows until set. Survives scene loads.</summary>
     public ControlSchemeKind Scheme { get; private set; } = ControlSchemeKind.TouchArrows;

@@ -127,16 +127,16 @@ public sealed class FollowCamera : Behaviour
     protected override void OnEnable()
     {
         snapNext = true;
-        VehicleCameras.For(Host).Add(this);
+        Host.Services.Get<VehicleCameras>().Add(this);
     }
 
-    protected override void OnDisable() => VehicleCameras.For(Host).Remove(this);
+    protected override void OnDisable() => Host.Services.Get<VehicleCameras>().Remove(this);
 
-    protected override void OnDestroy() => VehicleCameras.For(Host).Remove(this);
+    protected override void OnDestroy() => Host.Services.Get<VehicleCameras>().Remove(this);
 
     protected override void Update()
     {
-        if (ChangeKey is { } key && Host.Input.WasPressed(key) && VehicleCameras.For(Host).ActiveFollowCamera == this) ChangeCamera();
+        if (ChangeKey is { } key && Host.Input.WasPressed(key) && Host.Services.Get<VehicleCameras>().ActiveFollowCamera == this) ChangeCamera();
     }
 
     protected override void LateUpdate()

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Busway.Platform.Hosting;
 using Busway.Platform.Rendering;
 
@@ -11,14 +10,12 @@ namespace Busway.Platform.Vehicle;
 /// </summary>
 public sealed class VehicleCameras
 {
-    private static readonly ConditionalWeakTable<GameHost, VehicleCameras> Registries = new();
     private readonly List<FollowCamera> live = [];
 
-    private VehicleCameras()
+    /// <summary>Made with its host and registered in <see cref="GameHost.Services"/>.</summary>
+    internal VehicleCameras()
     {
     }
-
-    public static VehicleCameras For(GameHost host) => Registries.GetValue(host, _ => new VehicleCameras());
 
     /// <summary>The follow camera in charge, or null when none is on.</summary>
     public FollowCamera? ActiveFollowCamera => live.Count == 0 ? null : live[^1];

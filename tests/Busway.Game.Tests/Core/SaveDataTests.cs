@@ -1,4 +1,5 @@
 using Busway.Game.Core;
+using Busway.Platform.Hosting;
 using Busway.Platform.Services;
 using Busway.Platform.Storage;
 
@@ -6,6 +7,8 @@ namespace Busway.Game.Tests.Core;
 
 public sealed class SaveDataTests : IDisposable
 {
+    // SaveData works over the running host's run; this test's host is that one.
+    private readonly HeadlessHost host = new();
     private readonly TempFolder temp = new();
     private readonly Log log = new();
     private PreferenceStore store;
@@ -20,6 +23,7 @@ public sealed class SaveDataTests : IDisposable
 
     public void Dispose()
     {
+        host.Shutdown();
         store.Dispose();
         temp.Dispose();
     }
@@ -71,6 +75,34 @@ public sealed class SaveDataTests : IDisposable
         Assert.Equal(0, SaveData.RateUsCount);
         // Progress is not run-time state.
         Assert.Equal(500, SaveData.Coins);
+    }
+
+    [Fact]
+    public void Each_host_has_its_own_run_and_its_own_bound_store()
+    {
+        SaveData.CurrentGameMode = GameMode.Racing;
+        SaveData.Coins = 500;
+        var other = new HeadlessHost();
+        try
+        {
+            // Between frames the host made last is the running one: a fresh run without a store.
+            Assert.Equal(GameMode.Career, SaveData.CurrentGameMode);
+            Assert.False(SaveData.IsInitialized);
+            var error = Assert.Throws<InvalidOperationException>(() => SaveData.Coins);
+            Assert.Contains("SaveData.Init(store)", error.Message, StringComparison.Ordinal);
+
+            SaveData.Init(other.Preferences);
+            SaveData.CurrentLevelToPlay = 3;
+            Assert.Equal(0, SaveData.Coins);
+
+            var seenInFirst = (Mode: GameMode.Free, Level: -1, Coins: -1);
+            host.Build(() => seenInFirst = (SaveData.CurrentGameMode, SaveData.CurrentLevelToPlay, SaveData.Coins));
+            Assert.Equal((GameMode.Racing, 0, 500), seenInFirst);
+        }
+        finally
+        {
+            other.Shutdown();
+        }
     }
 
     [Fact]

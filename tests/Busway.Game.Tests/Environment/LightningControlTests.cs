@@ -89,7 +89,7 @@ public sealed class LightningControlTests : GameTest
         var animator = storm.DLight_Animator!;
         Assert.Equal(storm.LightningAnimations[storm.rand], animator.CurrentState);
         Assert.True(storm.DLight!.Intensity > 1f, $"flash intensity {storm.DLight.Intensity}");
-        var lighting = RenderScene.For(Host).Lighting!;
+        var lighting = Host.Services.Get<RenderScene>().Lighting!;
         Assert.True(lighting.FlashIntensity > 0.5f);
         Assert.True(lighting.BoltIntensity > 0f);
 

@@ -12,10 +12,10 @@ public sealed class PreemptANRsTests : GameTest
         Host.Scenes.Register("B", _ => { });
         Host.Scenes.LoadNow("A");
         var hook = Add<PreemptANRs>("ANR hook");
-        Assert.Null(StallSupervisor.For(Host));
+        Assert.Null(Host.Services.Find<StallSupervisor>());
 
         Host.Step();
-        var supervisor = StallSupervisor.For(Host);
+        var supervisor = Host.Services.Find<StallSupervisor>();
         Assert.NotNull(supervisor);
         Assert.True(supervisor!.IsRunning);
 
@@ -23,7 +23,7 @@ public sealed class PreemptANRsTests : GameTest
         Assert.False(hook.SceneObject.IsDestroyed);
         Add<PreemptANRs>("Second hook");
         Host.Step();
-        Assert.Same(supervisor, StallSupervisor.For(Host));
+        Assert.Same(supervisor, Host.Services.Find<StallSupervisor>());
 
         Host.Shutdown();
         Assert.False(supervisor.IsRunning);

@@ -67,12 +67,12 @@ public sealed class WeatherControllerTests : GameTest
 
         Assert.Equal((true, false, true, true, true), Objects());
         AssertRainSky();
-        var emitter = Assert.Single(RenderScene.For(Host).Emitters);
+        var emitter = Assert.Single(Host.Services.Get<RenderScene>().Emitters);
         Assert.Equal(ParticleKind.Rain, emitter.Kind);
 
         // The sky-dome camera clears to the sky, the bolts and the world draw over it.
         var visible = new List<Camera>();
-        RenderScene.For(Host).GetVisibleCameras(visible);
+        Host.Services.Get<RenderScene>().GetVisibleCameras(visible);
         Assert.Equal(["SkyDomeCam", "ThunderCam", "Main Camera"], visible.Select(c => c.SceneObject.Name));
 
         // The rain follows the camera wherever it goes.
@@ -145,8 +145,8 @@ public sealed class WeatherControllerTests : GameTest
         weather.StopRainCams();
 
         Assert.Equal((false, false, false, false, true), Objects());
-        Assert.Empty(RenderScene.For(Host).Emitters);
-        Assert.Equal([mainCamera], RenderScene.For(Host).Cameras);
+        Assert.Empty(Host.Services.Get<RenderScene>().Emitters);
+        Assert.Equal([mainCamera], Host.Services.Get<RenderScene>().Cameras);
     }
 
     [Fact]
@@ -159,7 +159,7 @@ public sealed class WeatherControllerTests : GameTest
 
         var own = controller.GetComponent<SceneLighting>();
         Assert.NotNull(own);
-        Assert.Same(own, RenderScene.For(Host).Lighting);
+        Assert.Same(own, Host.Services.Get<RenderScene>().Lighting);
         Assert.Equal(new Rgba(1, 2, 3), own!.AmbientColor);
         Assert.True(own.Cloudy);
     }

@@ -48,6 +48,6 @@ public sealed class WeatherRigTests : GameTest
         Host.RunFor(30);
         Assert.Equal(strikes, kit.StrikeCount);
         Assert.Contains(Speaker.Events, e => e.Kind == AudioEventKind.Stopped && e.Clip!.Name == "rain");
-        Assert.Empty(RenderScene.For(Host).Emitters);
+        Assert.Empty(Host.Services.Get<RenderScene>().Emitters);
     }
 }

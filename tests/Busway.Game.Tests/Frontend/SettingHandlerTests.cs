@@ -26,7 +26,7 @@ public sealed class SettingHandlerTests : GameTest
 
     private AudioMixer Vehicle => sound.rccMixer!;
 
-    private ControlSchemeKind Kit => ControlScheme.For(Host).Scheme;
+    private ControlSchemeKind Kit => Host.Services.Get<ControlScheme>().Scheme;
 
     private static float Read(AudioMixer mixer, string name)
     {
@@ -49,7 +49,7 @@ public sealed class SettingHandlerTests : GameTest
         Assert.Equal("Medium", h.qualityText!.Text);
         Assert.True(h.qualityLeftArrow!.ActiveSelf);
         Assert.True(h.qualityRightArrow!.ActiveSelf);
-        Assert.Equal(RenderQuality.Medium, RenderQuality.For(Host).Level);
+        Assert.Equal(RenderQuality.Medium, Host.Services.Get<RenderQuality>().Level);
         // Volumes are stored only by saving.
         Assert.False(Host.Preferences.HasKey("Sound_Volume"));
         Assert.False(Host.Preferences.HasKey("Music_Volume"));
@@ -75,14 +75,14 @@ public sealed class SettingHandlerTests : GameTest
         Assert.Equal(ControlSchemeKind.Gyro, Kit);
         Assert.Equal("Low", h.qualityText!.Text);
         Assert.False(h.qualityLeftArrow!.ActiveSelf);
-        Assert.Equal(RenderQuality.Low, RenderQuality.For(Host).Level);
+        Assert.Equal(RenderQuality.Low, Host.Services.Get<RenderQuality>().Level);
     }
 
     [Fact]
     public void The_quality_arrows_stop_at_both_ends_and_every_step_is_stored_and_rendered()
     {
         var h = NewPanel();
-        var quality = RenderQuality.For(Host);
+        var quality = Host.Services.Get<RenderQuality>();
         var right = h.qualityRightArrow!.GetComponent<UiButton>()!;
         var left = h.qualityLeftArrow!.GetComponent<UiButton>()!;
 

@@ -20,9 +20,6 @@ public sealed class FirebaseAnalyticsTests : IDisposable
     public void Dispose()
     {
         foreach (var item in toClose) item.Dispose();
-        FirebaseAnalytics.ResetRun();
-        GameAnalyticsAgent.ResetRun();
-        AttributionAgent.ResetRun();
         SqliteConnection.ClearAllPools();
         temp.Dispose();
     }
@@ -178,14 +175,11 @@ public sealed class FirebaseAnalyticsTests : IDisposable
         return obj.AddComponent<FirebaseAnalytics>(f => f.analyticsService = telemetry.Analytics);
     }
 
-    /// <summary>A fresh process on the same installation: new host, statics reset, the same prefs and telemetry files.</summary>
+    /// <summary>A fresh process on the same installation: a new host with its own services, the same prefs and telemetry files.</summary>
     private void Launch()
     {
         foreach (var item in toClose) item.Dispose();
         toClose.Clear();
-        FirebaseAnalytics.ResetRun();
-        GameAnalyticsAgent.ResetRun();
-        AttributionAgent.ResetRun();
 
         host = new HeadlessHost();
         captured = new CaptureLogSink();

@@ -187,7 +187,7 @@ public class AnimatorTests
         Assert.Null(barrier.CurrentState);
         barrier.Enabled = true;
         Assert.Equal("Fall", barrier.CurrentState);
-        Assert.Contains(barrier, Animators.For(host).Live);
+        Assert.Contains(barrier, host.Services.Get<Animators>().Live);
     }
 
     [Fact]

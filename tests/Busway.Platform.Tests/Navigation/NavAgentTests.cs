@@ -168,7 +168,7 @@ public class NavAgentTests
         Surface("Street", Vector3.Zero, new Vector3(10, 0, 2));
         Surface("SideStreet", new Vector3(4, 0, 4.5f), new Vector3(2, 0, 11));
         var agent = Agent(new Vector3(-4, 0, 0));
-        var world = NavigationWorld.For(host);
+        var world = host.Services.Get<NavigationWorld>();
         Assert.False(world.IsStraightWalkable(new Vector3(-4, 0, 0), new Vector3(4, 0, 8)));
 
         agent.SetDestination(new Vector3(4, 0, 8));
@@ -245,7 +245,7 @@ public class NavAgentTests
     public void A_turned_surface_covers_its_turned_footprint()
     {
         Surface("Turned", Vector3.Zero, new Vector3(2, 0, 10), yaw: 90);
-        var world = NavigationWorld.For(host);
+        var world = host.Services.Get<NavigationWorld>();
         Assert.True(world.IsWalkable(new Vector3(4.5f, 0, 0.5f)));
         Assert.False(world.IsWalkable(new Vector3(0.5f, 0, 4.5f)));
     }

@@ -28,14 +28,14 @@ public class CameraTests
         AddCamera("Dome", -1);
         AddCamera("Bolts", 1);
         AddCamera("Also0", 0);
-        Assert.Equal(["Dome", "Main", "Also0", "Bolts"], Names(RenderScene.For(host).DrawOrder));
+        Assert.Equal(["Dome", "Main", "Also0", "Bolts"], Names(host.Services.Get<RenderScene>().DrawOrder));
 
         main.Enabled = false;
         main.Enabled = true;
-        Assert.Equal(["Dome", "Also0", "Main", "Bolts"], Names(RenderScene.For(host).DrawOrder));
+        Assert.Equal(["Dome", "Also0", "Main", "Bolts"], Names(host.Services.Get<RenderScene>().DrawOrder));
 
         main.Depth = 5;
-        Assert.Equal(["Dome", "Also0", "Bolts", "Main"], Names(RenderScene.For(host).DrawOrder));
+        Assert.Equal(["Dome", "Also0", "Bolts", "Main"], Names(host.Services.Get<RenderScene>().DrawOrder));
     }
 
     [Fact]
@@ -46,7 +46,7 @@ public class CameraTests
         AddCamera("Main", 0, ClearMode.DepthOnly, Camera.MainCameraTag);
         AddCamera("Thunder", 1, ClearMode.DepthOnly);
 
-        RenderScene.For(host).GetVisibleCameras(visible);
+        host.Services.Get<RenderScene>().GetVisibleCameras(visible);
 
         Assert.Equal(["SkyDome", "Main", "Thunder"], Names(visible));
     }
@@ -59,12 +59,12 @@ public class CameraTests
         var cutScene = AddCamera("CutScene", 3);
         AddCamera("Overlay", 4, ClearMode.DepthOnly);
 
-        RenderScene.For(host).GetVisibleCameras(visible);
+        host.Services.Get<RenderScene>().GetVisibleCameras(visible);
         Assert.Equal(["CutScene", "Overlay"], Names(visible));
 
         // The stop or cut-scene camera hands back to the follow camera when it is switched off.
         cutScene.Enabled = false;
-        RenderScene.For(host).GetVisibleCameras(visible);
+        host.Services.Get<RenderScene>().GetVisibleCameras(visible);
         Assert.Equal(["Below", "Overlay"], Names(visible));
     }
 

@@ -15,7 +15,7 @@ public sealed class RenderQualityTests : IDisposable
     [InlineData(2, true, 90f, 1f, 600f, true)]
     public void Each_level_sets_shadows_particles_draw_distance_and_multisampling(int level, bool shadows, float shadowDistance, float particles, float drawDistance, bool msaa)
     {
-        var quality = RenderQuality.For(host);
+        var quality = host.Services.Get<RenderQuality>();
 
         quality.Level = level;
 
@@ -32,7 +32,7 @@ public sealed class RenderQualityTests : IDisposable
     [Fact]
     public void A_thicker_scene_fog_is_kept()
     {
-        var quality = RenderQuality.For(host);
+        var quality = host.Services.Get<RenderQuality>();
         quality.Level = RenderQuality.High;
 
         Assert.Equal(0.05f, quality.FogDensity(0.05f));
@@ -44,7 +44,7 @@ public sealed class RenderQualityTests : IDisposable
     [InlineData(7, 2)]
     public void A_level_out_of_range_is_clamped(int level, int expected)
     {
-        var quality = RenderQuality.For(host);
+        var quality = host.Services.Get<RenderQuality>();
 
         quality.Level = level;
 
@@ -57,10 +57,10 @@ public sealed class RenderQualityTests : IDisposable
         var other = new HeadlessHost();
         try
         {
-            RenderQuality.For(host).Level = RenderQuality.Low;
+            host.Services.Get<RenderQuality>().Level = RenderQuality.Low;
 
-            Assert.Same(RenderQuality.For(host), RenderQuality.For(host));
-            Assert.Equal(RenderQuality.Medium, RenderQuality.For(other).Level);
+            Assert.Same(host.Services.Get<RenderQuality>(), host.Services.Get<RenderQuality>());
+            Assert.Equal(RenderQuality.Medium, other.Services.Get<RenderQuality>().Level);
         }
         finally
         {

@@ -9,7 +9,7 @@ public class RenderSceneTests
 {
     private readonly HeadlessHost host = new();
 
-    private RenderScene Scene => RenderScene.For(host);
+    private RenderScene Scene => host.Services.Get<RenderScene>();
 
     public static TheoryData<string> Kinds => ["renderer", "camera", "light", "emitter", "lighting"];
 
@@ -112,9 +112,9 @@ public class RenderSceneTests
         var other = new HeadlessHost();
         host.CreateObject("Box").AddComponent<MeshRenderer>();
 
-        Assert.Single(RenderScene.For(host).Renderers);
-        Assert.Empty(RenderScene.For(other).Renderers);
-        Assert.Same(RenderScene.For(host), RenderScene.For(host));
+        Assert.Single(host.Services.Get<RenderScene>().Renderers);
+        Assert.Empty(other.Services.Get<RenderScene>().Renderers);
+        Assert.Same(host.Services.Get<RenderScene>(), host.Services.Get<RenderScene>());
     }
 
     [Fact]

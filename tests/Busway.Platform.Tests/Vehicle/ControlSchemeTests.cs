@@ -14,7 +14,7 @@ public class ControlSchemeTests
     public ControlSchemeTests()
     {
         host.Log.AddSink(log);
-        controls = ControlScheme.For(host);
+        controls = host.Services.Get<ControlScheme>();
     }
 
     [Theory]
@@ -163,7 +163,7 @@ public class ControlSchemeTests
         Assert.Equal(steer, controls.Steer);
 
         var other = new HeadlessHost();
-        Assert.NotSame(controls, ControlScheme.For(other));
-        Assert.Equal(ControlSchemeKind.TouchArrows, ControlScheme.For(other).Scheme);
+        Assert.NotSame(controls, other.Services.Get<ControlScheme>());
+        Assert.Equal(ControlSchemeKind.TouchArrows, other.Services.Get<ControlScheme>().Scheme);
     }
 }

@@ -175,18 +175,18 @@ public class FollowCameraTests
         var bus = Bus(host, Vector3.Zero);
         var first = Rig(host, bus.Transform, "First");
         var second = Rig(host, bus.Transform, "Second");
-        var cameras = VehicleCameras.For(host);
+        var cameras = host.Services.Get<VehicleCameras>();
         Assert.Same(second.Camera, cameras.Active);
         Assert.Same(second.Camera, second.GetComponent<Camera>());
 
         // A cut-scene switches the camera component off; the kit's camera is still the one to switch back on.
         second.Camera.Enabled = false;
         Assert.Same(second.Camera, cameras.Active);
-        Assert.DoesNotContain(second.Camera, RenderScene.For(host).Cameras);
+        Assert.DoesNotContain(second.Camera, host.Services.Get<RenderScene>().Cameras);
 
         second.SceneObject.SetActive(false);
         Assert.Same(first.Camera, cameras.Active);
-        Assert.Null(VehicleCameras.For(new HeadlessHost()).Active);
+        Assert.Null(new HeadlessHost().Services.Get<VehicleCameras>().Active);
 
         host.Input.SetKey(Key.C, true);
         host.Step();

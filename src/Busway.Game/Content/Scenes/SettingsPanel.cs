@@ -31,7 +31,7 @@ public static class SettingsPanel
     public static SettingsWindow Build(GameHost host, SoundManager? sound, bool inGame = false, params UiButton?[] blocked)
     {
         // The stored quality reaches the renderer before the first frame is drawn.
-        RenderQuality.For(host).Level = SettingHandler.QualityLevel;
+        host.Services.Get<RenderQuality>().Level = SettingHandler.QualityLevel;
         var root = UiFactory.Canvas(host, "SettingsCanvas", SortOrder).SceneObject;
         var backdrop = UiFactory.FullPanel(root, "Window", new Rgba(0, 0, 0, 160)).SceneObject;
         var card = GameplayHud.Card(backdrop, "Card", new(1100, 900), "SETTINGS");

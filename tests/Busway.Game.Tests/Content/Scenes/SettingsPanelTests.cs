@@ -37,7 +37,7 @@ public sealed class SettingsPanelTests : GamePlayRun
         StartLevel(GameMode.Career, 0);
 
         Assert.False(Settings.IsOpen);
-        Assert.Equal(ControlSchemeKind.SteeringWheel, ControlScheme.For(Host).Scheme);
+        Assert.Equal(ControlSchemeKind.SteeringWheel, Host.Services.Get<ControlScheme>().Scheme);
     }
 
     [Fact]

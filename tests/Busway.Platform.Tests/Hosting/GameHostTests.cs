@@ -1,0 +1,70 @@
+using Busway.Platform.Hosting;
+using Busway.Platform.Scene;
+
+namespace Busway.Platform.Tests.Hosting;
+
+public class GameHostTests
+{
+    [Fact]
+    public void The_running_host_is_the_one_whose_callbacks_run_and_otherwise_the_one_made_last()
+    {
+        var first = new HeadlessHost();
+        var second = new HeadlessHost();
+        Assert.Same(second, GameHost.Current);
+
+        var seen = new List<GameHost?>();
+        first.Scenes.Register("A", h => h.CreateObject("Built").AddComponent<CurrentProbe>(p => p.Seen = seen));
+        // Awake of a component added by hand, between frames.
+        first.CreateObject("Added").AddComponent<CurrentProbe>(p => p.Seen = seen);
+        first.Scenes.LoadNow("A");
+        first.Step();
+        Assert.Same(second, GameHost.Current);
+        first.Shutdown();
+
+        // The added one's Awake and OnDestroy (the scene load ends it); the built one's Awake, Start, Update and OnDestroy.
+        Assert.Equal(6, seen.Count);
+        Assert.All(seen, h => Assert.Same(first, h));
+        Assert.Same(second, GameHost.Current);
+        second.Shutdown();
+        Assert.Null(GameHost.Current);
+    }
+
+    [Fact]
+    public async Task Hosts_in_parallel_flows_never_see_each_other_even_when_their_flows_change_threads()
+    {
+        var mine = new HeadlessHost();
+
+        var results = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Task.Run(async () =>
+        {
+            var host = new HeadlessHost();
+            var seen = new List<GameHost?>();
+            host.CreateObject("Probe").AddComponent<CurrentProbe>(p => p.Seen = seen);
+            for (var i = 0; i < 20; i++)
+            {
+                host.Step();
+                await Task.Yield();
+                if (GameHost.Current != host) return false;
+            }
+
+            host.Shutdown();
+            return GameHost.Current is null && seen.All(h => h == host);
+        })));
+
+        Assert.All(results, Assert.True);
+        await Task.Yield();
+        Assert.Same(mine, GameHost.Current);
+    }
+
+    private sealed class CurrentProbe : Behaviour
+    {
+        public List<GameHost?> Seen { get; set; } = [];
+
+        protected override void Awake() => Seen.Add(GameHost.Current);
+
+        protected override void Start() => Seen.Add(GameHost.Current);
+
+        protected override void Update() => Seen.Add(GameHost.Current);
+
+        protected override void OnDestroy() => Seen.Add(GameHost.Current);
+    }
+}
