@@ -1,10 +1,11 @@
 using System.Numerics;
+using Busway.Game.Art;
 using Busway.Platform.Animation;
 using Busway.Platform.Hosting;
 using Busway.Platform.Rendering;
 using Busway.Platform.Scene;
 
-namespace Busway.Platform.Tests.Rendering;
+namespace Busway.Game.Tests.Art;
 
 public class BusModelTests
 {
@@ -121,6 +122,19 @@ public class BusModelTests
 
             Assert.True(m.WheelLocalPosition(0).Z > 0 && m.WheelLocalPosition(2).Z < 0, "front wheels are ahead (+Z)");
         }
+    }
+
+    [Theory]
+    [InlineData(BusLook.City)]
+    [InlineData(BusLook.Coach)]
+    [InlineData(BusLook.School)]
+    public void A_bus_casts_one_shadow_the_size_of_its_body(BusLook look)
+    {
+        var (model, _) = Bus(look);
+        var caster = Assert.Single(model.SceneObject.GetComponentsInChildren<ShadowCaster>());
+        Assert.Same(model.SceneObject, caster.SceneObject);
+        Assert.Equal(new Vector2(model.Size.X / 2, model.Size.Z / 2), caster.HalfExtents);
+        Assert.Equal(model.Size.Y, caster.Height);
     }
 
     [Fact]

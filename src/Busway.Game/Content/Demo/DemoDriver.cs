@@ -1,8 +1,9 @@
 using System.Numerics;
+using Busway.Game.Art;
 using Busway.Platform.Rendering;
 using Busway.Platform.Scene;
 
-namespace Busway.Desktop.Demo;
+namespace Busway.Game.Content.Demo;
 
 /// <summary>Drives its object round a rectangle of roads and spins its bus's wheels to match, through pose sources.</summary>
 internal sealed class DemoDriver : Behaviour

@@ -2,7 +2,7 @@ using System.Numerics;
 using Busway.Platform.Input;
 using Busway.Platform.Scene;
 
-namespace Busway.Desktop.Demo;
+namespace Busway.Game.Content.Demo;
 
 /// <summary>The demo's camera: a fixed overview, a chase view behind the moving bus, and a street view; C switches.</summary>
 internal sealed class DemoCamera : Behaviour

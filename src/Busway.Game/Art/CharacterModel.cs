@@ -1,7 +1,8 @@
 using System.Numerics;
+using Busway.Platform.Rendering;
 using Busway.Platform.Scene;
 
-namespace Busway.Platform.Rendering;
+namespace Busway.Game.Art;
 
 /// <summary>
 /// A low-poly person built from separate parts (torso, head, two arms, two legs), each on its own object so it can
@@ -23,7 +24,7 @@ public sealed class CharacterModel : Behaviour
     private Transform legRight = null!;
     private bool stateSourceSearched;
 
-    /// <summary>Where the state is read; when null, the first source or <see cref="Animation.Animator"/> on this object or a parent is used.</summary>
+    /// <summary>Where the state is read; when null, the first source or <see cref="Platform.Animation.Animator"/> on this object or a parent is used.</summary>
     public IAnimationStateSource? StateSource { get; set; }
 
     /// <summary>The pose shown when no state source is found or its state is empty.</summary>
@@ -162,6 +163,8 @@ public sealed class CharacterModel : Behaviour
     private void Assemble(CharacterLook look)
     {
         Look = look;
+        // One shadow for the whole person, the caster's default footprint.
+        SceneObject.AddComponent<ShadowCaster>();
         Shapes shapes;
         lock (ShapeCache)
         {

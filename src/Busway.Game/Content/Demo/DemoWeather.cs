@@ -1,7 +1,7 @@
 using Busway.Platform.Rendering;
 using Busway.Platform.Scene;
 
-namespace Busway.Desktop.Demo;
+namespace Busway.Game.Content.Demo;
 
 /// <summary>Lightning for the storm demo: every few seconds the flash jumps up and dies away.</summary>
 internal sealed class DemoWeather : Behaviour

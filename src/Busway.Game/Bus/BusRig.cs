@@ -2,8 +2,9 @@ using System.Numerics;
 using Busway.Platform.Hosting;
 using Busway.Platform.Physics;
 using Busway.Platform.Scene;
+using Busway.Platform.Vehicle;
 
-namespace Busway.Platform.Vehicle;
+namespace Busway.Game.Bus;
 
 /// <summary>
 /// Builds a standard bus: a root with <see cref="RigidBody"/> and <see cref="VehicleController"/>, a "Body" child

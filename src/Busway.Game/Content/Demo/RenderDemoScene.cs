@@ -1,9 +1,10 @@
 using System.Numerics;
+using Busway.Game.Art;
 using Busway.Platform.Hosting;
 using Busway.Platform.Rendering;
 using Busway.Platform.Scene;
 
-namespace Busway.Desktop.Demo;
+namespace Busway.Game.Content.Demo;
 
 /// <summary>
 /// A small generated town that shows what the renderer draws: a grid of textured roads and pavements, buildings,
@@ -20,6 +21,27 @@ public static class RenderDemoScene
     private const float Block = 50f;
     private const float RoadWidth = 10f;
     private const int Blocks = 3;
+
+    /// <summary>Registers the demo town and its storm variant under <see cref="Name"/> and <see cref="StormName"/>.</summary>
+    public static void Register(SceneDirector scenes)
+    {
+        ArgumentNullException.ThrowIfNull(scenes);
+        scenes.Register(Name, Build);
+        scenes.Register(StormName, BuildStorm);
+    }
+
+    /// <summary>
+    /// Flies the loaded demo town's camera along <paramref name="path"/> (position and point looked at, by real
+    /// time) in place of its own views; false when the scene has no demo camera.
+    /// </summary>
+    public static bool FlyCamera(GameHost host, Func<double, (Vector3 Position, Vector3 LookAt)> path)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        var camera = host.FindObjectOfType<DemoCamera>();
+        if (camera is null) return false;
+        camera.Path = path;
+        return true;
+    }
 
     public static void Build(GameHost host) => Build(host, storm: false);
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Busway.Platform.Scene;
 
-namespace Busway.Desktop.Demo;
+namespace Busway.Game.Content.Demo;
 
 /// <summary>Walks its object back and forth along its facing, 8 m each way, at walking pace.</summary>
 internal sealed class DemoWalker : Behaviour

@@ -1,4 +1,6 @@
-namespace Busway.Platform.Rendering;
+using Busway.Platform.Rendering;
+
+namespace Busway.Game.Art;
 
 /// <summary>The colours of a <see cref="CharacterModel"/>.</summary>
 public readonly record struct CharacterLook(Rgba Skin, Rgba Shirt, Rgba Trousers, Rgba Hair)

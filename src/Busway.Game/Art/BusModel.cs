@@ -1,7 +1,8 @@
 using System.Numerics;
+using Busway.Platform.Rendering;
 using Busway.Platform.Scene;
 
-namespace Busway.Platform.Rendering;
+namespace Busway.Game.Art;
 
 /// <summary>
 /// A bus drawn from generated parts: a hollow body with see-through glass over a simple cab (floor, seats,
@@ -61,7 +62,7 @@ public sealed class BusModel : Behaviour
     /// <summary>Whether the doors should be open when no animation state says otherwise.</summary>
     public bool DoorsOpen { get; set; }
 
-    /// <summary>Where the door state is read; when null, the first source or <see cref="Animation.Animator"/> on this object or a parent is used.</summary>
+    /// <summary>Where the door state is read; when null, the first source or <see cref="Platform.Animation.Animator"/> on this object or a parent is used.</summary>
     public IAnimationStateSource? StateSource { get; set; }
 
     /// <summary>Brake lights glow when true; takes effect at the next drawing.</summary>
@@ -147,6 +148,11 @@ public sealed class BusModel : Behaviour
         Size = new Vector3(d.Width, d.Height, d.Length);
         WheelRadius = d.WheelRadius;
         DriverSeat = d.DriverSeat;
+        SceneObject.AddComponent<ShadowCaster>(c =>
+        {
+            c.HalfExtents = new Vector2(d.Width / 2, d.Length / 2);
+            c.Height = d.Height;
+        });
         AddPart("Body", d.BodyShape(), 0.35f, 0f);
         AddPart("Interior", d.InteriorShape(), 0.1f, 0f).CastShadows = false;
         var glass = AddPart("Glass", d.GlassShape(), 0.9f, 0f);

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Busway.Game.Art;
 using Busway.Platform.Hosting;
 using Busway.Platform.Rendering;
 
-namespace Busway.Platform.Tests.Rendering;
+namespace Busway.Game.Tests.Art;
 
 public class CharacterModelTests
 {
@@ -82,5 +83,15 @@ public class CharacterModelTests
         host.Step();
         Assert.InRange(Foot(model, "LegLeft").Y, -0.05f, 0.1f);
         Assert.Throws<ArgumentException>(() => model.Part("Tail"));
+    }
+
+    [Fact]
+    public void A_person_casts_one_shadow_of_a_standing_persons_footprint()
+    {
+        var model = CharacterModel.Build(host.CreateObject("Walker"), CharacterLook.Pick(1));
+        var caster = Assert.Single(model.SceneObject.GetComponentsInChildren<ShadowCaster>());
+        Assert.Same(model.SceneObject, caster.SceneObject);
+        Assert.Equal(new Vector2(0.3f, 0.2f), caster.HalfExtents);
+        Assert.Equal(1.7f, caster.Height);
     }
 }

@@ -4,7 +4,7 @@ using Busway.Platform.Rendering;
 using Busway.Platform.Scene;
 using Busway.Platform.UI;
 
-namespace Busway.Desktop.UI;
+namespace Busway.Game.Content.Demo;
 
 /// <summary>
 /// "UiDemo": a driving HUD and a menu card laid out with the UI kit, to look at the renderer and try the pointer:

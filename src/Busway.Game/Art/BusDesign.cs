@@ -1,6 +1,7 @@
 using System.Numerics;
+using Busway.Platform.Rendering;
 
-namespace Busway.Platform.Rendering;
+namespace Busway.Game.Art;
 
 /// <summary>Proportions and colours of one <see cref="BusLook"/>, and the composite meshes built from them.</summary>
 internal sealed record BusDesign(

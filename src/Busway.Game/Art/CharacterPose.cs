@@ -1,4 +1,4 @@
-namespace Busway.Platform.Rendering;
+namespace Busway.Game.Art;
 
 /// <summary>The procedural poses a <see cref="CharacterModel"/> knows, chosen from the animation state's name.</summary>
 public enum CharacterPose

@@ -1,4 +1,4 @@
-namespace Busway.Platform.Rendering;
+namespace Busway.Game.Art;
 
 /// <summary>The bus bodies <see cref="BusModel"/> can build; each has its own colours and proportions.</summary>
 public enum BusLook

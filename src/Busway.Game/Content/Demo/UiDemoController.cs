@@ -2,7 +2,7 @@ using Busway.Platform.Rendering;
 using Busway.Platform.Scene;
 using Busway.Platform.UI;
 
-namespace Busway.Desktop.UI;
+namespace Busway.Game.Content.Demo;
 
 /// <summary>Makes the "UiDemo" HUD move: the timer counts down, fuel burns, pedals change the speed, the wheel turns.</summary>
 public sealed class UiDemoController : Behaviour
