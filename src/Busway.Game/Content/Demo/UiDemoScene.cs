@@ -1,4 +1,5 @@
 using System.Numerics;
+using Busway.Game.Art;
 using Busway.Platform.Hosting;
 using Busway.Platform.Rendering;
 using Busway.Platform.Scene;
@@ -139,7 +140,7 @@ public static class UiDemoScene
         }
 
         UiFactory.Text(card.SceneObject, "VolumeLabel", UiAnchor.BottomLeft, new(50, -80), new(300, 50), "Music volume", 34, Dark, UiHorizontalAlignment.Left);
-        demo.Volume = UiFactory.Slider(card.SceneObject, "Volume", UiAnchor.BottomLeft, new(330, -92), new(420, 26), -80, 0, -20);
+        demo.Volume = UiFactory.Slider(card.SceneObject, "Volume", UiAnchor.BottomLeft, new(330, -92), new(420, 26), -80, 0, -20, handleSprite: UiSprites.Circle);
         demo.VolumeText = UiFactory.Text(card.SceneObject, "VolumeValue", UiAnchor.BottomLeft, new(790, -80), new(150, 50), "-20 dB", 34, Dark, UiHorizontalAlignment.Left);
         demo.Volume.WholeNumbers = true;
         demo.Volume.OnValueChanged.AddListener(v => demo.VolumeText!.Text = $"{v:0} dB");

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Busway.Platform.Rendering;
 using Busway.Platform.UI;
-using static Busway.Desktop.UI.Sdf;
+using static Busway.Platform.Rendering.Sdf;
 
-namespace Busway.Desktop.UI;
+namespace Busway.Game.Art;
 
-/// <summary>The pictures of the UI sprite set, painted in code from simple shapes.</summary>
-internal static class UiSpriteArt
+/// <summary>The pictures of the game's sprites (<see cref="UiSprites"/>), painted in code from simple shapes.</summary>
+public static class UiSpriteArt
 {
     private static readonly Vector2 C = new(0.5f, 0.5f);
     private static readonly Rgba Ink = new(38, 50, 56);
@@ -17,23 +17,32 @@ internal static class UiSpriteArt
     private static readonly Rgba Red = new(229, 57, 53);
     private static readonly Rgba Green = new(67, 160, 71);
 
+    /// <summary>Registers every sprite of <see cref="UiSprites.All"/> with its size, border and painting.</summary>
+    public static void Register(UiSpriteRegistry sprites)
+    {
+        ArgumentNullException.ThrowIfNull(sprites);
+        foreach (var name in UiSprites.All)
+        {
+            var (size, border) = Layout(name);
+            sprites.Register(name, size, painter => Paint(name, painter), border);
+        }
+    }
+
     /// <summary>Pixel size of a sprite and, for stretchable ones, the border kept unscaled (pixels).</summary>
-    public static (int Size, int Border) Layout(string name) => name switch
+    internal static (int Size, int Border) Layout(string name) => name switch
     {
         UiSprites.Button => (128, 40),
-        UiRenderer.CornerSprite => (128, 0),
         UiSprites.Coin or UiSprites.Star or UiSprites.Lock or UiSprites.Fuel or UiSprites.Timer or UiSprites.Pause or UiSprites.Settings
             or UiSprites.Check or UiSprites.Cross or UiSprites.Home or UiSprites.Replay or UiSprites.Play or UiSprites.Camera
             or UiSprites.Gift or UiSprites.Video or UiSprites.Horn => (128, 0),
         _ => (256, 0),
     };
 
-    public static void Paint(string name, SpritePainter s)
+    internal static void Paint(string name, SpritePainter s)
     {
         switch (name)
         {
             case UiSprites.Circle: s.Fill(p => Circle(p, C, 0.49f), White); break;
-            case UiRenderer.CornerSprite: s.Fill(p => Circle(p, C, 0.5f), White); break;
             case UiSprites.Coin: Coin(s); break;
             case UiSprites.Star: Star(s); break;
             case UiSprites.Lock: Lock(s); break;

@@ -1,9 +1,9 @@
 using System.Numerics;
 
-namespace Busway.Desktop.UI;
+namespace Busway.Platform.Rendering;
 
 /// <summary>Signed distances to simple shapes (negative inside), in the sprite's unit square (Y down).</summary>
-internal static class Sdf
+public static class Sdf
 {
     public static float Circle(Vector2 p, Vector2 centre, float radius) => Vector2.Distance(p, centre) - radius;
 

@@ -1,19 +1,19 @@
 using System.Numerics;
-using Busway.Platform.Rendering;
 
-namespace Busway.Desktop.UI;
+namespace Busway.Platform.Rendering;
 
 /// <summary>
 /// Paints a square sprite from signed-distance shapes in a unit square (Y down), anti-aliased by the distance
 /// to each edge, layer over layer with straight alpha.
 /// </summary>
-internal sealed class SpritePainter
+public sealed class SpritePainter
 {
     private const int BlockSize = 8;
     private readonly float[] pixels;
 
     public SpritePainter(int size)
     {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(size);
         Size = size;
         pixels = new float[size * size * 4];
     }

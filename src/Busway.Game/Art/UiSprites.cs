@@ -1,7 +1,9 @@
-namespace Busway.Platform.UI;
+using Busway.Platform.UI;
+
+namespace Busway.Game.Art;
 
 /// <summary>
-/// Names of the sprites the desktop renderer generates at start-up, for <see cref="UiImage.Sprite"/>. All are
+/// Names of the game's sprites, for <see cref="UiImage.Sprite"/>; <see cref="UiSpriteArt"/> paints them. All are
 /// drawn white-on-transparent or in their own colours so that <see cref="UiGraphic.Color"/> tints them.
 /// </summary>
 public static class UiSprites

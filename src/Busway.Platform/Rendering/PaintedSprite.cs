@@ -1,13 +1,19 @@
-namespace Busway.Desktop.UI;
+namespace Busway.Platform.Rendering;
 
-/// <summary>A sprite painted on the CPU: its pixels followed by every smaller mipmap level, ready to upload.</summary>
-internal sealed record PaintedSprite(string Name, int Size, int Border, int Levels, byte[] Pixels)
+/// <summary>
+/// A sprite painted on the CPU: its 8-bit RGBA pixels (<see cref="Size"/> square, top row first) followed by every
+/// smaller mipmap level down to 1 × 1, ready to upload. A non-zero <see cref="Border"/> (pixels) marks it as
+/// stretchable by nine slices.
+/// </summary>
+public sealed record PaintedSprite(string Name, int Size, int Border, int Levels, byte[] Pixels)
 {
-    public static PaintedSprite Paint(string name)
+    /// <summary>Paints a <paramref name="size"/>-pixel square with <paramref name="paint"/> and adds its mipmaps.</summary>
+    public static PaintedSprite Paint(string name, int size, int border, Action<SpritePainter> paint)
     {
-        var (size, border) = UiSpriteArt.Layout(name);
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(paint);
         var painter = new SpritePainter(size);
-        UiSpriteArt.Paint(name, painter);
+        paint(painter);
         var (pixels, levels) = WithMipmaps(painter.ToBytes(), size);
         return new PaintedSprite(name, size, border, levels, pixels);
     }
