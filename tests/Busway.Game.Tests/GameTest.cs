@@ -1,5 +1,6 @@
 using Busway.Game.Core;
 using Busway.Game.Monetization;
+using Busway.Game.Sound;
 using Busway.Platform.Audio;
 using Busway.Platform.Hosting;
 using Busway.Platform.Scene;
@@ -7,7 +8,7 @@ using Busway.Platform.Services;
 
 namespace Busway.Game.Tests;
 
-/// <summary>A fresh headless host per test, a fresh run of the game's static state, its log captured and every object ended afterwards.</summary>
+/// <summary>A fresh headless host per test with the game's clips, a fresh run of the game's static state, its log captured and every object ended afterwards.</summary>
 public abstract class GameTest : IDisposable
 {
     protected GameTest()
@@ -16,6 +17,8 @@ public abstract class GameTest : IDisposable
         Host.Log.AddSink(Logged);
         Host.Audio.Device = Speaker;
         SaveData.Init(Host.Preferences);
+        // The game's own objects find their clips by name, as they do once GameApp.Install has run.
+        ClipBank.Register(Host.Audio.Clips);
     }
 
     protected HeadlessHost Host { get; }

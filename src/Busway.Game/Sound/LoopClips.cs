@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
+using Busway.Platform.Audio.Synthesis;
 
-namespace Busway.Platform.Audio.Synthesis;
+namespace Busway.Game.Sound;
 
 /// <summary>
 /// The looped effects. Each is rendered circularly over its whole length: tones complete whole cycles, events

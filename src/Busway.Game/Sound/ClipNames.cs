@@ -1,4 +1,6 @@
-namespace Busway.Platform.Audio.Synthesis;
+using Busway.Platform.Audio;
+
+namespace Busway.Game.Sound;
 
 /// <summary>
 /// The names of the clips in <see cref="ClipBank"/>. Loops (marked) wrap without a click and should play on a

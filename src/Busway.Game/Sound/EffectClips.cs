@@ -1,8 +1,9 @@
 using System.Runtime.CompilerServices;
+using Busway.Platform.Audio.Synthesis;
 
-namespace Busway.Platform.Audio.Synthesis;
+namespace Busway.Game.Sound;
 
-/// <summary>The one-shot effects: each returns raw samples that <see cref="ClipBank"/> finishes (DC, edges, level).</summary>
+/// <summary>The one-shot effects: each returns raw samples that its <see cref="ClipRecipe"/> finishes (DC, edges, level).</summary>
 internal static class EffectClips
 {
     public static float[] BusHorn(double low, double high)

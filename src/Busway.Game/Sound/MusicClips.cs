@@ -1,4 +1,6 @@
-namespace Busway.Platform.Audio.Synthesis;
+using Busway.Platform.Audio.Synthesis;
+
+namespace Busway.Game.Sound;
 
 /// <summary>The three music loops, written note by note (MIDI numbers; 60 is middle C).</summary>
 internal static class MusicClips
