@@ -1,5 +1,4 @@
 using Busway.Game.Art;
-using Busway.Platform.Rendering;
 using Busway.Platform.Scene;
 using Busway.Platform.Vehicle;
 

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Busway.Platform.Audio.Synthesis;
 
 namespace Busway.Game.Sound;
