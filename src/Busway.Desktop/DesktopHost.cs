@@ -1,4 +1,4 @@
-using Busway.Desktop.Demo;
+using System.Numerics;
 using Busway.Desktop.Input;
 using Busway.Desktop.Rendering;
 using Busway.Desktop.Screenshots;
@@ -17,9 +17,6 @@ namespace Busway.Desktop;
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
-    /// <summary>The renderer's demo town, registered by the desktop and the start scene until the game registers its own.</summary>
-    public const string DemoSceneName = RenderDemoScene.Name;
-
     private const double HeadlessSeconds = 2;
     private readonly List<IScreenOverlay> overlays = [];
     private readonly CommandLine options;
@@ -42,8 +39,6 @@ public sealed class DesktopHost : IDisposable
         this.options = options;
         Host = options.Headless ? new HeadlessHost() : new GameHost(new SystemClock());
         Host.Log.AddSink(new ConsoleLogSink());
-        Host.Scenes.Register(DemoSceneName, RenderDemoScene.Build);
-        Host.Scenes.Register(RenderDemoScene.StormName, RenderDemoScene.BuildStorm);
     }
 
     /// <summary>The engine host: register the game's scenes on it before <see cref="Run"/>.</summary>
@@ -51,8 +46,17 @@ public sealed class DesktopHost : IDisposable
 
     public CommandLine Options => options;
 
-    /// <summary>The scene to start in when --scene is not given; by default the first scene registered other than the demo.</summary>
+    /// <summary>The scene to start in when --scene is not given; by default the first scene registered.</summary>
     public string? DefaultScene { get; set; }
+
+    /// <summary>The scene <c>--bench-render</c> draws when --scene is not given.</summary>
+    public string? RenderBenchScene { get; set; }
+
+    /// <summary>
+    /// Flies the loaded scene's camera along a path (position and point looked at, by real time) for
+    /// <c>--bench-render</c>; false when the scene has no camera that can. Null: no scene can.
+    /// </summary>
+    public Func<GameHost, Func<double, (Vector3 Position, Vector3 LookAt)>, bool>? FlyCamera { get; set; }
 
     /// <summary>The data folder once <see cref="Run"/> has opened it.</summary>
     public DataFolder? DataFolder => dataFolder;
@@ -156,7 +160,13 @@ public sealed class DesktopHost : IDisposable
     {
         error = null;
         var names = Host.Scenes.SceneNames;
-        var wanted = options.Scene ?? DefaultScene ?? names.FirstOrDefault(n => n is not DemoSceneName and not RenderDemoScene.StormName) ?? DemoSceneName;
+        var wanted = options.Scene ?? DefaultScene ?? names.FirstOrDefault();
+        if (wanted is null)
+        {
+            error = "No scene is registered to start in.";
+            return null;
+        }
+
         if (Host.Scenes.IsRegistered(wanted)) return wanted;
         error = $"--scene: no scene named '{wanted}'; choose one of: {string.Join(", ", names.Order(StringComparer.Ordinal))}.";
         return null;

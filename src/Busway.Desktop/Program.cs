@@ -1,6 +1,7 @@
 using Busway.Desktop.Audio;
 using Busway.Desktop.UI;
 using Busway.Game;
+using Busway.Game.Content.Demo;
 
 namespace Busway.Desktop;
 
@@ -24,6 +25,9 @@ public static class Program
         using var desktop = new DesktopHost(options);
         var host = desktop.Host;
         UiDemoScene.Register(host.Scenes);
+        RenderDemoScene.Register(host.Scenes);
+        desktop.RenderBenchScene = RenderDemoScene.Name;
+        desktop.FlyCamera = RenderDemoScene.FlyCamera;
         desktop.Starting += folder =>
         {
             var content = GameApp.Install(host, folder);

@@ -1,4 +1,5 @@
 using Busway.Game.Core;
+using Busway.Game.Sound;
 using Busway.Platform.Audio;
 using Busway.Platform.Hosting;
 using Busway.Platform.Scene;
@@ -6,7 +7,7 @@ using Busway.Platform.Services;
 
 namespace Busway.Game.Tests;
 
-/// <summary>A fresh headless host per test (so a fresh run of the game's services), its log captured and every object ended afterwards.</summary>
+/// <summary>A fresh headless host per test with the game's clips (so a fresh run of the game's services), its log captured and every object ended afterwards.</summary>
 public abstract class GameTest : IDisposable
 {
     protected GameTest()
@@ -15,6 +16,8 @@ public abstract class GameTest : IDisposable
         Host.Log.AddSink(Logged);
         Host.Audio.Device = Speaker;
         SaveData.Init(Host.Preferences);
+        // The game's own objects find their clips by name, as they do once GameApp.Install has run.
+        ClipBank.Register(Host.Audio.Clips);
     }
 
     protected HeadlessHost Host { get; }

@@ -1,6 +1,6 @@
 using System.Diagnostics;
+using Busway.Game.Sound;
 using Busway.Platform.Audio;
-using Busway.Platform.Audio.Synthesis;
 
 namespace Busway.Bench.Audio;
 
@@ -14,15 +14,16 @@ public static class ClipSynthesis
     {
         // The first pass is what a fresh process pays (code still being compiled); the second is synthesis alone.
         var cold = Stopwatch.GetTimestamp();
-        foreach (var name in ClipBank.Names) ClipBank.MakeUncached(name);
+        foreach (var recipe in ClipBank.Recipes) recipe.MakeUncached();
         var coldMs = Stopwatch.GetElapsedTime(cold).TotalMilliseconds;
 
         if (wavFolder is not null) Directory.CreateDirectory(wavFolder);
         var total = 0.0;
-        foreach (var name in ClipBank.Names)
+        foreach (var recipe in ClipBank.Recipes)
         {
+            var name = recipe.Name;
             var start = Stopwatch.GetTimestamp();
-            var clip = ClipBank.MakeUncached(name);
+            var clip = recipe.MakeUncached();
             var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             total += ms;
             var s = clip.Samples;
@@ -37,7 +38,7 @@ public static class ClipSynthesis
 
             var seam = Math.Abs(s[0] - s[^1]);
             Console.WriteLine(
-                $"{name,-16} {clip.Length,6:0.00} s {(ClipBank.IsLoop(name) ? "loop" : "once"),-4} peak {Decibels.FromLinear(peak),6:0.00} dBFS  " +
+                $"{name,-16} {clip.Length,6:0.00} s {(recipe.IsLoop ? "loop" : "once"),-4} peak {Decibels.FromLinear(peak),6:0.00} dBFS  " +
                 $"rms {Decibels.FromLinear((float)Math.Sqrt(squares / s.Length)),6:0.0} dBFS  dc {sum / s.Length,8:0.00000}  seam {seam:0.0000}  {ms,6:0.0} ms");
             if (wavFolder is not null) WavWriter.Save(Path.Combine(wavFolder, name + ".wav"), clip);
         }

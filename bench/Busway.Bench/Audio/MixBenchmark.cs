@@ -1,5 +1,5 @@
+using Busway.Game.Sound;
 using Busway.Platform.Audio;
-using Busway.Platform.Audio.Synthesis;
 using Busway.Platform.Hosting;
 
 namespace Busway.Bench.Audio;
@@ -17,6 +17,7 @@ public sealed class MixBenchmark
     public void Setup()
     {
         host = new HeadlessHost();
+        ClipBank.Register(host.Audio.Clips);
         var mixer = new AudioMixer("Game");
         var sfx = mixer.AddGroup("SFX");
         mixer.Expose("SFX", sfx);
@@ -26,7 +27,7 @@ public sealed class MixBenchmark
         {
             var source = host.CreateObject($"Source{i}").AddComponent<AudioSource>(s =>
             {
-                s.Clip = ClipBank.Get(clips[i % clips.Length]);
+                s.Clip = host.Audio.Clips.Get(clips[i % clips.Length]);
                 s.Loop = true;
                 s.Pitch = 0.8f + (0.05f * i);
                 s.Volume = 0.5f;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Busway.Game.Bus;
 using Busway.Platform.Hosting;
 using Busway.Platform.Physics;
 using Busway.Platform.Vehicle;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Busway.Game.Bus;
 using Busway.Platform.Hosting;
 using Busway.Platform.Physics;
 using Busway.Platform.Vehicle;

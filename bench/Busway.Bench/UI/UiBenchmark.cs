@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Busway.Game.Art;
 using Busway.Platform.Hosting;
 using Busway.Platform.Input;
 using Busway.Platform.Rendering;

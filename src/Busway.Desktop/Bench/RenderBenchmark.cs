@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Busway.Desktop.Demo;
 using Busway.Desktop.Rendering;
 using Busway.Platform.Rendering;
 using Raylib_cs;
@@ -24,12 +23,18 @@ internal static unsafe class RenderBenchmark
         desktop.OpenWindow("Busway render benchmark", unlimited: true);
         var host = desktop.Host;
         // The demo town by default; any other scene (the game's heaviest, say) runs as its builder leaves it.
-        var scene = options.Scene ?? RenderDemoScene.Name;
+        var scene = options.Scene ?? desktop.RenderBenchScene;
+        if (scene is null || !host.Scenes.IsRegistered(scene))
+        {
+            desktop.CloseWindow();
+            Console.Error.WriteLine($"--bench-render: no scene named '{scene}' to draw.");
+            return 2;
+        }
+
         host.Scenes.LoadNow(scene);
-        var camera = host.FindObjectOfType<DemoCamera>();
-        if (camera is not null) camera.Path = FlightPath;
-        Console.WriteLine($"scene {scene}{(camera is null ? " with its own cameras" : ", camera flying round the town")}");
-        var samples = options.BenchRender ? MeasureEngine(desktop, options.BenchSeconds) : MeasureBare(desktop, options.BenchSeconds);
+        var flying = desktop.FlyCamera?.Invoke(host, FlightPath) ?? false;
+        Console.WriteLine($"scene {scene}{(flying ? ", camera flying round the town" : " with its own cameras")}");
+        var samples = options.BenchRender ? MeasureEngine(desktop, options.BenchSeconds) : MeasureBare(desktop, options.BenchSeconds, flying);
         var cpu = cpuMsPerFrame;
         desktop.CloseWindow();
         if (samples.Count == 0)
@@ -79,7 +84,7 @@ internal static unsafe class RenderBenchmark
         return samples;
     }
 
-    private static List<double> MeasureBare(DesktopHost desktop, double seconds)
+    private static List<double> MeasureBare(DesktopHost desktop, double seconds, bool flying)
     {
         var host = desktop.Host;
         // One engine frame places everything; after that only raylib runs.
@@ -124,7 +129,6 @@ internal static unsafe class RenderBenchmark
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalMilliseconds;
         var cameraLoc = Raylib.GetShaderLocation(shader, "cameraPosition");
-        var flying = host.FindObjectOfType<DemoCamera>() is not null;
         var main = Platform.Rendering.Camera.GetMain(host);
         while (!Raylib.WindowShouldClose())
         {

@@ -1,14 +1,12 @@
 using System.Numerics;
 using Busway.Platform.Rendering;
-using Busway.Platform.Scene;
 using Raylib_cs;
-using Transform = Busway.Platform.Scene.Transform;
 
 namespace Busway.Desktop.Rendering;
 
 /// <summary>
 /// Soft dark ovals under moving objects, laid on the highest flat static surface beneath them and fading as the
-/// object rises. One oval per bus or character model, one per other moving mesh. Cheaper than a shadow map on a
+/// object rises. One oval per <see cref="ShadowCaster"/> model, one per other moving mesh. Cheaper than a shadow map on a
 /// software rasteriser and reads well from a chase camera.
 /// </summary>
 internal sealed class BlobShadows : IDisposable
@@ -17,8 +15,8 @@ internal sealed class BlobShadows : IDisposable
 
     /// <summary>How far in metres the soft edge reaches past the footprint.</summary>
     private const float Margin = 0.7f;
-    private readonly Dictionary<MeshRenderer, Transform?> groups = new(ReferenceEqualityComparer.Instance);
-    private readonly HashSet<Transform> addedGroups = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<MeshRenderer, ShadowCaster?> groups = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<ShadowCaster> addedGroups = new(ReferenceEqualityComparer.Instance);
     private Blob[] blobs = new Blob[256];
     private int count;
 
@@ -34,7 +32,7 @@ internal sealed class BlobShadows : IDisposable
     {
         if (!groups.TryGetValue(r, out var group))
         {
-            group = FindModel(r);
+            group = FindCaster(r);
             groups[r] = group;
         }
 
@@ -42,12 +40,9 @@ internal sealed class BlobShadows : IDisposable
         if (group is not null)
         {
             if (!addedGroups.Add(group)) return;
-            var model = group.SceneObject;
-            var bus = model.GetComponent<BusModel>();
-            var half = bus is not null ? new Vector2(bus.Size.X / 2, bus.Size.Z / 2) : new Vector2(0.3f, 0.2f);
-            var right = group.Right;
-            var forward = group.Forward;
-            blob = new Blob(group.Position, Flat(right) * half.X, Flat(forward) * half.Y, group.Position.Y, bus?.Size.Y ?? 1.7f);
+            var t = group.Transform;
+            var half = group.HalfExtents;
+            blob = new Blob(t.Position, Flat(t.Right) * half.X, Flat(t.Forward) * half.Y, t.Position.Y, group.Height);
         }
         else
         {
@@ -157,13 +152,13 @@ internal sealed class BlobShadows : IDisposable
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 
-    /// <summary>The bus or character model a renderer belongs to, within a few parents, or null.</summary>
-    private static Transform? FindModel(MeshRenderer r)
+    /// <summary>The shadow caster a renderer's model carries, within a few parents, or null.</summary>
+    private static ShadowCaster? FindCaster(MeshRenderer r)
     {
         var o = r.SceneObject;
         for (var depth = 0; depth < 4 && o is not null; depth++, o = o.Parent)
         {
-            if (o.GetComponent<BusModel>() is not null || o.GetComponent<CharacterModel>() is not null) return o.Transform;
+            if (o.GetComponent<ShadowCaster>() is { } caster) return caster;
         }
 
         return null;

@@ -21,6 +21,9 @@ public static class UiRenderer
 
     /// <summary>The renderer's own disc that touches its texture's edges, for smooth panel corners.</summary>
     internal const string CornerSprite = "~corner";
+
+    private static readonly UiSpriteRecipe Corner = new(CornerSprite, 128, 0,
+        s => s.Fill(p => Sdf.Circle(p, new Vector2(0.5f), 0.5f), Rgba.White));
     private static UiSpriteSet? sprites;
     private static UiFontSet? fonts;
 
@@ -40,7 +43,7 @@ public static class UiRenderer
         if (sprites is not null) return;
         var watch = Stopwatch.StartNew();
         fonts = UiFontSet.Create(host.Log);
-        sprites = UiSpriteSet.Start();
+        sprites = UiSpriteSet.Start(host.Ui.Sprites, Corner);
         if (waitForSprites) sprites.Complete();
         host.Log.Info($"UI renderer: font {fonts.Source}; sprites {(waitForSprites ? "painted" : "painting")}; {watch.Elapsed.TotalMilliseconds:0} ms.");
     }

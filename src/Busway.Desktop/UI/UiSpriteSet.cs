@@ -1,34 +1,43 @@
 using System.Collections.Concurrent;
+using Busway.Platform.Rendering;
 using Busway.Platform.UI;
 using Raylib_cs;
 
 namespace Busway.Desktop.UI;
 
 /// <summary>
-/// The UI sprites as textures. They are painted, with their mipmaps, on worker threads from start-up on, and
-/// each is uploaded at the first drawing after it is ready, so start-up does not wait for them; a sprite not yet
-/// uploaded is simply not drawn for those first frames.
+/// The registered UI sprites as textures. They are painted, with their mipmaps, on worker threads from start-up on,
+/// and each is uploaded at the first drawing after it is ready, so start-up does not wait for them; a sprite not
+/// yet uploaded is simply not drawn for those first frames. Sprites registered later are painted when seen.
 /// </summary>
 internal sealed class UiSpriteSet
 {
     private readonly Dictionary<string, UiSprite> sprites = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<PaintedSprite> ready = new();
-    private readonly Task painting;
+    private readonly UiSpriteRegistry registry;
+    private readonly UiSpriteRecipe[] own;
+    private int paintedVersion = -1;
+    private Task painting = Task.CompletedTask;
 
-    private UiSpriteSet(string[] names) =>
-        painting = Task.Run(() => Parallel.ForEach(names, name => ready.Enqueue(PaintedSprite.Paint(name))));
+    private UiSpriteSet(UiSpriteRegistry registry, UiSpriteRecipe[] own)
+    {
+        this.registry = registry;
+        this.own = own;
+        PaintNew();
+    }
 
     public int Count => sprites.Count;
 
     /// <summary>True once every sprite has been uploaded.</summary>
-    public bool IsComplete => painting.IsCompleted && ready.IsEmpty;
+    public bool IsComplete => painting.IsCompleted && ready.IsEmpty && paintedVersion == registry.Version;
 
-    /// <summary>Starts painting every sprite of <see cref="UiSprites.All"/> and the renderer's own corner disc.</summary>
-    public static UiSpriteSet Start() => new([.. UiSprites.All, UiRenderer.CornerSprite]);
+    /// <summary>Starts painting every sprite of <paramref name="registry"/> and the renderer's <paramref name="own"/> ones.</summary>
+    public static UiSpriteSet Start(UiSpriteRegistry registry, params UiSpriteRecipe[] own) => new(registry, own);
 
     /// <summary>Waits for the painting and uploads everything (for screenshots and tests that need the full set).</summary>
     public void Complete()
     {
+        PaintNew();
         painting.Wait();
         UploadReady();
     }
@@ -37,6 +46,7 @@ internal sealed class UiSpriteSet
     public unsafe void UploadReady()
     {
         if (painting.IsFaulted) throw new InvalidOperationException("Painting the UI sprites failed.", painting.Exception);
+        PaintNew();
         while (ready.TryDequeue(out var sprite))
         {
             Texture2D texture;
@@ -55,8 +65,24 @@ internal sealed class UiSpriteSet
 
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+            // A recipe registered again replaces the picture painted before.
+            if (sprites.TryGetValue(sprite.Name, out var old)) Raylib.UnloadTexture(old.Texture);
             sprites[sprite.Name] = new UiSprite(texture, sprite.Border);
         }
+    }
+
+    /// <summary>Starts painting, after what is being painted now, the recipes registered since the last look.</summary>
+    private void PaintNew()
+    {
+        if (paintedVersion == registry.Version) return;
+        var recipes = paintedVersion < 0 ? [.. own, .. registry.Recipes] : registry.Recipes.ToArray();
+        paintedVersion = registry.Version;
+        var before = painting;
+        painting = Task.Run(async () =>
+        {
+            await before.ConfigureAwait(false);
+            Parallel.ForEach(recipes, recipe => ready.Enqueue(recipe.Render()));
+        });
     }
 
     public bool TryGet(string? name, out UiSprite sprite)

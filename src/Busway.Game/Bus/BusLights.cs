@@ -1,4 +1,4 @@
-using Busway.Platform.Rendering;
+using Busway.Game.Art;
 using Busway.Platform.Scene;
 using Busway.Platform.Vehicle;
 

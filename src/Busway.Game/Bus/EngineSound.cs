@@ -1,6 +1,6 @@
 using Busway.Game.Frontend;
+using Busway.Game.Sound;
 using Busway.Platform.Audio;
-using Busway.Platform.Audio.Synthesis;
 using Busway.Platform.Scene;
 using Busway.Platform.Vehicle;
 
@@ -17,7 +17,7 @@ public sealed class EngineSound : Behaviour
         rcc = GetComponentInParent<VehicleController>();
         source ??= GetComponent<AudioSource>();
         if (source is null) return;
-        source.Clip ??= ClipBank.Get(ClipNames.EngineIdle);
+        source.Clip ??= Host.Audio.Clips.Get(ClipNames.EngineIdle);
         source.Loop = true;
         // The vehicle's own sounds follow the effects volume through the kit's mixer.
         source.OutputGroup ??= SoundManager.Instance?.rccMixer?.Master;

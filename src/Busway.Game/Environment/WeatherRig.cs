@@ -1,7 +1,7 @@
 using System.Numerics;
+using Busway.Game.Sound;
 using Busway.Platform.Animation;
 using Busway.Platform.Audio;
-using Busway.Platform.Audio.Synthesis;
 using Busway.Platform.Hosting;
 using Busway.Platform.Rendering;
 using Busway.Platform.Scene;
@@ -63,7 +63,7 @@ public static class WeatherRig
         });
         rain.AddComponent<AudioSource>(a =>
         {
-            a.Clip = ClipBank.Get(ClipNames.Rain);
+            a.Clip = host.Audio.Clips.Get(ClipNames.Rain);
             a.Loop = true;
             a.PlayOnAwake = true;
             a.Volume = 0.55f;
@@ -105,7 +105,7 @@ public static class WeatherRig
             l.DLight_Animator = animator;
             l.LightningAnimations = [.. FlashStates];
             l.Thunder_AS = thunder;
-            l.Thunder_AClips = [ClipBank.Get(ClipNames.Thunder), ClipBank.Get(ClipNames.Thunder2)];
+            l.Thunder_AClips = [host.Audio.Clips.Get(ClipNames.Thunder), host.Audio.Clips.Get(ClipNames.Thunder2)];
             l.thunder_Volume_Lower = 0.55f;
             l.thunder_Volume_Upper = 1f;
             l.Sound_Delay_Lower = 0.6f;

@@ -39,6 +39,9 @@ public sealed class AudioSystem
         this.clock = clock;
     }
 
+    /// <summary>The clips the game registered, by name, synthesised on first use.</summary>
+    public AudioClipRegistry Clips { get; } = new();
+
     /// <summary>The output; a silent device by default. Setting null restores the silent one. A new device hears events from now on.</summary>
     [AllowNull]
     public IAudioDevice Device

@@ -47,7 +47,7 @@ public static class UiFactory
         return rect.SceneObject.AddComponent<UiPanel>(p => p.Color = color);
     }
 
-    /// <summary>An image of <paramref name="sprite"/> (see <see cref="UiSprites"/>; null for a plain rectangle), white unless tinted.</summary>
+    /// <summary>An image of <paramref name="sprite"/> (a name registered in <see cref="UiSystem.Sprites"/>; null for a plain rectangle), white unless tinted.</summary>
     public static UiImage Image(SceneObject parent, string name, UiAnchor anchor, Vector2 position, Vector2 size, string? sprite, Rgba? color = null)
     {
         var rect = Node(parent, name, anchor, position, size);
@@ -104,11 +104,11 @@ public static class UiFactory
     }
 
     /// <summary>
-    /// A horizontal slider: a rounded track (the object itself), a "Fill" child stretched to the value and a round
-    /// "Handle" child on it.
+    /// A horizontal slider: a rounded track (the object itself), a "Fill" child stretched to the value and a
+    /// "Handle" child on it drawn as <paramref name="handleSprite"/> (a disc, say).
     /// </summary>
     public static UiSlider Slider(SceneObject parent, string name, UiAnchor anchor, Vector2 position, Vector2 size,
-        float min, float max, float value, Rgba? fillColor = null)
+        float min, float max, float value, Rgba? fillColor = null, string? handleSprite = null)
     {
         var track = Panel(parent, name, anchor, position, size, DefaultTrackColor, size.Y * 0.5f);
         var fillObj = new SceneObject("Fill", track.SceneObject);
@@ -128,7 +128,7 @@ public static class UiFactory
         handle.AnchorMin = new Vector2(0, 0.5f);
         handle.AnchorMax = new Vector2(0, 0.5f);
         handle.SizeDelta = new Vector2(knob, knob);
-        handleObj.AddComponent<UiImage>(i => i.Sprite = UiSprites.Circle);
+        handleObj.AddComponent<UiImage>(i => i.Sprite = handleSprite);
         return track.SceneObject.AddComponent<UiSlider>(s =>
         {
             s.MinValue = min;

@@ -1,7 +1,7 @@
 namespace Busway.Platform.UI;
 
 /// <summary>
-/// A sprite (by name, from the sprite set the renderer provides; see <see cref="UiSprites"/>) tinted by
+/// A sprite (by name, as registered in <see cref="UiSystem.Sprites"/>) tinted by
 /// <see cref="UiGraphic.Color"/>, or a plain rectangle of that colour when <see cref="Sprite"/> is null.
 /// <see cref="FillAmount"/> below 1 shows only part of it, as a bar or a pie.
 /// </summary>

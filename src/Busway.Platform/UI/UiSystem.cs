@@ -51,6 +51,9 @@ public sealed class UiSystem
     /// <summary>The control that holds the pointer during a press, or null.</summary>
     public UiControl? CapturedControl => captured;
 
+    /// <summary>The sprites images can name; the game registers its own at start-up.</summary>
+    public UiSpriteRegistry Sprites { get; } = new();
+
     /// <summary>How far (reference units, sideways) a press on a button inside a scroll view moves before the scroll view takes it over.</summary>
     public float DragThreshold { get; set; } = 12f;
 

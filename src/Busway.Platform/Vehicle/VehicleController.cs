@@ -219,7 +219,7 @@ public sealed class VehicleController : Behaviour
         }
     }
 
-    /// <summary>Copies every setting of <paramref name="tuning"/> (not the body, which <see cref="BusRig"/> builds).</summary>
+    /// <summary>Copies every setting of <paramref name="tuning"/> (not the body, which the rig that built the vehicle made).</summary>
     public void ApplyTuning(VehicleTuning tuning)
     {
         ArgumentNullException.ThrowIfNull(tuning);

@@ -4,7 +4,7 @@ namespace Busway.Platform.Vehicle;
 
 /// <summary>
 /// Everything that makes one vehicle drive the way it does: body, wheels, suspension, engine, gears, brakes,
-/// steering and fuel. <see cref="BusRig"/> builds a vehicle from it. Units: metres, kg, N, N·m, rpm, km/h,
+/// steering and fuel. A game's rig builds its vehicles from it. Units: metres, kg, N, N·m, rpm, km/h,
 /// litres, seconds, degrees.
 /// </summary>
 public sealed record VehicleTuning

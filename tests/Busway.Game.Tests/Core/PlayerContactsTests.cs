@@ -4,7 +4,6 @@ using Busway.Game.Core;
 using Busway.Platform.Physics;
 using Busway.Platform.Rendering;
 using Busway.Platform.Scene;
-using Busway.Platform.Vehicle;
 
 namespace Busway.Game.Tests.Core;
 

@@ -16,7 +16,7 @@ public class UiDragAreaTests
         host.Screen.Height = 1080;
         pointer = new PointerDriver(host);
         var canvas = UiFactory.Canvas(host, "Hud");
-        wheel = UiFactory.DragArea(canvas.SceneObject, "Wheel", UiAnchor.BottomLeft, new(60, -60), new(400, 400), UiSprites.SteeringWheel);
+        wheel = UiFactory.DragArea(canvas.SceneObject, "Wheel", UiAnchor.BottomLeft, new(60, -60), new(400, 400), "wheel");
         host.Step();
     }
 

@@ -24,7 +24,7 @@ public class UiSystemTests
         var canvas = UiFactory.Canvas(host, "Hud");
         var panel = UiFactory.Panel(canvas.SceneObject, "Panel", UiAnchor.Centre, Vector2.Zero, new(800, 600), Rgba.White);
         var inner = UiFactory.Panel(panel.SceneObject, "Inner", UiAnchor.TopLeft, new(50, 50), new(300, 200), Rgba.Black);
-        var icon = UiFactory.Image(inner.SceneObject, "Icon", UiAnchor.Centre, Vector2.Zero, new(100, 100), UiSprites.Coin);
+        var icon = UiFactory.Image(inner.SceneObject, "Icon", UiAnchor.Centre, Vector2.Zero, new(100, 100), "coin");
         var caption = UiFactory.Text(inner.SceneObject, "Caption", UiAnchor.Centre, Vector2.Zero, new(300, 200), "Hello");
         var hidden = UiFactory.Panel(panel.SceneObject, "Hidden", UiAnchor.TopLeft, new(50, 50), new(300, 200), Rgba.White);
         var ghost = UiFactory.Panel(panel.SceneObject, "Ghost", UiAnchor.TopLeft, new(50, 50), new(300, 200), Rgba.White);
@@ -78,7 +78,7 @@ public class UiSystemTests
     public void IsPointerOverUi_follows_the_pointer_and_stays_true_while_a_press_from_the_UI_is_held()
     {
         var canvas = UiFactory.Canvas(host, "Hud");
-        var pedal = UiFactory.SpriteButton(canvas.SceneObject, "Race", UiAnchor.BottomRight, new(-40, -40), new(200, 260), UiSprites.Accelerator);
+        var pedal = UiFactory.SpriteButton(canvas.SceneObject, "Race", UiAnchor.BottomRight, new(-40, -40), new(200, 260), "pedal");
         var label = UiFactory.Text(canvas.SceneObject, "Speed", UiAnchor.Top, new(0, 20), new(400, 80), "0 km/h");
         var world = new Vector2(640, 400);
         var overPedal = PointerDriver.PointIn(pedal.Rect);

@@ -15,8 +15,17 @@ public sealed class BusTrack
         var ground = Host.CreateObject("Ground");
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>(c => c.Size = new Vector3(4000, 1, 4000));
-        Bus = BusRig.Build(Host, new Vector3(0, BusRig.RideHeight(tuning), 0), Quaternion.Identity, tuning);
-        Controller = Bus.GetComponent<VehicleController>()!;
+        var t = tuning ?? VehicleTuning.DefaultBus;
+        SceneObject bus = null!;
+        VehicleController controller = null!;
+        Host.Build(() =>
+        {
+            bus = Host.CreateObject("Bus");
+            bus.Transform.Position = new Vector3(0, RideHeight(t), 0);
+            controller = AddVehicle(bus, t);
+        });
+        Bus = bus;
+        Controller = controller;
         Body = Bus.GetComponent<RigidBody>()!;
         Host.RunFor(1);
     }
@@ -54,6 +63,55 @@ public sealed class BusTrack
             eachFrame?.Invoke();
         }
     }
+
+    /// <summary>
+    /// Puts a vehicle of <paramref name="t"/> on <paramref name="root"/>: a rigid body, a hull box and four wheels
+    /// (front left, front right, rear left, rear right) under a controller, the engine off.
+    /// </summary>
+    public static VehicleController AddVehicle(SceneObject root, VehicleTuning t)
+    {
+        root.AddComponent<RigidBody>(b =>
+        {
+            b.Mass = t.Mass;
+            b.CenterOfMass = t.CenterOfMass;
+            b.AngularDrag = 0.1f;
+        });
+        new SceneObject("Body", root).AddComponent<BoxCollider>(c => c.Size = t.BodySize);
+
+        WheelCollider Wheel(string name, float x, float z)
+        {
+            var obj = new SceneObject(name, root);
+            obj.Transform.LocalPosition = new Vector3(x, t.WheelMountHeight, z);
+            return obj.AddComponent<WheelCollider>(w =>
+            {
+                w.Radius = t.WheelRadius;
+                w.Mass = t.WheelMass;
+                w.SuspensionDistance = t.SuspensionDistance;
+                w.Spring = t.Spring;
+                w.Damper = t.Damper;
+                w.ForwardFriction = t.ForwardFriction;
+                w.SidewaysFriction = t.SidewaysFriction;
+                w.PeakSlipAngle = t.PeakSlipAngle;
+            });
+        }
+
+        var fl = Wheel("WheelFL", -t.HalfTrack, t.FrontAxle);
+        var fr = Wheel("WheelFR", t.HalfTrack, t.FrontAxle);
+        var rl = Wheel("WheelRL", -t.HalfTrack, t.RearAxle);
+        var rr = Wheel("WheelRR", t.HalfTrack, t.RearAxle);
+        return root.AddComponent<VehicleController>(v =>
+        {
+            v.ApplyTuning(t);
+            v.FrontLeftWheel = fl;
+            v.FrontRightWheel = fr;
+            v.RearLeftWheel = rl;
+            v.RearRightWheel = rr;
+        });
+    }
+
+    /// <summary>Height of the root above flat ground when a vehicle of <paramref name="t"/> rests on its wheels.</summary>
+    public static float RideHeight(VehicleTuning t) =>
+        -t.WheelMountHeight + t.SuspensionDistance - (t.Mass * 9.81f / 4f / t.Spring) + t.WheelRadius;
 
     /// <summary>Full brake until the bus stands; returns the metres it travelled.</summary>
     public float BrakeToStop(double maxSeconds = 30)

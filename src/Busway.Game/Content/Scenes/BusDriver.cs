@@ -1,4 +1,5 @@
 using System.Numerics;
+using Busway.Game.Art;
 using Busway.Game.Environment;
 using Busway.Platform.Animation;
 using Busway.Platform.Rendering;

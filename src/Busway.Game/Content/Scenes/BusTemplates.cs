@@ -1,4 +1,5 @@
 using System.Numerics;
+using Busway.Game.Art;
 using Busway.Game.Bus;
 using Busway.Game.Core;
 using Busway.Platform.Audio;

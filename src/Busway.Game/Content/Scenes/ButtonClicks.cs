@@ -1,5 +1,5 @@
 using Busway.Game.Frontend;
-using Busway.Platform.Audio.Synthesis;
+using Busway.Game.Sound;
 using Busway.Platform.UI;
 
 namespace Busway.Game.Content.Scenes;
@@ -19,10 +19,10 @@ internal static class ButtonClicks
 
     private static void Bind(UiButton?[] buttons, bool inGame)
     {
-        var click = ClipBank.Get(ClipNames.Click);
         foreach (var button in buttons)
         {
             if (button is null) continue;
+            var click = button.Host.Audio.Clips.Get(ClipNames.Click);
             var caller = button.SceneObject.AddComponent<ButtonClickAudioCaller>();
             button.OnClick.AddPersistentListener(inGame ? () => caller.OnshotSFXCaller(click) : () => caller.OnshotCaller(click));
         }

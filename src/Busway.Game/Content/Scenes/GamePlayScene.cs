@@ -4,7 +4,7 @@ using Busway.Game.Core;
 using Busway.Game.Environment;
 using Busway.Game.Frontend;
 using Busway.Game.Racing;
-using Busway.Platform.Audio.Synthesis;
+using Busway.Game.Sound;
 using Busway.Platform.Hosting;
 using Busway.Platform.Rendering;
 using Busway.Platform.Scene;
@@ -44,7 +44,7 @@ public static class GamePlayScene
         var timer = new SceneObject("TimerHandler", handlers).AddComponent<TimerHandler>(t =>
         {
             t.TimeTxt = hud.TimeText;
-            t.tiktikTimer = ClipBank.Get(ClipNames.ClockTick);
+            t.tiktikTimer = host.Audio.Clips.Get(ClipNames.ClockTick);
         });
         var fuel = new SceneObject("FuelHandler", handlers).AddComponent<FuelHandler>();
         var speed = new SceneObject("SpeedHandler", handlers).AddComponent<SpeedHandler>();
@@ -76,18 +76,18 @@ public static class GamePlayScene
             c.goTxt = hud.CountdownGo;
             c.racingCheckPointObject = hud.CheckPointObject;
             c.checkPointCountText = hud.CheckPointText;
-            c.engineStart = ClipBank.Get(ClipNames.EngineStart);
-            c.hurdleBzr = ClipBank.Get(ClipNames.Buzzer);
-            c.coinPick = ClipBank.Get(ClipNames.Coin);
-            c.btnClick = ClipBank.Get(ClipNames.Click);
-            c.levelCompleteTag = ClipBank.Get(ClipNames.Chime);
-            c.confetti = ClipBank.Get(ClipNames.Confetti);
-            c.winClip = ClipBank.Get(ClipNames.Win);
-            c.failedClip = ClipBank.Get(ClipNames.Fail);
-            c.three = ClipBank.Get(ClipNames.Countdown);
-            c.two = ClipBank.Get(ClipNames.Countdown);
-            c.one = ClipBank.Get(ClipNames.Countdown);
-            c.go = ClipBank.Get(ClipNames.Go);
+            c.engineStart = host.Audio.Clips.Get(ClipNames.EngineStart);
+            c.hurdleBzr = host.Audio.Clips.Get(ClipNames.Buzzer);
+            c.coinPick = host.Audio.Clips.Get(ClipNames.Coin);
+            c.btnClick = host.Audio.Clips.Get(ClipNames.Click);
+            c.levelCompleteTag = host.Audio.Clips.Get(ClipNames.Chime);
+            c.confetti = host.Audio.Clips.Get(ClipNames.Confetti);
+            c.winClip = host.Audio.Clips.Get(ClipNames.Win);
+            c.failedClip = host.Audio.Clips.Get(ClipNames.Fail);
+            c.three = host.Audio.Clips.Get(ClipNames.Countdown);
+            c.two = host.Audio.Clips.Get(ClipNames.Countdown);
+            c.one = host.Audio.Clips.Get(ClipNames.Countdown);
+            c.go = host.Audio.Clips.Get(ClipNames.Go);
         });
 
         WireButtons(hud, controller, followCamera);

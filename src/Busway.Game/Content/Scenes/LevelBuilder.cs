@@ -5,7 +5,6 @@ using Busway.Platform.Animation;
 using Busway.Platform.Physics;
 using Busway.Platform.Rendering;
 using Busway.Platform.Scene;
-using Busway.Platform.Vehicle;
 
 namespace Busway.Game.Content.Scenes;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Busway.Game.Art;
 using Busway.Game.Core;
 using Busway.Game.Frontend;
 using Busway.Platform.Hosting;

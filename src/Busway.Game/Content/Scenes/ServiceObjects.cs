@@ -2,8 +2,8 @@ using System.Numerics;
 using Busway.Game.Environment;
 using Busway.Game.Frontend;
 using Busway.Game.Monetization;
+using Busway.Game.Sound;
 using Busway.Platform.Audio;
-using Busway.Platform.Audio.Synthesis;
 using Busway.Platform.Hosting;
 using Busway.Platform.Rendering;
 using Busway.Platform.Services;
@@ -35,7 +35,7 @@ public static class ServiceObjects
         AudioSource Source(string name, AudioMixerGroup group, string? clip = null, bool loop = false, float volume = 1f, bool ignorePause = false) =>
             new Platform.Scene.SceneObject(name, obj).AddComponent<AudioSource>(s =>
             {
-                s.Clip = clip is null ? null : ClipBank.Get(clip);
+                s.Clip = clip is null ? null : host.Audio.Clips.Get(clip);
                 s.Loop = loop;
                 s.Volume = volume;
                 s.OutputGroup = group;

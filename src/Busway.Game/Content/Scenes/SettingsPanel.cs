@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Busway.Game.Art;
 using Busway.Game.Frontend;
 using Busway.Platform.Hosting;
 using Busway.Platform.Rendering;
@@ -97,7 +98,7 @@ public static class SettingsPanel
         var row = UiFactory.Node(card, name, UiAnchor.Top, new(0, top), new(960, 80)).SceneObject;
         UiFactory.Text(row, "Caption", UiAnchor.Left, Vector2.Zero, new(240, 80), caption, 34, GameplayHud.Dark, UiHorizontalAlignment.Left).Bold = true;
         var slider = UiFactory.Slider(row, "Slider", UiAnchor.Left, new(250, 0), new(520, 28), SettingHandler.MinVolume, SettingHandler.MaxVolume,
-            SettingHandler.MaxVolume, GameplayHud.Accent);
+            SettingHandler.MaxVolume, GameplayHud.Accent, UiSprites.Circle);
         slider.WholeNumbers = true;
         var value = UiFactory.Text(row, "Value", UiAnchor.Right, Vector2.Zero, new(150, 80), Decibels(slider.Value), 34, GameplayHud.Dark, UiHorizontalAlignment.Right);
         slider.OnValueChanged.AddPersistentListener(v =>

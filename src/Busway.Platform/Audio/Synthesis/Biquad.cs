@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 namespace Busway.Platform.Audio.Synthesis;
 
 /// <summary>A two-pole filter (the usual cookbook low-, high- and band-pass shapes) with its own state.</summary>
-internal sealed class Biquad
+public sealed class Biquad
 {
     private readonly float b0, b1, b2, a1, a2;
     private float x1, x2, y1, y2;

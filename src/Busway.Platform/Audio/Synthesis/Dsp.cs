@@ -3,14 +3,14 @@ using System.Runtime.CompilerServices;
 namespace Busway.Platform.Audio.Synthesis;
 
 /// <summary>
-/// The building blocks of the clip bank: table oscillators, band-limited saw and pulse, noise, filters and the
+/// The building blocks of synthesised clips: table oscillators, band-limited saw and pulse, noise, filters and the
 /// finishing steps (DC removal, peak normalisation, edge fades). Buffers are mono at <see cref="Rate"/>.
 /// A loop is rendered circularly (everything past its end wraps to its start, filters warm up over one lap), so
 /// its last sample runs on into its first.
 /// </summary>
-internal static class Dsp
+public static class Dsp
 {
-    public const int Rate = ClipBank.SampleRate;
+    public const int Rate = ClipRecipe.SampleRate;
 
     private const int TableSize = 4096;
     private static readonly float[] SineTable = BuildSine();
@@ -182,7 +182,7 @@ internal static class Dsp
     }
 
     /// <summary>Scales the clip so its highest peak sits at <paramref name="peakDb"/> dBFS.</summary>
-    public static void Normalize(float[] buffer, float peakDb = ClipBank.PeakDb)
+    public static void Normalize(float[] buffer, float peakDb = ClipRecipe.PeakDb)
     {
         var peak = 0f;
         foreach (var x in buffer) peak = Math.Max(peak, Math.Abs(x));

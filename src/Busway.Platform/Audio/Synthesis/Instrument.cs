@@ -6,7 +6,7 @@ namespace Busway.Platform.Audio.Synthesis;
 /// A note maker: an oscillator through an optional low-pass, shaped by an attack (linear, seconds), a decay
 /// toward the sustain level (exponential, time constant in seconds) and a linear release after the gate.
 /// </summary>
-internal sealed record Instrument(Waveform Wave, double Attack, double Decay, float Sustain, double Release)
+public sealed record Instrument(Waveform Wave, double Attack, double Decay, float Sustain, double Release)
 {
     /// <summary>Low-pass cut-off in Hz; 0 leaves the oscillator as it is.</summary>
     public double Cutoff { get; init; }

@@ -1,7 +1,7 @@
 namespace Busway.Platform.Audio.Synthesis;
 
 /// <summary>A small seeded generator (xorshift), so every clip comes out the same on every run.</summary>
-internal struct Rng
+public struct Rng
 {
     private uint state;
 

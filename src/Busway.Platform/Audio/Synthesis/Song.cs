@@ -4,7 +4,7 @@ namespace Busway.Platform.Audio.Synthesis;
 /// A loop of whole bars in 4/4 to write music into by beats. Every note and drum wraps at the end, so a tail
 /// that rings past the last bar sounds under the first, as it does when the loop repeats.
 /// </summary>
-internal sealed class Song
+public sealed class Song
 {
     private Rng rng;
 

@@ -1,7 +1,7 @@
 namespace Busway.Platform.Audio.Synthesis;
 
 /// <summary>The oscillator of an <see cref="Instrument"/>.</summary>
-internal enum Waveform
+public enum Waveform
 {
     Sine,
     Triangle,

@@ -1,7 +1,7 @@
 using Busway.Game.Core;
 using Busway.Game.Frontend;
+using Busway.Game.Sound;
 using Busway.Platform.Audio;
-using Busway.Platform.Audio.Synthesis;
 using Busway.Platform.UI;
 
 namespace Busway.Game.Tests.Content.Scenes;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Busway.Game.Bus;
 using Busway.Game.Content.Scenes;
 using Busway.Game.Core;
 using Busway.Game.Monetization;
@@ -77,7 +78,7 @@ public abstract class GamePlayRun : GameTest
     protected void PlaceBusAt(SceneObject target)
     {
         var body = Bus.GetComponent<RigidBody>()!;
-        var at = target.Transform.Position + new Vector3(0, Platform.Vehicle.BusRig.RideHeight() + 0.05f, 0);
+        var at = target.Transform.Position + new Vector3(0, BusRig.RideHeight() + 0.05f, 0);
         body.Position = at;
         body.Rotation = target.Transform.Rotation;
         body.Velocity = Vector3.Zero;

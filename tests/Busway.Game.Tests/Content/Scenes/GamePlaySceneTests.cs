@@ -1,3 +1,4 @@
+using Busway.Game.Art;
 using Busway.Game.Content.Scenes;
 using Busway.Game.Core;
 using Busway.Game.Frontend;
@@ -10,6 +11,16 @@ namespace Busway.Game.Tests.Content.Scenes;
 
 public sealed class GamePlaySceneTests : GamePlayRun
 {
+    [Fact]
+    public void Every_image_of_the_gameplay_scene_shows_a_registered_sprite()
+    {
+        StartLevel(GameMode.Career, 0);
+        var named = Host.FindObjectsOfType<UiImage>(includeInactive: true).Where(i => !string.IsNullOrEmpty(i.Sprite)).ToList();
+
+        Assert.NotEmpty(named);
+        Assert.All(named, i => Assert.True(Host.Ui.Sprites.Contains(i.Sprite), $"{i.SceneObject.Name} shows '{i.Sprite}', which is not registered"));
+    }
+
     [Fact]
     public void A_career_level_goes_from_objective_screen_to_engine_button_to_play()
     {

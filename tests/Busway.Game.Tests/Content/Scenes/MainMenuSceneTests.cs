@@ -18,6 +18,15 @@ public sealed class MainMenuSceneTests : GameTest
         Host.FindObjectsOfType<UiButton>().Single(b => b.SceneObject.Name == name && b.SceneObject.Transform.Parent?.SceneObject.Name is "CAREER" or "OBSTACLE" or "Buses");
 
     [Fact]
+    public void Every_image_of_the_menu_shows_a_registered_sprite()
+    {
+        var named = Host.FindObjectsOfType<UiImage>(includeInactive: true).Where(i => !string.IsNullOrEmpty(i.Sprite)).ToList();
+
+        Assert.NotEmpty(named);
+        Assert.All(named, i => Assert.True(Host.Ui.Sprites.Contains(i.Sprite), $"{i.SceneObject.Name} shows '{i.Sprite}', which is not registered"));
+    }
+
+    [Fact]
     public void Picking_a_bus_and_a_level_starts_that_level_with_that_bus()
     {
         Button("Bus2").Click();

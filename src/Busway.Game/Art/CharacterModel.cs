@@ -1,0 +1,224 @@
+using System.Numerics;
+using Busway.Platform.Rendering;
+using Busway.Platform.Scene;
+
+namespace Busway.Game.Art;
+
+/// <summary>
+/// A low-poly person built from separate parts (torso, head, two arms, two legs), each on its own object so it can
+/// turn at its joint. Every frame, after LateUpdate logic, the parts are posed from the animation state's name
+/// (<see cref="PoseFor"/>) and the time in that state: walking swings the limbs, cheering raises the arms, crying
+/// bows the head. Stands on the ground at its object's origin, facing +Z, about 1.75 m tall.
+/// </summary>
+public sealed class CharacterModel : Behaviour
+{
+    private const float ShoulderHeight = 1.38f;
+    private const float HipHeight = 0.86f;
+    private static readonly Dictionary<CharacterLook, Shapes> ShapeCache = [];
+
+    private Transform body = null!;
+    private Transform head = null!;
+    private Transform armLeft = null!;
+    private Transform armRight = null!;
+    private Transform legLeft = null!;
+    private Transform legRight = null!;
+    private bool stateSourceSearched;
+
+    /// <summary>Where the state is read; when null, the first source or <see cref="Platform.Animation.Animator"/> on this object or a parent is used.</summary>
+    public IAnimationStateSource? StateSource { get; set; }
+
+    /// <summary>The pose shown when no state source is found or its state is empty.</summary>
+    public CharacterPose DefaultPose { get; set; } = CharacterPose.Idle;
+
+    /// <summary>The pose shown at the last frame.</summary>
+    public CharacterPose Pose { get; private set; }
+
+    /// <summary>Offsets each character's cycle so a crowd does not move in step.</summary>
+    public float Phase { get; set; }
+
+    public CharacterLook Look { get; private set; }
+
+    /// <summary>The moving parts, by name: "Body", "Head", "ArmLeft", "ArmRight", "LegLeft", "LegRight".</summary>
+    public Transform Part(string name) => name switch
+    {
+        "Body" => body,
+        "Head" => head,
+        "ArmLeft" => armLeft,
+        "ArmRight" => armRight,
+        "LegLeft" => legLeft,
+        "LegRight" => legRight,
+        _ => throw new ArgumentException($"No character part named \"{name}\".", nameof(name)),
+    };
+
+    /// <summary>Builds a character as a child object named "CharacterModel" of <paramref name="parent"/>.</summary>
+    public static CharacterModel Build(SceneObject parent, CharacterLook look)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        CharacterModel model = null!;
+        parent.Host.Build(() =>
+        {
+            var root = new SceneObject("CharacterModel", parent);
+            model = root.AddComponent<CharacterModel>();
+            model.Assemble(look);
+        });
+        return model;
+    }
+
+    /// <summary>The pose for an animation state name (see <see cref="CharacterPose"/>); case does not matter.</summary>
+    public static CharacterPose PoseFor(string? state)
+    {
+        if (string.IsNullOrEmpty(state)) return CharacterPose.Idle;
+        if (Has(state, "Walk") || Has(state, "Run")) return CharacterPose.Walk;
+        if (Has(state, "Cheer") || Has(state, "Clap") || Has(state, "Happy") || Has(state, "Dance")) return CharacterPose.Cheer;
+        if (Has(state, "Cry") || Has(state, "Sad") || Has(state, "Fail")) return CharacterPose.Cry;
+        if (Has(state, "Sit") || Has(state, "Seat")) return CharacterPose.Sit;
+        return CharacterPose.Idle;
+    }
+
+    protected override void LateUpdate()
+    {
+        // Look again now and then: an animator may be added after the model.
+        if (StateSource is null && (!stateSourceSearched || Time.FrameCount % 30 == 0))
+        {
+            StateSource = AnimatorStateSource.Find(SceneObject);
+            stateSourceSearched = true;
+        }
+
+        var state = StateSource?.CurrentState;
+        var pose = string.IsNullOrEmpty(state) ? DefaultPose : PoseFor(state);
+        var t = (StateSource?.TimeInState ?? (float)Time.Time) + Phase;
+        Apply(pose, t);
+    }
+
+    /// <summary>Sets every part for <paramref name="pose"/> at <paramref name="t"/> seconds into it.</summary>
+    internal void Apply(CharacterPose pose, float t)
+    {
+        Pose = pose;
+        var bob = 0f;
+        float legL = 0, legR = 0, armLx = 0, armRx = 0, armLz = 0, armRz = 0, headX = 0, bodyX = 0;
+        switch (pose)
+        {
+            case CharacterPose.Walk:
+            {
+                var s = MathF.Sin(t * MathF.PI * 2 * 1.8f);
+                legL = 0.55f * s;
+                legR = -legL;
+                armLx = -0.45f * s;
+                armRx = -armLx;
+                armLz = -0.08f;
+                armRz = 0.08f;
+                bob = MathF.Abs(MathF.Cos(t * MathF.PI * 2 * 1.8f)) * 0.05f;
+                break;
+            }
+
+            case CharacterPose.Cheer:
+            {
+                var wave = MathF.Sin(t * MathF.PI * 2 * 2.2f);
+                armLz = -2.55f + (0.25f * wave);
+                armRz = 2.55f - (0.25f * wave);
+                bob = MathF.Max(0, MathF.Sin(t * MathF.PI * 2 * 1.6f)) * 0.12f;
+                headX = -0.15f;
+                break;
+            }
+
+            case CharacterPose.Cry:
+            {
+                var sob = MathF.Sin(t * MathF.PI * 2 * 3f) * 0.03f;
+                headX = 0.6f;
+                bodyX = 0.18f;
+                armLx = -2.2f;
+                armRx = -2.2f;
+                armLz = 0.35f;
+                armRz = -0.35f;
+                bob = sob;
+                break;
+            }
+
+            case CharacterPose.Sit:
+                legL = legR = -1.5f;
+                armLx = armRx = -0.5f;
+                bob = -0.4f;
+                break;
+            default:
+            {
+                var breathe = MathF.Sin(t * MathF.PI * 2 * 0.3f);
+                armLz = -0.06f - (0.02f * breathe);
+                armRz = -armLz;
+                bob = 0.008f * breathe;
+                break;
+            }
+        }
+
+        body.LocalPosition = new Vector3(0, bob, 0);
+        body.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, bodyX);
+        head.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, headX);
+        armLeft.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, armLz) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, armLx);
+        armRight.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, armRz) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, armRx);
+        legLeft.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, legL);
+        legRight.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, legR);
+    }
+
+    private static bool Has(string state, string word) => state.Contains(word, StringComparison.OrdinalIgnoreCase);
+
+    private void Assemble(CharacterLook look)
+    {
+        Look = look;
+        // One shadow for the whole person, the caster's default footprint.
+        SceneObject.AddComponent<ShadowCaster>();
+        Shapes shapes;
+        lock (ShapeCache)
+        {
+            if (!ShapeCache.TryGetValue(look, out shapes!))
+            {
+                shapes = Shapes.Create(look);
+                ShapeCache[look] = shapes;
+            }
+        }
+
+        // Body carries torso and hips; the head and arms hang from it so bowing and bobbing move them along.
+        body = Joint("Body", SceneObject, Vector3.Zero, shapes.Torso);
+        head = Joint("Head", body.SceneObject, new Vector3(0, 1.52f, 0), shapes.Head);
+        armLeft = Joint("ArmLeft", body.SceneObject, new Vector3(-0.26f, ShoulderHeight, 0), shapes.Arm);
+        armRight = Joint("ArmRight", body.SceneObject, new Vector3(0.26f, ShoulderHeight, 0), shapes.Arm);
+        legLeft = Joint("LegLeft", body.SceneObject, new Vector3(-0.1f, HipHeight, 0), shapes.Leg);
+        legRight = Joint("LegRight", body.SceneObject, new Vector3(0.1f, HipHeight, 0), shapes.Leg);
+        Apply(DefaultPose, 0);
+    }
+
+    private static Transform Joint(string name, SceneObject parent, Vector3 at, MeshShape shape)
+    {
+        var joint = new SceneObject(name, parent);
+        joint.Transform.LocalPosition = at;
+        joint.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = shape;
+            r.Gloss = 0.1f;
+        });
+        return joint.Transform;
+    }
+
+    /// <summary>Each part's mesh in its joint's axes: limbs hang down from the joint.</summary>
+    private sealed record Shapes(MeshShape Torso, MeshShape Head, MeshShape Arm, MeshShape Leg)
+    {
+        public static Shapes Create(CharacterLook look)
+        {
+            var limb = MeshShape.CreateCapsule(4.2f, 8);
+            var torso = MeshShape.Compose("CharacterTorso",
+                new MeshPart(MeshShape.CreateRoundedBox(new Vector3(0.44f, 0.56f, 0.26f), 0.1f), new Vector3(0, 1.16f, 0), Vector3.One, look.Shirt),
+                new MeshPart(MeshShape.CreateRoundedBox(new Vector3(0.38f, 0.16f, 0.24f), 0.06f), new Vector3(0, 0.88f, 0), Vector3.One, look.Trousers),
+                new MeshPart(MeshShape.CreateCylinder(8), new Vector3(0, 1.46f, 0), new Vector3(0.12f, 0.1f, 0.12f), look.Skin));
+            var head = MeshShape.Compose("CharacterHead",
+                new MeshPart(MeshShape.CreateSphere(12), new Vector3(0, 0.13f, 0), new Vector3(0.26f, 0.28f, 0.26f), look.Skin),
+                new MeshPart(MeshShape.CreateSphere(12), new Vector3(0, 0.19f, -0.02f), new Vector3(0.28f, 0.22f, 0.28f), look.Hair),
+                new MeshPart(MeshShape.Box, new Vector3(-0.055f, 0.15f, 0.125f), new Vector3(0.035f, 0.035f, 0.02f), new Rgba(30, 30, 30)),
+                new MeshPart(MeshShape.Box, new Vector3(0.055f, 0.15f, 0.125f), new Vector3(0.035f, 0.035f, 0.02f), new Rgba(30, 30, 30)));
+            var arm = MeshShape.Compose("CharacterArm",
+                new MeshPart(limb, new Vector3(0, -0.28f, 0), new Vector3(0.13f, 0.13f, 0.13f), look.Shirt),
+                new MeshPart(MeshShape.CreateSphere(8), new Vector3(0, -0.58f, 0), new Vector3(0.11f, 0.11f, 0.11f), look.Skin));
+            var leg = MeshShape.Compose("CharacterLeg",
+                new MeshPart(MeshShape.CreateCapsule(5.2f, 8), new Vector3(0, -0.4f, 0), new Vector3(0.16f, 0.16f, 0.16f), look.Trousers),
+                new MeshPart(MeshShape.Box, new Vector3(0, -0.82f, 0.05f), new Vector3(0.14f, 0.08f, 0.26f), new Rgba(40, 36, 34)));
+            return new Shapes(torso, head, arm, leg);
+        }
+    }
+}

@@ -1,0 +1,20 @@
+namespace Busway.Game.Art;
+
+/// <summary>The procedural poses a <see cref="CharacterModel"/> knows, chosen from the animation state's name.</summary>
+public enum CharacterPose
+{
+    /// <summary>Standing, breathing gently; any state not named below.</summary>
+    Idle,
+
+    /// <summary>Legs and arms swinging, body bobbing: states containing "Walk" or "Run".</summary>
+    Walk,
+
+    /// <summary>Arms up and waving, small hops: states containing "Cheer", "Clap", "Happy" or "Dance".</summary>
+    Cheer,
+
+    /// <summary>Head down, hands to the face, shoulders shaking: states containing "Cry", "Sad" or "Fail".</summary>
+    Cry,
+
+    /// <summary>Seated, legs forward: states containing "Sit" or "Seat".</summary>
+    Sit,
+}
