@@ -98,7 +98,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         statics.Sync(scene.Renderers);
         particles.Advance(scene.Emitters, realDelta);
         var lighting = scene.Lighting ?? DefaultLighting;
-        var env = Environment.From(scene, lighting, quality, (float)host.Time.RealTime);
+        var env = EnvironmentLook.From(scene, lighting, quality, (float)host.Time.RealTime);
 
         scene.GetVisibleCameras(visibleCameras);
         if (visibleCameras.Count == 0)
@@ -154,7 +154,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.ColorMask(true, true, true, true);
     }
 
-    private void DrawSky(Camera camera, int width, int height, in Environment env)
+    private void DrawSky(Camera camera, int width, int height, in EnvironmentLook env)
     {
         var t = camera.Transform;
         var rot = t.Rotation;
@@ -197,7 +197,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.Vertex3f(x, y, 0);
     }
 
-    private void DrawCamera(Camera camera, int width, int height, in Environment env, bool last)
+    private void DrawCamera(Camera camera, int width, int height, in EnvironmentLook env, bool last)
     {
         var t = camera.Transform;
         var eye = t.Position;
@@ -232,7 +232,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
-    private void DrawScene(Camera camera, int width, int height, in Environment env, Vector3 eye, Quaternion rotation, in Frustum frustum, bool last)
+    private void DrawScene(Camera camera, int width, int height, in EnvironmentLook env, Vector3 eye, Quaternion rotation, in Frustum frustum, bool last)
     {
         var drawsBefore = DrawCalls;
         SetGlobals(eye, env);
@@ -390,7 +390,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private static Vector3 Quantise(Vector3 s) => new(MathF.Round(s.X, 2), MathF.Round(s.Y, 2), MathF.Round(s.Z, 2));
 
-    private void SetGlobals(Vector3 eye, in Environment env)
+    private void SetGlobals(Vector3 eye, in EnvironmentLook env)
     {
         SetVec3(lit, loc.SunDirection, env.SunDirection);
         SetVec3(lit, loc.SunColor, env.SunColor);

@@ -1,8 +1,8 @@
 using Busway.Game.Bus;
-using Busway.Game.Environment;
 using Busway.Game.Frontend;
 using Busway.Game.Monetization;
 using Busway.Game.Racing;
+using Busway.Game.Weather;
 using Busway.Platform.Audio;
 using Busway.Platform.Rendering;
 using Busway.Platform.Scene;

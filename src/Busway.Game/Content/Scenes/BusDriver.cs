@@ -1,6 +1,6 @@
 using System.Numerics;
 using Busway.Game.Art;
-using Busway.Game.Environment;
+using Busway.Game.SceneUtilities;
 using Busway.Platform.Animation;
 using Busway.Platform.Rendering;
 using Busway.Platform.Scene;

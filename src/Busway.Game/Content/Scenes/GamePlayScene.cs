@@ -1,10 +1,11 @@
 using System.Numerics;
 using Busway.Game.Bus;
 using Busway.Game.Core;
-using Busway.Game.Environment;
 using Busway.Game.Frontend;
 using Busway.Game.Racing;
+using Busway.Game.SceneUtilities;
 using Busway.Game.Sound;
+using Busway.Game.Weather;
 using Busway.Platform.Hosting;
 using Busway.Platform.Rendering;
 using Busway.Platform.Scene;

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Busway.Game.Environment;
 using Busway.Game.Frontend;
 using Busway.Game.Monetization;
+using Busway.Game.SceneUtilities;
 using Busway.Game.Sound;
 using Busway.Platform.Audio;
 using Busway.Platform.Hosting;

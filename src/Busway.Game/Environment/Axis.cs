@@ -1,9 +1,0 @@
-namespace Busway.Game.Environment;
-
-/// <summary>A local axis of an object, for <see cref="ObjectRotator"/>.</summary>
-public enum Axis
-{
-    X = 0,
-    Y = 1,
-    Z = 2,
-}
