@@ -20,11 +20,11 @@ public sealed class BusStopHandler : Behaviour
     public bool Triggered;
 
     /// <summary>The stop's own trigger volume; switched off when the stop fires, on again when re-armed.</summary>
-    public BoxCollider? boxCollider;
+    public BoxCollider? BoxCollider;
 
     private VehicleController? busInside;
 
-    protected override void Awake() => boxCollider ??= GetComponent<BoxCollider>();
+    protected override void Awake() => BoxCollider ??= GetComponent<BoxCollider>();
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -42,7 +42,7 @@ public sealed class BusStopHandler : Behaviour
         if (Triggered || busInside is null || busInside.Speed > StoppedSpeed) return;
         Triggered = true;
         busInside = null;
-        if (boxCollider is not null) boxCollider.Enabled = false;
+        if (BoxCollider is not null) BoxCollider.Enabled = false;
         particleObject?.SetActive(false);
         // The clock stands still while the stop's panel is up; its start button lets it go on.
         GetComponentInParent<Core.LevelHandler>(includeInactive: true)?.PauseTimer(true);

@@ -13,8 +13,8 @@ public sealed class FuelHandler : Behaviour
     public bool onlyPumpFillAllowed;
 
     /// <summary>The bus whose tank is shown; set when consumption starts.</summary>
-    public SceneObject? bus;
+    public SceneObject? Bus;
 
     /// <summary>Records the bus whose tank the level watches.</summary>
-    public void StartFuelConsume(SceneObject? bus) => this.bus = bus;
+    public void StartFuelConsume(SceneObject? bus) => Bus = bus;
 }

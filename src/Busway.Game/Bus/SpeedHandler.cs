@@ -13,8 +13,8 @@ public sealed class SpeedHandler : Behaviour
     public SceneObject? speedLimitSign;
 
     /// <summary>The bus being watched.</summary>
-    public SceneObject? bus;
+    public SceneObject? Bus;
 
     /// <summary>Records the bus to watch; nothing checks its speed yet.</summary>
-    public void StartSpeedTraker(SceneObject? bus) => this.bus = bus;
+    public void StartSpeedTraker(SceneObject? bus) => Bus = bus;
 }

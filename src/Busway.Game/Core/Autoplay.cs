@@ -59,9 +59,9 @@ public static class Autoplay
             host.Scenes.SceneLoaded -= OnLoaded;
             attachment.Pilot = controller.SceneObject.AddComponent<LevelAutopilot>(p =>
             {
-                p.controller = controller;
-                p.routePoints = route.Points;
-                p.routeStops = route.StopPointIndices;
+                p.Controller = controller;
+                p.RoutePoints = route.Points;
+                p.RouteStops = route.StopPointIndices;
             });
         }
 
@@ -75,7 +75,7 @@ public static class Autoplay
         var attachment = Attach(host, content, level, bus);
         host.Scenes.LoadNow(GamePlayScene.Name);
         var pilot = attachment.Pilot ?? throw new InvalidOperationException("The gameplay scene has no controller.");
-        var controller = pilot.controller!;
+        var controller = pilot.Controller!;
         var started = host.Time.Time;
         var limit = level.IsTimeBased ? level.TimeLimit : 600;
         // A level that is still running well past its limit has stalled; the caller sees "Playing".

@@ -6,11 +6,11 @@ namespace Busway.Game.Core;
 public sealed class CoinPickupEffect : Behaviour
 {
     /// <summary>Seconds of game time the effect shows before the coin goes.</summary>
-    public float lifetime = 0.8f;
+    public float Lifetime { get; set; } = 0.8f;
 
     protected override void OnEnable()
     {
         var coin = Transform.Parent?.SceneObject;
-        Schedule(lifetime, () => coin?.SetActive(false));
+        Schedule(Lifetime, () => coin?.SetActive(false));
     }
 }

@@ -8,7 +8,7 @@ namespace Busway.Game.Core;
 public sealed class CoinSpin : Behaviour
 {
     /// <summary>Degrees per second of game time.</summary>
-    public float speed = 120;
+    public float Speed { get; set; } = 120;
     private Animator? animator;
 
     protected override void Awake() => animator = GetComponent<Animator>();
@@ -16,6 +16,6 @@ public sealed class CoinSpin : Behaviour
     protected override void Update()
     {
         if (animator is { Enabled: false }) return;
-        Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, speed * Time.DeltaTime * MathF.PI / 180f) * Transform.Rotation;
+        Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Speed * Time.DeltaTime * MathF.PI / 180f) * Transform.Rotation;
     }
 }

@@ -6,9 +6,9 @@ namespace Busway.Game.Core;
 /// <summary>A level's start animation: the camera glides through its points over the animation's time, looking ahead or at a fixed point.</summary>
 public sealed class FlyOverCamera : Behaviour
 {
-    public Vector3[] points = [];
-    public float duration = 5;
-    public Vector3? lookAt;
+    public Vector3[] Points { get; set; } = [];
+    public float Duration { get; set; } = 5;
+    public Vector3? LookAt { get; set; }
 
     private double startedAt;
 
@@ -18,13 +18,13 @@ public sealed class FlyOverCamera : Behaviour
         Place(0);
     }
 
-    protected override void LateUpdate() => Place((float)((Time.Time - startedAt) / Math.Max(0.01f, duration)));
+    protected override void LateUpdate() => Place((float)((Time.Time - startedAt) / Math.Max(0.01f, Duration)));
 
     private void Place(float t)
     {
-        if (points.Length == 0) return;
+        if (Points.Length == 0) return;
         var position = PointAt(Math.Clamp(t, 0, 1));
-        var target = lookAt ?? PointAt(Math.Clamp(t + 0.05f, 0, 1)) + new Vector3(0, -4, 0);
+        var target = LookAt ?? PointAt(Math.Clamp(t + 0.05f, 0, 1)) + new Vector3(0, -4, 0);
         Transform.Position = position;
         if (Vector3.DistanceSquared(target, position) > 1e-4f) Transform.LookAt(target);
     }
@@ -32,14 +32,14 @@ public sealed class FlyOverCamera : Behaviour
     // Catmull-Rom through the points, so the glide has no corners.
     private Vector3 PointAt(float t)
     {
-        if (points.Length == 1) return points[0];
-        var scaled = t * (points.Length - 1);
-        var i = Math.Min((int)scaled, points.Length - 2);
+        if (Points.Length == 1) return Points[0];
+        var scaled = t * (Points.Length - 1);
+        var i = Math.Min((int)scaled, Points.Length - 2);
         var u = scaled - i;
-        var p0 = points[Math.Max(i - 1, 0)];
-        var p1 = points[i];
-        var p2 = points[i + 1];
-        var p3 = points[Math.Min(i + 2, points.Length - 1)];
+        var p0 = Points[Math.Max(i - 1, 0)];
+        var p1 = Points[i];
+        var p2 = Points[i + 1];
+        var p3 = Points[Math.Min(i + 2, Points.Length - 1)];
         return 0.5f * ((2 * p1) + ((p2 - p0) * u) + (((2 * p0) - (5 * p1) + (4 * p2) - p3) * u * u) + (((3 * p1) - p0 - (3 * p2) + p3) * u * u * u));
     }
 }

@@ -17,22 +17,22 @@ public sealed class HudControls : Behaviour
     /// <summary>Degrees of on-screen wheel turn that give full lock.</summary>
     public const float WheelLockDegrees = 135f;
 
-    public GamePlayController? controller;
-    public UiButton? leftArrow;
-    public UiButton? rightArrow;
-    public UiButton? accelerator;
-    public UiButton? brake;
-    public UiDragArea? steeringWheel;
-    public SceneObject? arrowControls;
-    public SceneObject? tiltHint;
-    public UiText? speedText;
-    public UiImage? speedRing;
-    public UiImage? fuelBar;
-    public SceneObject? fuelPanel;
-    public UiImage? navigationArrow;
-    public UiText? navigationText;
-    public UiButton? pauseButton;
-    public UiButton? resumeButton;
+    public GamePlayController? Controller { get; set; }
+    public UiButton? LeftArrow { get; set; }
+    public UiButton? RightArrow { get; set; }
+    public UiButton? Accelerator { get; set; }
+    public UiButton? Brake { get; set; }
+    public UiDragArea? SteeringWheel { get; set; }
+    public SceneObject? ArrowControls { get; set; }
+    public SceneObject? TiltHint { get; set; }
+    public UiText? SpeedText { get; set; }
+    public UiImage? SpeedRing { get; set; }
+    public UiImage? FuelBar { get; set; }
+    public SceneObject? FuelPanel { get; set; }
+    public UiImage? NavigationArrow { get; set; }
+    public UiText? NavigationText { get; set; }
+    public UiButton? PauseButton { get; set; }
+    public UiButton? ResumeButton { get; set; }
 
     private ControlScheme? scheme;
     private VehicleController? driven;
@@ -47,17 +47,17 @@ public sealed class HudControls : Behaviour
         scheme = Host.Services.Get<ControlScheme>();
         // Tilt follows the mouse across the window when the tilt scheme is chosen.
         scheme.TiltFromPointer = true;
-        wheelImage = steeringWheel?.GetComponent<UiImage>();
-        Hold(accelerator, Pedal.Accelerator);
-        Hold(brake, Pedal.Brake);
-        Hold(leftArrow, SteerArrow.Left);
-        Hold(rightArrow, SteerArrow.Right);
+        wheelImage = SteeringWheel?.GetComponent<UiImage>();
+        Hold(Accelerator, Pedal.Accelerator);
+        Hold(Brake, Pedal.Brake);
+        Hold(LeftArrow, SteerArrow.Left);
+        Hold(RightArrow, SteerArrow.Right);
     }
 
     protected override void Update()
     {
-        if (scheme is null || controller is null) return;
-        var rcc = controller.currentPlayerRcc;
+        if (scheme is null || Controller is null) return;
+        var rcc = Controller.currentPlayerRcc;
         if (rcc is not null && rcc != driven)
         {
             rcc.Driver = scheme;
@@ -65,10 +65,10 @@ public sealed class HudControls : Behaviour
         }
 
         ShowSchemeControls(scheme.Scheme);
-        if (steeringWheel is not null)
+        if (SteeringWheel is not null)
         {
-            scheme.SetSteeringWheel(Math.Clamp(steeringWheel.Angle / WheelLockDegrees, -1, 1));
-            if (wheelImage is not null) wheelImage.Rotation = Math.Clamp(steeringWheel.Angle, -WheelLockDegrees, WheelLockDegrees);
+            scheme.SetSteeringWheel(Math.Clamp(SteeringWheel.Angle / WheelLockDegrees, -1, 1));
+            if (wheelImage is not null) wheelImage.Rotation = Math.Clamp(SteeringWheel.Angle, -WheelLockDegrees, WheelLockDegrees);
         }
 
         HandleKeys();
@@ -91,27 +91,27 @@ public sealed class HudControls : Behaviour
 
     private void ShowSchemeControls(ControlSchemeKind kind)
     {
-        arrowControls?.SetActive(kind == ControlSchemeKind.TouchArrows);
-        steeringWheel?.SceneObject.SetActive(kind == ControlSchemeKind.SteeringWheel);
-        tiltHint?.SetActive(kind == ControlSchemeKind.Gyro);
+        ArrowControls?.SetActive(kind == ControlSchemeKind.TouchArrows);
+        SteeringWheel?.SceneObject.SetActive(kind == ControlSchemeKind.SteeringWheel);
+        TiltHint?.SetActive(kind == ControlSchemeKind.Gyro);
     }
 
     private void HandleKeys()
     {
         var input = Host.Input;
-        var ui = controller!.gameplayUI;
+        var ui = Controller!.gameplayUI;
         if (input.WasPressed(Key.Escape))
         {
-            if (ui.PauseMenu is { ActiveInHierarchy: true }) resumeButton?.Click();
-            else if (ui.hud is { ActiveInHierarchy: true }) pauseButton?.Click();
+            if (ui.PauseMenu is { ActiveInHierarchy: true }) ResumeButton?.Click();
+            else if (ui.hud is { ActiveInHierarchy: true }) PauseButton?.Click();
         }
 
         if (input.WasPressed(Key.E) && ui.engineStartBtn is { } engine && engine.SceneObject.ActiveInHierarchy) engine.Click();
         if (input.WasPressed(Key.Enter) && ui.objScreenStartBtn is { } start && start.SceneObject.ActiveInHierarchy) start.Click();
         if (ui.hud is { ActiveInHierarchy: true })
         {
-            if (input.WasPressed(Key.H)) controller.PlayHorn(true);
-            if (input.WasReleased(Key.H)) controller.PlayHorn(false);
+            if (input.WasPressed(Key.H)) Controller.PlayHorn(true);
+            if (input.WasReleased(Key.H)) Controller.PlayHorn(false);
         }
     }
 
@@ -119,22 +119,22 @@ public sealed class HudControls : Behaviour
     {
         var speed = rcc?.Speed ?? 0;
         var speedShown = (int)MathF.Round(speed);
-        if (speedText is not null && speedShown != shownSpeed)
+        if (SpeedText is not null && speedShown != shownSpeed)
         {
             shownSpeed = speedShown;
-            speedText.Text = speedShown.ToString(CultureInfo.InvariantCulture);
+            SpeedText.Text = speedShown.ToString(CultureInfo.InvariantCulture);
         }
 
-        if (speedRing is not null) speedRing.FillAmount = Math.Clamp(speed / 120f, 0, 1);
-        var level = controller!.currentLevelHandler;
-        fuelPanel?.SetActive(level is { isFuelConsumes: true } && controller.gameplayUI.hud is { ActiveSelf: true });
-        if (fuelBar is not null && rcc is not null) fuelBar.FillAmount = Math.Clamp(rcc.FuelPercent / 100f, 0, 1);
+        if (SpeedRing is not null) SpeedRing.FillAmount = Math.Clamp(speed / 120f, 0, 1);
+        var level = Controller!.currentLevelHandler;
+        FuelPanel?.SetActive(level is { isFuelConsumes: true } && Controller.gameplayUI.hud is { ActiveSelf: true });
+        if (FuelBar is not null && rcc is not null) FuelBar.FillAmount = Math.Clamp(rcc.FuelPercent / 100f, 0, 1);
         ShowRouteArrow(level);
     }
 
     private void ShowRouteArrow(LevelHandler? level)
     {
-        if (navigationArrow is null || controller?.Player is not { } bus || level is null) return;
+        if (NavigationArrow is null || Controller?.Player is not { } bus || level is null) return;
         var index = Math.Clamp(level.currentTaskIndex - 1, 0, Math.Max(0, level.LevelTasks.Length - 1));
         if (level.LevelTasks.Length == 0 || level.LevelTasks[index].taskObject is not { } task) return;
         var toTask = task.Transform.Position - bus.Transform.Position;
@@ -143,12 +143,12 @@ public sealed class HudControls : Behaviour
         forward.Y = 0;
         var angle = MathF.Atan2((forward.Z * toTask.X) - (forward.X * toTask.Z), Vector3.Dot(forward, toTask)) * 180f / MathF.PI;
         // The sprite points right, so up on screen (straight ahead) is a quarter turn back.
-        navigationArrow.Rotation = angle - 90f;
+        NavigationArrow.Rotation = angle - 90f;
         var distance = (int)MathF.Round(toTask.Length(), MidpointRounding.AwayFromZero);
-        if (navigationText is not null && distance != shownDistance)
+        if (NavigationText is not null && distance != shownDistance)
         {
             shownDistance = distance;
-            navigationText.Text = distance.ToString(CultureInfo.InvariantCulture) + " m";
+            NavigationText.Text = distance.ToString(CultureInfo.InvariantCulture) + " m";
         }
     }
 }

@@ -8,7 +8,7 @@ namespace Busway.Game.Core;
 public sealed class KnockDownMotion : Behaviour
 {
     /// <summary>Seconds of game time the fall takes.</summary>
-    public float fallTime = 0.5f;
+    public float FallTime { get; set; } = 0.5f;
     private Animator? animator;
     private Quaternion standing;
     private float fallen;
@@ -22,7 +22,7 @@ public sealed class KnockDownMotion : Behaviour
     protected override void Update()
     {
         if (animator is not { Enabled: true } || fallen >= 1) return;
-        fallen = Math.Min(1, fallen + (Time.DeltaTime / fallTime));
+        fallen = Math.Min(1, fallen + (Time.DeltaTime / FallTime));
         var eased = 1 - ((1 - fallen) * (1 - fallen));
         Transform.LocalRotation = standing * Quaternion.CreateFromAxisAngle(Vector3.UnitX, eased * MathF.PI / 2);
     }

@@ -10,37 +10,37 @@ namespace Busway.Game.Core;
 /// </summary>
 public sealed class LevelAutopilot : Behaviour
 {
-    public GamePlayController? controller;
+    public GamePlayController? Controller { get; set; }
 
     /// <summary>The route to drive; stop indices after the first point are where the bus pulls up.</summary>
-    public IReadOnlyList<System.Numerics.Vector3> routePoints = [];
-    public IReadOnlyList<int> routeStops = [];
+    public IReadOnlyList<System.Numerics.Vector3> RoutePoints { get; set; } = [];
+    public IReadOnlyList<int> RouteStops { get; set; } = [];
 
     /// <summary>Cruise speed in km/h.</summary>
-    public float cruiseSpeed = 40;
+    public float CruiseSpeed { get; set; } = 40;
 
     /// <summary>Seconds of game time the bus waits at a stop before driving on.</summary>
-    public float stopDwell = 2;
+    public float StopDwell { get; set; } = 2;
 
-    public WaypointDriver? driver;
+    public WaypointDriver? Driver { get; private set; }
 
     /// <summary>Completed, Failed, or Playing while the level runs.</summary>
-    public string Outcome => controller is null ? "Playing" : controller.levelCom ? "Completed" : controller.levelfailed ? "Failed" : "Playing";
+    public string Outcome => Controller is null ? "Playing" : Controller.levelCom ? "Completed" : Controller.levelfailed ? "Failed" : "Playing";
 
     protected override void Update()
     {
-        if (controller is null) return;
-        var ui = controller.gameplayUI;
+        if (Controller is null) return;
+        var ui = Controller.gameplayUI;
         Press(ui.SkipLevelAni);
         Press(ui.objScreenStartBtn);
         Press(ui.engineStartBtn);
-        if (driver is null && controller.Player is { } bus && ui.hud is { ActiveInHierarchy: true } && routePoints.Count >= 2)
+        if (Driver is null && Controller.Player is { } bus && ui.hud is { ActiveInHierarchy: true } && RoutePoints.Count >= 2)
         {
-            driver = bus.AddComponent<WaypointDriver>(d =>
+            Driver = bus.AddComponent<WaypointDriver>(d =>
             {
-                d.CruiseSpeed = cruiseSpeed;
-                d.StopDwell = stopDwell;
-                d.SetRoute(routePoints, routeStops.Where(i => i > 0));
+                d.CruiseSpeed = CruiseSpeed;
+                d.StopDwell = StopDwell;
+                d.SetRoute(RoutePoints, RouteStops.Where(i => i > 0));
             });
         }
     }

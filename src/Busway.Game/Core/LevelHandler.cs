@@ -13,7 +13,7 @@ namespace Busway.Game.Core;
 /// <summary>
 /// One level of one mode, or one open-world route: its definition as scene data, and its run from the start
 /// animation through the objective screen, the engine start and the tasks to the hand-off of the result.
-/// The scene data (the fields up to <see cref="wiresOwnStartButton"/>) is what the level's builder sets; what a
+/// The scene data (the fields up to <see cref="WiresOwnStartButton"/>) is what the level's builder sets; what a
 /// run changes lives in one <see cref="LevelRun"/> that <see cref="StartLevel"/> makes afresh.
 /// </summary>
 public sealed class LevelHandler : Behaviour
@@ -45,7 +45,7 @@ public sealed class LevelHandler : Behaviour
     /// The level's own start sequence wires the objective screen's start button (the brake-failure level), so the
     /// step after the start animation leaves that button alone.
     /// </summary>
-    public bool wiresOwnStartButton;
+    public bool WiresOwnStartButton;
 
     private LevelRun run = new();
 
@@ -166,7 +166,7 @@ public sealed class LevelHandler : Behaviour
             {
                 ReplaceStartButton(() => DirectStart(clicked: true));
             }
-            else if (!wiresOwnStartButton)
+            else if (!WiresOwnStartButton)
             {
                 ReplaceStartButton(EngineButton);
             }
@@ -398,7 +398,7 @@ public sealed class LevelHandler : Behaviour
             if (task.taskObject is null) continue;
             if (task.taskObject.GetComponentInChildren<BusStopHandler>(includeInactive: true) is { } stop)
             {
-                if (stop.boxCollider is not null) stop.boxCollider.Enabled = true;
+                if (stop.BoxCollider is not null) stop.BoxCollider.Enabled = true;
                 stop.particleObject?.SetActive(true);
                 stop.Triggered = false;
             }

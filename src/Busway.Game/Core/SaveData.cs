@@ -38,8 +38,8 @@ public static class SaveData
     /// <summary>The update prompt has been shown in this run.</summary>
     public static bool isUpdateShown
     {
-        get => Run.isUpdateShown;
-        set => Run.isUpdateShown = value;
+        get => Run.IsUpdateShown;
+        set => Run.IsUpdateShown = value;
     }
 
     /// <summary>An open-world mission is running (rather than a route).</summary>
@@ -52,22 +52,22 @@ public static class SaveData
     /// <summary>The open world has given the bus its starting fuel during this visit.</summary>
     public static bool isFuelAssignOpenWorld
     {
-        get => Run.isFuelAssignOpenWorld;
-        set => Run.isFuelAssignOpenWorld = value;
+        get => Run.IsFuelAssignOpenWorld;
+        set => Run.IsFuelAssignOpenWorld = value;
     }
 
     /// <summary>Fuel left in the bus (0..100), carried from one open-world level to the next.</summary>
     public static float assignFuelAmount
     {
-        get => Run.assignFuelAmount;
-        set => Run.assignFuelAmount = value;
+        get => Run.AssignFuelAmount;
+        set => Run.AssignFuelAmount = value;
     }
 
     /// <summary>The main menu opens directly on its mode-selection panel.</summary>
     public static bool enableModeScreen
     {
-        get => Run.enableModeScreen;
-        set => Run.enableModeScreen = value;
+        get => Run.EnableModeScreen;
+        set => Run.EnableModeScreen = value;
     }
 
     /// <summary>Index from 0 of the level to play in the chosen mode.</summary>

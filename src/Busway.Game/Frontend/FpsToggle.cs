@@ -22,16 +22,16 @@ public sealed class FpsToggle : Behaviour
     }
 
     /// <summary>The label's object (the one with the frame-rate behaviour).</summary>
-    public SceneObject? label;
+    public SceneObject? Label { get; set; }
 
-    protected override void Start() => label?.SetActive(ChoiceOf(Host).Shown);
+    protected override void Start() => Label?.SetActive(ChoiceOf(Host).Shown);
 
     protected override void Update()
     {
         if (!Host.Input.WasPressed(Key.F3)) return;
         var choice = ChoiceOf(Host);
         choice.Shown = !choice.Shown;
-        label?.SetActive(choice.Shown);
+        Label?.SetActive(choice.Shown);
     }
 
     private static Choice ChoiceOf(GameHost host) => host.Services.GetOrAdd(static () => new Choice());

@@ -9,10 +9,10 @@ namespace Busway.Game.Frontend;
 /// <summary>The main menu's level list: pick a bus and a level, and the gameplay scene loads with them.</summary>
 public sealed class LevelListMenu : Behaviour
 {
-    public UiText? coinsText;
-    public UiText? busText;
-    public List<UiPanel> busCards = [];
-    public IReadOnlyList<string> busNames = [];
+    public UiText? CoinsText { get; set; }
+    public UiText? BusText { get; set; }
+    public List<UiPanel> BusCards { get; set; } = [];
+    public IReadOnlyList<string> BusNames { get; set; } = [];
 
     private static readonly Rgba Selected = new(255, 179, 0);
     private static readonly Rgba Unselected = new(255, 255, 255, 60);
@@ -21,8 +21,8 @@ public sealed class LevelListMenu : Behaviour
     public void SelectBus(int index)
     {
         SaveData.CurrentPlayerToPlay = index;
-        for (var i = 0; i < busCards.Count; i++) busCards[i].OutlineColor = i == index ? Selected : Unselected;
-        if (busText is not null && index < busNames.Count) busText.Text = busNames[index];
+        for (var i = 0; i < BusCards.Count; i++) BusCards[i].OutlineColor = i == index ? Selected : Unselected;
+        if (BusText is not null && index < BusNames.Count) BusText.Text = BusNames[index];
     }
 
     /// <summary>Sets the run's mode and level and loads the gameplay scene behind a fade.</summary>
@@ -49,7 +49,7 @@ public sealed class LevelListMenu : Behaviour
         }
 
         ScreenFader.Instance?.FadeOut(0.5f, null, true);
-        if (coinsText is not null) coinsText.Text = SaveData.Coins.ToString("N0", CultureInfo.InvariantCulture);
-        SelectBus(Math.Clamp(SaveData.CurrentPlayerToPlay, 0, Math.Max(0, busCards.Count - 1)));
+        if (CoinsText is not null) CoinsText.Text = SaveData.Coins.ToString("N0", CultureInfo.InvariantCulture);
+        SelectBus(Math.Clamp(SaveData.CurrentPlayerToPlay, 0, Math.Max(0, BusCards.Count - 1)));
     }
 }

@@ -6,44 +6,44 @@ namespace Busway.Game.Frontend;
 
 /// <summary>
 /// Shows and hides the settings panel's window over whatever opened it. While it is open the buttons in
-/// <see cref="blockedButtons"/> (the pause and resume buttons under it, which Esc would otherwise press) take no
-/// clicks; Esc presses <see cref="closeButton"/>. Lives on an object that stays active, so the panel's settings
+/// <see cref="BlockedButtons"/> (the pause and resume buttons under it, which Esc would otherwise press) take no
+/// clicks; Esc presses <see cref="CloseButton"/>. Lives on an object that stays active, so the panel's settings
 /// are applied when the scene starts, not first when the window is shown.
 /// </summary>
 public sealed class SettingsWindow : Behaviour
 {
-    public SceneObject? window;
+    public SceneObject? Window { get; set; }
 
     /// <summary>The close button; the scene wires it to save the settings and close the window.</summary>
-    public UiButton? closeButton;
+    public UiButton? CloseButton { get; set; }
 
-    public UiButton[] blockedButtons = [];
+    public UiButton[] BlockedButtons { get; set; } = [];
 
     private bool[] wasInteractable = [];
 
     /// <summary>True while the window is on screen.</summary>
-    public bool IsOpen => window is { ActiveSelf: true };
+    public bool IsOpen => Window is { ActiveSelf: true };
 
     /// <summary>Shows the window; the buttons under it stop taking clicks until <see cref="Close"/>.</summary>
     public void Open()
     {
-        if (window is null || IsOpen) return;
-        wasInteractable = [.. blockedButtons.Select(b => b.Interactable)];
-        foreach (var button in blockedButtons) button.Interactable = false;
-        window.SetActive(true);
+        if (Window is null || IsOpen) return;
+        wasInteractable = [.. BlockedButtons.Select(b => b.Interactable)];
+        foreach (var button in BlockedButtons) button.Interactable = false;
+        Window.SetActive(true);
     }
 
     /// <summary>Hides the window and gives the buttons under it their clicks back.</summary>
     public void Close()
     {
-        if (window is null || !IsOpen) return;
-        window.SetActive(false);
-        for (var i = 0; i < blockedButtons.Length && i < wasInteractable.Length; i++) blockedButtons[i].Interactable = wasInteractable[i];
+        if (Window is null || !IsOpen) return;
+        Window.SetActive(false);
+        for (var i = 0; i < BlockedButtons.Length && i < wasInteractable.Length; i++) BlockedButtons[i].Interactable = wasInteractable[i];
     }
 
     // After every Update, so the pause handling of the same frame still finds its buttons switched off.
     protected override void LateUpdate()
     {
-        if (IsOpen && Host.Input.WasPressed(Key.Escape)) closeButton?.Click();
+        if (IsOpen && Host.Input.WasPressed(Key.Escape)) CloseButton?.Click();
     }
 }

@@ -15,7 +15,7 @@ public sealed class AttributionAgent : Behaviour
     public const string AdRevenueLabel = "af_ad_revenue";
 
     /// <summary>The service this object drives; scene data, set by the builder.</summary>
-    public AttributionService? service;
+    public AttributionService? Service { get; set; }
 
     /// <summary>The running host's registered agent, or null.</summary>
     public static AttributionAgent? Instance => RunningHost.Find<AttributionAgent>();
@@ -24,10 +24,10 @@ public sealed class AttributionAgent : Behaviour
     public static void LogAdRevenue(string network, double amount, string currency, IReadOnlyDictionary<string, string>? parameters = null)
     {
         var instance = Instance;
-        if (instance?.service is null) return;
+        if (instance?.Service is null) return;
         try
         {
-            instance.service.LogAdRevenue(AdRevenueLabel, network, amount, currency, parameters);
+            instance.Service.LogAdRevenue(AdRevenueLabel, network, amount, currency, parameters);
         }
         catch (ArgumentException)
         {
@@ -40,7 +40,7 @@ public sealed class AttributionAgent : Behaviour
         // It shares the analytics object, so a second one stays unregistered and idle as that object's facade does.
         if (!Host.Services.TryRegister(this)) return;
         SceneObject.DontDestroyOnLoad();
-        service?.Start();
+        Service?.Start();
     }
 
     protected override void OnDestroy() => Host.Services.Unregister(this);

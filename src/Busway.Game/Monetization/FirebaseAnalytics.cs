@@ -14,16 +14,16 @@ namespace Busway.Game.Monetization;
 public sealed class FirebaseAnalytics : Behaviour
 {
     /// <summary>The analytics service this object starts; scene data, set by the builder of the first scene.</summary>
-    public AnalyticsService? analyticsService;
+    public AnalyticsService? Service;
 
     /// <summary>True once a dependency check succeeded in this run; read by the ad-impression report before logging directly.</summary>
-    public static bool isInitialized => RunningHost.Find<Readiness>()?.isInitialized ?? false;
+    public static bool isInitialized => RunningHost.Find<Readiness>()?.IsInitialized ?? false;
 
     /// <summary>The first object woken in this run, registered with the running host; null when there is none.</summary>
     public static FirebaseAnalytics? Instance => RunningHost.Find<FirebaseAnalytics>();
 
     /// <summary>Whether this run's service passed its dependency check; the run outlives the object that started it.</summary>
-    private bool IsReady => Host.Services.Find<Readiness>()?.isReady ?? false;
+    private bool IsReady => Host.Services.Find<Readiness>()?.IsReady ?? false;
 
     /// <summary>
     /// Logs one event called <paramref name="name"/> with one text parameter. Does nothing without an
@@ -36,7 +36,7 @@ public sealed class FirebaseAnalytics : Behaviour
         if (instance is null || !instance.IsReady) return;
         try
         {
-            instance.analyticsService!.LogEvent(name, parameterName, parameterValue);
+            instance.Service!.LogEvent(name, parameterName, parameterValue);
         }
         catch (Exception)
         {
@@ -51,7 +51,7 @@ public sealed class FirebaseAnalytics : Behaviour
         if (instance is null || !instance.IsReady) return;
         try
         {
-            instance.analyticsService!.SetUserProperty(name, property);
+            instance.Service!.SetUserProperty(name, property);
         }
         catch (ArgumentException)
         {
@@ -64,9 +64,9 @@ public sealed class FirebaseAnalytics : Behaviour
     {
         if (SaveData.GetInt(SaveKeys.FirebaseNotifications) != 0) return;
         SaveData.SetInt(SaveKeys.FirebaseNotifications, 1);
-        if (analyticsService is null) return;
-        analyticsService.TokenReceived += OnTokenReceived;
-        analyticsService.MessageReceived += OnMessageReceived;
+        if (Service is null) return;
+        Service.TokenReceived += OnTokenReceived;
+        Service.MessageReceived += OnMessageReceived;
     }
 
     public void OnTokenReceived(object? sender, string token)
@@ -87,7 +87,7 @@ public sealed class FirebaseAnalytics : Behaviour
     {
         // Neither carrier data nor a local network: analytics stays off for the whole run.
         if (!Host.Device.IsNetworkReachable) return;
-        if (analyticsService is null)
+        if (Service is null)
         {
             Log.Warning($"FirebaseAnalytics on '{SceneObject.Name}' has no analytics service; analytics stays off.");
             return;
@@ -97,7 +97,7 @@ public sealed class FirebaseAnalytics : Behaviour
         var readiness = Host.Services.GetOrAdd(static () => new Readiness());
         try
         {
-            analyticsService.CheckAndFixDependencies(status => OnDependencyCheck(status, readiness));
+            Service.CheckAndFixDependencies(status => OnDependencyCheck(status, readiness));
         }
         catch (Exception)
         {
@@ -116,9 +116,9 @@ public sealed class FirebaseAnalytics : Behaviour
             return;
         }
 
-        analyticsService!.SetAnalyticsCollectionEnabled(true);
-        readiness.isReady = true;
-        readiness.isInitialized = true;
+        Service!.SetAnalyticsCollectionEnabled(true);
+        readiness.IsReady = true;
+        readiness.IsInitialized = true;
         Log.Info("Firebase Initialized");
         InitilizeMessaging();
     }
@@ -126,7 +126,7 @@ public sealed class FirebaseAnalytics : Behaviour
     /// <summary>A run's analytics readiness: false to true once, published to the main thread.</summary>
     private sealed class Readiness
     {
-        public volatile bool isReady;
-        public volatile bool isInitialized;
+        public volatile bool IsReady;
+        public volatile bool IsInitialized;
     }
 }

@@ -12,7 +12,7 @@ namespace Busway.Game.Monetization;
 public sealed class GameAnalyticsAgent : Behaviour
 {
     /// <summary>The service this object drives; scene data, set by the builder.</summary>
-    public GameAnalyticsService? service;
+    public GameAnalyticsService? Service { get; set; }
 
     /// <summary>The running host's registered agent, or null.</summary>
     public static GameAnalyticsAgent? Instance => RunningHost.Find<GameAnalyticsAgent>();
@@ -21,10 +21,10 @@ public sealed class GameAnalyticsAgent : Behaviour
     public static void NewProgressionEvent(ProgressionStatus status, string progression)
     {
         var instance = Instance;
-        if (instance?.service is null) return;
+        if (instance?.Service is null) return;
         try
         {
-            instance.service.AddProgressionEvent(status, progression);
+            instance.Service.AddProgressionEvent(status, progression);
         }
         catch (ArgumentException)
         {
@@ -37,7 +37,7 @@ public sealed class GameAnalyticsAgent : Behaviour
         // It shares the analytics object, so a second one stays unregistered and idle as that object's facade does.
         if (!Host.Services.TryRegister(this)) return;
         SceneObject.DontDestroyOnLoad();
-        service?.Initialize();
+        Service?.Initialize();
     }
 
     protected override void OnDestroy() => Host.Services.Unregister(this);

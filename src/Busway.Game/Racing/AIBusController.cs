@@ -13,5 +13,5 @@ public sealed class AIBusController : Behaviour
     public Transform[] waypoints = [];
     public UiText? positionTxt;
     public GamePlayController? gameplayController;
-    public bool canDrive;
+    public bool CanDrive;
 }

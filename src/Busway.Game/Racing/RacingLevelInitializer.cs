@@ -16,18 +16,18 @@ public sealed class RacingLevelInitializer : Behaviour
     public Transform? cutSceneSpawnPoint;
     public UiText? checkPointCounterText;
     public int totalCheckPoints;
-    public int passedCheckPoints;
+    public int passedcheckPoints;
     public List<AIBusController> AiRuningBuses = [];
 
     /// <summary>Sets every opponent's drive switch; nothing acts on it until the AI bus driver is built.</summary>
     public void StartAI(bool status)
     {
-        foreach (var bus in AiRuningBuses) bus.canDrive = status;
+        foreach (var bus in AiRuningBuses) bus.CanDrive = status;
     }
 
     public void UpdateCheckPointCounter()
     {
-        passedCheckPoints += 1;
-        if (checkPointCounterText is not null) checkPointCounterText.Text = $"{passedCheckPoints} / {totalCheckPoints}";
+        passedcheckPoints += 1;
+        if (checkPointCounterText is not null) checkPointCounterText.Text = $"{passedcheckPoints} / {totalCheckPoints}";
     }
 }

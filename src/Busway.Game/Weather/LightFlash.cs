@@ -14,10 +14,10 @@ public sealed class LightFlash : Behaviour
     private readonly Dictionary<string, (float Time, float Intensity)[]> curves = new(StringComparer.Ordinal);
 
     /// <summary>The light to drive; the one on this object when not set.</summary>
-    public DirectionalLight? light;
+    public DirectionalLight? Light { get; set; }
 
     /// <summary>The animator whose state picks the curve; the one on this object when not set.</summary>
-    public Animator? animator;
+    public Animator? Animator { get; set; }
 
     /// <summary>
     /// Sets the curve of <paramref name="state"/>: keys of (seconds into the state, intensity), in time order.
@@ -57,13 +57,13 @@ public sealed class LightFlash : Behaviour
 
     protected override void Awake()
     {
-        light ??= GetComponent<DirectionalLight>();
-        animator ??= GetComponent<Animator>();
+        Light ??= GetComponent<DirectionalLight>();
+        Animator ??= GetComponent<Animator>();
     }
 
     protected override void LateUpdate()
     {
-        if (light is null || animator is null || animator.CurrentState is not { } state) return;
-        if (Evaluate(state, animator.TimeInState) is { } intensity) light.Intensity = intensity;
+        if (Light is null || Animator is null || Animator.CurrentState is not { } state) return;
+        if (Evaluate(state, Animator.TimeInState) is { } intensity) Light.Intensity = intensity;
     }
 }

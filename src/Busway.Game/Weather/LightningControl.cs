@@ -48,7 +48,7 @@ public sealed class LightningControl : Behaviour
     public int rand_thunder_Clip;
 
     /// <summary>Every draw of the cycle comes from here; the scene sets a seeded one for a repeatable storm.</summary>
-    public Random random = new();
+    public Random Random = new();
 
     /// <summary>One strike: the kit's bolt, a flash state, the next thunder's clip, volume and delay; cancels what was pending.</summary>
     public void TriggerLightning()
@@ -60,12 +60,12 @@ public sealed class LightningControl : Behaviour
             Log.Info("ThunderstormKit.Instance Not Found");
         }
 
-        rand = RandomRange.Index(random, LightningAnimations.Length);
+        rand = RandomRange.Index(Random, LightningAnimations.Length);
         if (DLight_Animator is not null && rand < LightningAnimations.Length) DLight_Animator.Play(LightningAnimations[rand]);
 
-        rand_thunder_Clip = RandomRange.Index(random, Thunder_AClips.Length);
-        thunder_Volume = RandomRange.Float(random, thunder_Volume_Lower, thunder_Volume_Upper);
-        sound_Delay = RandomRange.Float(random, Sound_Delay_Lower, Sound_Delay_Upper);
+        rand_thunder_Clip = RandomRange.Index(Random, Thunder_AClips.Length);
+        thunder_Volume = RandomRange.Float(Random, thunder_Volume_Lower, thunder_Volume_Upper);
+        sound_Delay = RandomRange.Float(Random, Sound_Delay_Lower, Sound_Delay_Upper);
 
         // A flash reset that would fall after this strike belongs to the strike before; it is dropped here.
         CancelScheduled();
@@ -82,7 +82,7 @@ public sealed class LightningControl : Behaviour
             if (rand_thunder_Clip < Thunder_AClips.Length) Thunder_AS.PlayOneShot(Thunder_AClips[rand_thunder_Clip]);
         }
 
-        thunder_Delay = RandomRange.Float(random, ThunderDelay_Lower, ThunderDelay_Upper);
+        thunder_Delay = RandomRange.Float(Random, ThunderDelay_Lower, ThunderDelay_Upper);
         Schedule(thunder_Delay, TriggerLightning);
     }
 

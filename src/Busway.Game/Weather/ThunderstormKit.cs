@@ -8,8 +8,8 @@ namespace Busway.Game.Weather;
 /// <summary>
 /// The thunderstorm effects: one lightning strike on request. A strike lights the whole sky and scene
 /// (<see cref="SceneLighting.FlashIntensity"/>) at full brightness and lets it fall to nothing over
-/// <see cref="flashDuration"/>, and shows a bolt (<see cref="SceneLighting.BoltIntensity"/>,
-/// <see cref="SceneLighting.BoltPosition"/>) for <see cref="boltDuration"/>, somewhere on a ring around the
+/// <see cref="FlashDuration"/>, and shows a bolt (<see cref="SceneLighting.BoltIntensity"/>,
+/// <see cref="SceneLighting.BoltPosition"/>) for <see cref="BoltDuration"/>, somewhere on a ring around the
 /// main camera. The flash fades on real time, so a pause never holds the sky bright. One per gameplay scene.
 /// </summary>
 public sealed class ThunderstormKit : Behaviour
@@ -18,18 +18,18 @@ public sealed class ThunderstormKit : Behaviour
     private bool showing;
 
     /// <summary>Seconds of real time a strike's sky flash takes to fade out.</summary>
-    public float flashDuration = 0.2f;
+    public float FlashDuration { get; set; } = 0.2f;
 
     /// <summary>Seconds of real time a bolt stays visible.</summary>
-    public float boltDuration = 0.12f;
+    public float BoltDuration { get; set; } = 0.12f;
 
     /// <summary>Nearest and farthest ground distance of a bolt from the main camera, in metres.</summary>
-    public float minDistance = 150f;
+    public float MinDistance { get; set; } = 150f;
 
-    public float maxDistance = 400f;
+    public float MaxDistance { get; set; } = 400f;
 
     /// <summary>Picks where bolts fall and their shapes; the scene may set a seeded one.</summary>
-    public Random random = new();
+    public Random Random { get; set; } = new();
 
     /// <summary>The kit of the running host's scene, or null when it has none.</summary>
     public static ThunderstormKit? Instance => RunningHost.Find<ThunderstormKit>();
@@ -50,10 +50,10 @@ public sealed class ThunderstormKit : Behaviour
     public LightningStrike Strike()
     {
         var centre = Camera.GetMain(Host)?.Transform.Position ?? Transform.Position;
-        var yaw = RandomRange.Float(random, 0f, MathF.Tau);
-        var distance = RandomRange.Float(random, minDistance, maxDistance);
+        var yaw = RandomRange.Float(Random, 0f, MathF.Tau);
+        var distance = RandomRange.Float(Random, MinDistance, MaxDistance);
         var ground = new Vector3(centre.X + (MathF.Sin(yaw) * distance), 0f, centre.Z + (MathF.Cos(yaw) * distance));
-        var strike = new LightningStrike(ground, random.Next(), Time.RealTime);
+        var strike = new LightningStrike(ground, Random.Next(), Time.RealTime);
         LastStrike = strike;
         StrikeCount++;
         age = 0f;
@@ -83,8 +83,8 @@ public sealed class ThunderstormKit : Behaviour
 
     private void Apply()
     {
-        FlashIntensity = Fade(age, flashDuration);
-        BoltIntensity = Fade(age, boltDuration);
+        FlashIntensity = Fade(age, FlashDuration);
+        BoltIntensity = Fade(age, BoltDuration);
         showing = FlashIntensity > 0f || BoltIntensity > 0f;
         var lighting = Host.Services.Get<RenderScene>().Lighting;
         if (lighting is null) return;

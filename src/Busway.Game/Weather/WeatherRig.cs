@@ -72,7 +72,7 @@ public static class WeatherRig
         });
 
         var kit = host.CreateObject("ThunderstormKit");
-        kit.AddComponent<ThunderstormKit>(k => k.random = new Random(seed + 1));
+        kit.AddComponent<ThunderstormKit>(k => k.Random = new Random(seed + 1));
 
         var bolts = host.CreateObject("ThunderBolts");
         bolts.Layer = ThunderBoltsLayer;
@@ -111,7 +111,7 @@ public static class WeatherRig
             l.thunder_Volume_Upper = 1f;
             l.Sound_Delay_Lower = 0.6f;
             l.Sound_Delay_Upper = 2.5f;
-            l.random = new Random(seed);
+            l.Random = new Random(seed);
         });
 
         var dome = host.CreateObject("CloudySkyDome");

@@ -150,7 +150,7 @@ public sealed class SettingHandlerTests : GameTest
         Assert.Equal(-25f, Read(Game, "BGs"));
 
         // Left another way than the save button: the sound stays as set, the store does not change.
-        h.GetComponent<SettingsWindow>()!.window!.SetActive(false);
+        h.GetComponent<SettingsWindow>()!.Window!.SetActive(false);
         Host.Step();
         Assert.Equal(-12f, Read(Game, "SFX"));
         Assert.False(Host.Preferences.HasKey("Sound_Volume"));
@@ -169,7 +169,7 @@ public sealed class SettingHandlerTests : GameTest
         h.soundSlider!.Value = -8;
         h.musicSlider!.Value = -20;
 
-        Assert.True(window.closeButton!.Click());
+        Assert.True(window.CloseButton!.Click());
 
         Assert.Equal(["Sound_Volume-8", "Music_Volume-20", "Current SFX Volume (dB): -8"], Logged.Messages.TakeLast(3));
         Assert.False(window.IsOpen);

@@ -148,8 +148,8 @@ public sealed class FirebaseAnalyticsTests : IDisposable
     public void Progression_and_ad_revenue_go_to_their_own_tables_with_the_run_number()
     {
         var services = host.CreateObject("Telemetry");
-        services.AddComponent<GameAnalyticsAgent>(a => a.service = telemetry.GameAnalytics);
-        services.AddComponent<AttributionAgent>(a => a.service = telemetry.Attribution);
+        services.AddComponent<GameAnalyticsAgent>(a => a.Service = telemetry.GameAnalytics);
+        services.AddComponent<AttributionAgent>(a => a.Service = telemetry.Attribution);
 
         var careerStarted = AnalyticsNames.CareerLevels.Progression(4);
         var obstacleFailed = AnalyticsNames.ObstacleLevels.FailProgression(0);
@@ -172,7 +172,7 @@ public sealed class FirebaseAnalyticsTests : IDisposable
     private FirebaseAnalytics StartAnalytics()
     {
         var obj = host.CreateObject("FirebaseAnalytics");
-        return obj.AddComponent<FirebaseAnalytics>(f => f.analyticsService = telemetry.Analytics);
+        return obj.AddComponent<FirebaseAnalytics>(f => f.Service = telemetry.Analytics);
     }
 
     /// <summary>A fresh process on the same installation: a new host with its own services, the same prefs and telemetry files.</summary>

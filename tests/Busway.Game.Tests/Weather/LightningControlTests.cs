@@ -14,7 +14,7 @@ public sealed class LightningControlTests : GameTest
     public LightningControlTests()
     {
         Host.CreateObject("Lighting").AddComponent<SceneLighting>();
-        kit = Add<ThunderstormKit>("ThunderstormKit", k => k.random = new Random(3));
+        kit = Add<ThunderstormKit>("ThunderstormKit", k => k.Random = new Random(3));
     }
 
     private LightningControl NewStorm(string name, int seed, Action<LightningControl>? tune = null)
@@ -42,7 +42,7 @@ public sealed class LightningControlTests : GameTest
             l.thunder_Volume_Upper = 0.9f;
             l.Sound_Delay_Lower = 2f;
             l.Sound_Delay_Upper = 2f;
-            l.random = new Random(seed);
+            l.Random = new Random(seed);
             tune?.Invoke(l);
         });
     }

@@ -13,7 +13,7 @@ public sealed class ThunderstormKitTests : GameTest
         camera.SceneObject.Tag = Camera.MainCameraTag;
         camera.Transform.Position = new Vector3(100, 2, -50);
         var lighting = Add<SceneLighting>("Lighting");
-        var kit = Add<ThunderstormKit>("Kit", k => k.random = new Random(8));
+        var kit = Add<ThunderstormKit>("Kit", k => k.Random = new Random(8));
         Host.Step();
         Host.Time.TimeScale = 0;
 
@@ -26,7 +26,7 @@ public sealed class ThunderstormKitTests : GameTest
             Assert.Equal(1f, lighting.BoltIntensity);
             Assert.Equal(strike.Position, lighting.BoltPosition);
             var ground = new Vector2(strike.Position.X - 100, strike.Position.Z + 50);
-            Assert.InRange(ground.Length(), kit.minDistance - 0.01f, kit.maxDistance + 0.01f);
+            Assert.InRange(ground.Length(), kit.MinDistance - 0.01f, kit.MaxDistance + 0.01f);
 
             Host.RunFor(0.13);
             Assert.InRange(lighting.FlashIntensity, 0.1f, 0.9f);

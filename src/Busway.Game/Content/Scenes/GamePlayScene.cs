@@ -95,22 +95,22 @@ public static class GamePlayScene
         WireSettings(host, hud, sound, controllerObj);
         controllerObj.AddComponent<HudControls>(h =>
         {
-            h.controller = controller;
-            h.leftArrow = hud.LeftArrow;
-            h.rightArrow = hud.RightArrow;
-            h.accelerator = hud.Accelerator;
-            h.brake = hud.Brake;
-            h.steeringWheel = hud.SteeringWheel;
-            h.arrowControls = hud.ArrowControls;
-            h.tiltHint = hud.TiltHint;
-            h.speedText = hud.SpeedText;
-            h.speedRing = hud.SpeedRing;
-            h.fuelBar = hud.FuelBar;
-            h.fuelPanel = hud.FuelPanel;
-            h.navigationArrow = hud.NavigationArrow;
-            h.navigationText = hud.NavigationText;
-            h.pauseButton = hud.PauseButton;
-            h.resumeButton = hud.ResumeButton;
+            h.Controller = controller;
+            h.LeftArrow = hud.LeftArrow;
+            h.RightArrow = hud.RightArrow;
+            h.Accelerator = hud.Accelerator;
+            h.Brake = hud.Brake;
+            h.SteeringWheel = hud.SteeringWheel;
+            h.ArrowControls = hud.ArrowControls;
+            h.TiltHint = hud.TiltHint;
+            h.SpeedText = hud.SpeedText;
+            h.SpeedRing = hud.SpeedRing;
+            h.FuelBar = hud.FuelBar;
+            h.FuelPanel = hud.FuelPanel;
+            h.NavigationArrow = hud.NavigationArrow;
+            h.NavigationText = hud.NavigationText;
+            h.PauseButton = hud.PauseButton;
+            h.ResumeButton = hud.ResumeButton;
         });
     }
 
@@ -122,7 +122,7 @@ public static class GamePlayScene
         if (hud.FpsText is { } fps)
         {
             fps.SceneObject.AddComponent<ShowFPS>(f => f.fpsText = fps);
-            controllerObj.AddComponent<FpsToggle>(t => t.label = fps.SceneObject);
+            controllerObj.AddComponent<FpsToggle>(t => t.Label = fps.SceneObject);
         }
     }
 

@@ -40,7 +40,7 @@ public static class LevelBuilder
             h.isThunderWheater = level.IsThunderWeather;
             h.coinsReward = level.CoinsReward;
             h.lvlComDelayAfterTasks = level.CompleteDelay;
-            h.wiresOwnStartButton = level.HasBrakeFailure;
+            h.WiresOwnStartButton = level.HasBrakeFailure;
         });
 
         var spawn = new SceneObject("Spawn", obj);
@@ -68,9 +68,9 @@ public static class LevelBuilder
             cam.AddComponent<Camera>(c => c.Depth = 2);
             cam.AddComponent<FlyOverCamera>(f =>
             {
-                f.points = [.. animation.FlyOver];
-                f.duration = animation.Duration;
-                f.lookAt = animation.LookAt;
+                f.Points = [.. animation.FlyOver];
+                f.Duration = animation.Duration;
+                f.LookAt = animation.LookAt;
             });
             start.SetActive(false);
             handler.levelStartAnimation = start;

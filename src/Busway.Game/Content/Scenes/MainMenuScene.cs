@@ -34,7 +34,7 @@ public static class MainMenuScene
         TownBuilder.Build(host, content.TownPieces);
 
         var canvas = UiFactory.Canvas(host, "MenuCanvas").SceneObject;
-        var menu = canvas.AddComponent<LevelListMenu>(m => m.busNames = BusTemplates.Names);
+        var menu = canvas.AddComponent<LevelListMenu>(m => m.BusNames = BusTemplates.Names);
         var title = UiFactory.Panel(canvas, "Title", UiAnchor.Top, new(0, 30), new(640, 120), GameplayHud.Accent, 60);
         title.OutlineWidth = 6;
         title.OutlineColor = Rgba.White;
@@ -42,8 +42,8 @@ public static class MainMenuScene
 
         var coins = UiFactory.Panel(canvas, "Coins", UiAnchor.TopLeft, new(30, 30), new(360, 90), GameplayHud.HudBack, 45);
         UiFactory.Image(coins.SceneObject, "Icon", UiAnchor.Left, new(10, 0), new(72, 72), UiSprites.Coin);
-        menu.coinsText = UiFactory.Text(coins.SceneObject, "Amount", UiAnchor.Left, new(100, 0), new(240, 80), "0", 48, Rgba.White, UiHorizontalAlignment.Left);
-        menu.coinsText.Bold = true;
+        menu.CoinsText = UiFactory.Text(coins.SceneObject, "Amount", UiAnchor.Left, new(100, 0), new(240, 80), "0", 48, Rgba.White, UiHorizontalAlignment.Left);
+        menu.CoinsText.Bold = true;
 
         BuildBusChoice(canvas, menu);
         // Under the bus choice, clear of the level rows.
@@ -55,7 +55,7 @@ public static class MainMenuScene
     private static void BuildBusChoice(SceneObject canvas, LevelListMenu menu)
     {
         var panel = UiFactory.Panel(canvas, "Buses", UiAnchor.TopRight, new(-30, 30), new(620, 200), GameplayHud.HudBack, 30);
-        menu.busText = UiFactory.Text(panel.SceneObject, "Name", UiAnchor.Top, new(0, 8), new(600, 50), "", 36, Rgba.White);
+        menu.BusText = UiFactory.Text(panel.SceneObject, "Name", UiAnchor.Top, new(0, 8), new(600, 50), "", 36, Rgba.White);
         Rgba[] colours = [new(230, 60, 50), new(40, 90, 190), new(250, 200, 30)];
         for (var i = 0; i < BusTemplates.Names.Count; i++)
         {
@@ -66,7 +66,7 @@ public static class MainMenuScene
             var index = i;
             button.OnClick.AddPersistentListener(() => menu.SelectBus(index));
             ButtonClicks.OnMenu(button);
-            menu.busCards.Add(card);
+            menu.BusCards.Add(card);
         }
     }
 

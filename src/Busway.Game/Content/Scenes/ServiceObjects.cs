@@ -82,8 +82,8 @@ public static class ServiceObjects
     {
         if (telemetry is null || FirebaseAnalytics.Instance is not null) return;
         var obj = host.CreateObject("FirebaseAnalytics");
-        obj.AddComponent<FirebaseAnalytics>(a => a.analyticsService = telemetry.Analytics);
-        obj.AddComponent<GameAnalyticsAgent>(a => a.service = telemetry.GameAnalytics);
-        obj.AddComponent<AttributionAgent>(a => a.service = telemetry.Attribution);
+        obj.AddComponent<FirebaseAnalytics>(a => a.Service = telemetry.Analytics);
+        obj.AddComponent<GameAnalyticsAgent>(a => a.Service = telemetry.GameAnalytics);
+        obj.AddComponent<AttributionAgent>(a => a.Service = telemetry.Attribution);
     }
 }

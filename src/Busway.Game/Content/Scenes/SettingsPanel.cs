@@ -68,9 +68,9 @@ public static class SettingsPanel
         var save = UiFactory.Button(card, "Save", UiAnchor.Bottom, new(0, -30), new(420, 100), "SAVE", GameplayHud.Green, 48);
         var window = root.AddComponent<SettingsWindow>(w =>
         {
-            w.window = backdrop;
-            w.closeButton = save;
-            w.blockedButtons = [.. blocked.OfType<UiButton>()];
+            w.Window = backdrop;
+            w.CloseButton = save;
+            w.BlockedButtons = [.. blocked.OfType<UiButton>()];
         });
         save.OnClick.AddPersistentListener(handler.SaveSettings);
         save.OnClick.AddPersistentListener(window.Close);

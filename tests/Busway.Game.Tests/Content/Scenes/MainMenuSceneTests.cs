@@ -49,6 +49,6 @@ public sealed class MainMenuSceneTests : GameTest
 
         Assert.True(sound.menuBgSource!.IsPlaying);
         Assert.False(sound.gameplayBgSource!.IsPlaying);
-        Assert.Equal("0", Host.FindObjectOfType<LevelListMenu>()!.coinsText!.Text);
+        Assert.Equal("0", Host.FindObjectOfType<LevelListMenu>()!.CoinsText!.Text);
     }
 }
