@@ -13,6 +13,9 @@ namespace Busway.Bench;
 /// </summary>
 public static class Program
 {
+    /// <summary>Seconds of calls before timing starts; tiered compilation settles within about a second.</summary>
+    public const double WarmUpSeconds = 2;
+
     public static int Main(string[] args)
     {
         var what = args.Length > 0 ? args[0] : "all";
@@ -120,10 +123,15 @@ public static class Program
             $"median {median.Wall:0.000} s: {median.Simulated / median.Wall:0}x real time (budget 300x)");
     }
 
-    /// <summary>Times each call and returns the median and 95th percentile in seconds.</summary>
+    /// <summary>
+    /// Times each call and returns the median and 95th percentile in seconds. The warm-up runs at least
+    /// <paramref name="warmup"/> calls and at least <see cref="WarmUpSeconds"/>, so the JIT has moved the hot code to
+    /// its optimised tier: a count alone left some loops half-tiered, and the median then jumped between runs.
+    /// </summary>
     public static (double Median, double P95) Measure(Action body, int warmup, int frames)
     {
-        for (var i = 0; i < warmup; i++) body();
+        var warmStart = Stopwatch.GetTimestamp();
+        for (var i = 0; i < warmup || Stopwatch.GetElapsedTime(warmStart).TotalSeconds < WarmUpSeconds; i++) body();
         var samples = new double[frames];
         for (var i = 0; i < frames; i++)
         {
