@@ -100,7 +100,7 @@ public static class SaveData
     public static bool IsInitialized => BoundStore is not null;
 
     /// <summary>The bound store, or null before <see cref="Init(PreferenceStore)"/>: for readers that fall back to their defaults.</summary>
-    public static PreferenceStore? BoundStore => GameHost.Current is { } host ? RunOf(host).Store : null;
+    public static PreferenceStore? BoundStore => RunningHost.RunState<RunChoices>()?.Store;
 
     /// <summary>The player's coin balance. The setter only writes; the value is durable at the next flush.</summary>
     public static int Coins
@@ -164,14 +164,15 @@ public static class SaveData
     /// Binds the store for this launch of the running host and resets every run-time field to its launch value
     /// (zero, false, Career). Called once by the host before the first scene, and by each test for a fresh run.
     /// </summary>
-    public static void Init(PreferenceStore preferenceStore) => Init(RunningHostOrThrow, preferenceStore);
+    public static void Init(PreferenceStore preferenceStore) => Init(
+        RunningHost.Host ?? throw new InvalidOperationException(NoHost), preferenceStore);
 
     /// <summary>As <see cref="Init(PreferenceStore)"/>, for <paramref name="host"/>'s run.</summary>
     public static void Init(GameHost host, PreferenceStore preferenceStore)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(preferenceStore);
-        RunOf(host).Begin(preferenceStore);
+        RunningHost.RunState<RunChoices>(host).Begin(preferenceStore);
     }
 
     /// <summary>The integer stored at <paramref name="key"/>; 0 when absent.</summary>
@@ -203,11 +204,8 @@ public static class SaveData
     /// </summary>
     public static string? StarPrefix(GameMode mode) => GameModeRules.For(mode)?.StarPrefix;
 
-    private static GameHost RunningHostOrThrow => GameHost.Current ?? throw new InvalidOperationException(
-        "SaveData belongs to the running host's run, and no host is running.");
+    // Each host has its own choices and its own bound store.
+    private const string NoHost = "SaveData belongs to the running host's run, and no host is running.";
 
-    private static RunChoices Run => RunOf(RunningHostOrThrow);
-
-    // The one way from the static surface to a run: each host has its own choices and its own bound store.
-    private static RunChoices RunOf(GameHost host) => host.Services.GetOrAdd(static () => new RunChoices());
+    private static RunChoices Run => RunningHost.RunState<RunChoices>() ?? throw new InvalidOperationException(NoHost);
 }

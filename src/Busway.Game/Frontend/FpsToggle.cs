@@ -17,7 +17,7 @@ public sealed class FpsToggle : Behaviour
         get => RunningHost.Find<Choice>()?.Shown ?? false;
         set
         {
-            if (GameHost.Current is { } host) ChoiceOf(host).Shown = value;
+            if (RunningHost.RunState<Choice>() is { } choice) choice.Shown = value;
         }
     }
 
@@ -34,7 +34,7 @@ public sealed class FpsToggle : Behaviour
         Label?.SetActive(choice.Shown);
     }
 
-    private static Choice ChoiceOf(GameHost host) => host.Services.GetOrAdd(static () => new Choice());
+    private static Choice ChoiceOf(GameHost host) => RunningHost.RunState<Choice>(host);
 
     /// <summary>The run's choice, kept in its host's services so it outlives the scene.</summary>
     private sealed class Choice

@@ -24,7 +24,7 @@ public sealed class ScreenFader : Behaviour
         get => RunningHost.Find<ScreenFader>();
         set
         {
-            if ((value?.Host ?? GameHost.Current)?.Services is not { } services) return;
+            if ((value?.Host ?? RunningHost.Host)?.Services is not { } services) return;
             if (services.Find<ScreenFader>() is { } registered) services.Unregister(registered);
             if (value is not null) services.TryRegister(value);
         }

@@ -1,3 +1,4 @@
+using Busway.Game.Core;
 using Busway.Platform.Hosting;
 
 namespace Busway.Game.Monetization;
@@ -9,7 +10,7 @@ namespace Busway.Game.Monetization;
 /// </summary>
 public static class Tamlo_AdsManager
 {
-    private static GameHost? Host => GameHost.Current;
+    private static GameHost? Host => RunningHost.Host;
 
     private static RemoteConfigManager? Store => RemoteConfigManager.Instance;
 
