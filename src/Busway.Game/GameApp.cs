@@ -10,8 +10,8 @@ using Busway.Platform.Services;
 namespace Busway.Game;
 
 /// <summary>
-/// Puts the game on a host: binds the progress store, registers the game's sprites and clips, opens the telemetry
-/// database in the data folder, loads the town and the levels, and registers every scene, the main menu first.
+/// Puts the game on a host: binds the progress store, registers the game's sprites, surface textures and clips, opens
+/// the telemetry database in the data folder, loads the town and the levels, and registers every scene, the main menu first.
 /// </summary>
 public static class GameApp
 {
@@ -24,6 +24,7 @@ public static class GameApp
         ArgumentNullException.ThrowIfNull(host);
         SaveData.Init(host, host.Preferences);
         UiSpriteArt.Register(host.Ui.Sprites);
+        SurfaceTextures.Register(host.Services.Get<TextureRegistry>());
         ClipBank.Register(host.Audio.Clips);
         // Before any window opens, so the stored quality also decides multisampling.
         host.Services.Get<RenderQuality>().Level = SettingHandler.QualityLevel;

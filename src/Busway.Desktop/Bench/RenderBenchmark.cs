@@ -91,6 +91,7 @@ internal static unsafe class RenderBenchmark
         desktop.UpdateScreen();
         host.RunFrame();
         var scene = host.Services.Get<RenderScene>();
+        var registry = host.Services.Get<TextureRegistry>();
         var shader = Raylib.LoadShaderFromMemory(ShaderSource.LitVertex, ShaderSource.LitFragment);
         var material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
@@ -103,12 +104,12 @@ internal static unsafe class RenderBenchmark
         {
             if (!r.Visible) continue;
             geometry.Clear();
-            var metres = r.TextureScale > 0 ? r.TextureScale : TextureLibrary.NaturalMetres(r.Texture);
+            var metres = r.TextureScale > 0 ? r.TextureScale : registry.MetresPerRepeat(r.Texture);
             geometry.Append(r.Mesh, Matrix4x4.Identity, Rgba.White, r.Transform.LossyScale, metres);
             var texture = white;
             if (r.Texture is not null && !textures.TryGetValue(r.Texture, out texture))
             {
-                texture = LoadTexture(r.Texture);
+                texture = LoadTexture(registry, r.Texture);
                 textures[r.Texture] = texture;
             }
 
@@ -200,18 +201,9 @@ internal static unsafe class RenderBenchmark
     private static void SetUniform(Shader shader, string name, Vector3 v) =>
         Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, name), &v, ShaderUniformDataType.Vec3);
 
-    private static Texture2D LoadTexture(string name)
-    {
-        var px = TextureGenerator.Paint(name);
-        if (px.Length == 0) return Raylib.LoadTextureFromImage(Raylib.GenImageColor(4, 4, Color.White));
-        fixed (byte* p = px)
-        {
-            var image = new Image { Data = p, Width = TextureGenerator.Size, Height = TextureGenerator.Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var texture = Raylib.LoadTextureFromImage(image);
-            Raylib.GenTextureMipmaps(ref texture);
-            Raylib.SetTextureFilter(texture, TextureFilter.Point);
-            Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
-            return texture;
-        }
-    }
+    /// <summary>The texture the renderer would draw <paramref name="name"/> with; plain white when not registered.</summary>
+    private static Texture2D LoadTexture(TextureRegistry registry, string name) =>
+        registry.TryGet(name, out var recipe)
+            ? TextureLibrary.Upload(recipe.Render(), recipe.Size, mipmaps: true, recipe.Smooth)
+            : Raylib.LoadTextureFromImage(Raylib.GenImageColor(4, 4, Color.White));
 }

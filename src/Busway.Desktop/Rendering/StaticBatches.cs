@@ -26,9 +26,14 @@ internal sealed class StaticBatches : IDisposable
     private readonly List<(Vector3 Min, Vector3 Max)> groundBoxes = [];
     private readonly MeshGeometry scratch = new();
     private readonly Log log;
+    private readonly TextureRegistry textures;
     private long frame;
 
-    public StaticBatches(Log log) => this.log = log;
+    public StaticBatches(Log log, TextureRegistry textures)
+    {
+        this.log = log;
+        this.textures = textures;
+    }
 
     /// <summary>Batches ready to draw, after <see cref="Sync"/>.</summary>
     /// <remarks>A concrete list so loops over it need no enumerator object.</remarks>
@@ -166,7 +171,7 @@ internal sealed class StaticBatches : IDisposable
         var metres = 0f;
         foreach (var e in batch.Members)
         {
-            metres = e.TextureScale > 0 ? e.TextureScale : TextureLibrary.NaturalMetres(e.Texture.Length == 0 ? null : e.Texture);
+            metres = e.TextureScale > 0 ? e.TextureScale : textures.MetresPerRepeat(e.Texture.Length == 0 ? null : e.Texture);
             scratch.Append(e.Mesh, e.Matrix, e.Color, e.Scale, metres, simplifySmall: true);
         }
 

@@ -1,19 +1,27 @@
+using Busway.Platform.Rendering;
 using Busway.Platform.Services;
 using Raylib_cs;
 
 namespace Busway.Desktop.Rendering;
 
-/// <summary>The generated textures on the GPU, painted on first use; unknown names draw untextured, with one warning.</summary>
+/// <summary>
+/// The host's registered surface textures on the GPU, painted on first use; unknown names draw untextured, with one
+/// warning. A recipe registered again is painted again at its next use.
+/// </summary>
 internal sealed unsafe class TextureLibrary : IDisposable
 {
-    private readonly Dictionary<string, Texture2D> textures = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, (TextureRecipe Recipe, Texture2D Texture)> textures = new(StringComparer.OrdinalIgnoreCase);
     private readonly HashSet<string> unknown = new(StringComparer.OrdinalIgnoreCase);
+    private readonly TextureRegistry registry;
     private readonly Log log;
+    private int seenVersion;
 
-    public TextureLibrary(Log log)
+    public TextureLibrary(TextureRegistry registry, Log log)
     {
+        this.registry = registry;
         this.log = log;
-        White = Upload(Enumerable.Repeat((byte)255, 4 * 4 * 4).ToArray(), 4, false);
+        seenVersion = registry.Version;
+        White = Upload(Enumerable.Repeat((byte)255, 4 * 4 * 4).ToArray(), 4, mipmaps: false, smooth: true);
     }
 
     /// <summary>A plain white texture for untextured meshes.</summary>
@@ -23,54 +31,56 @@ internal sealed unsafe class TextureLibrary : IDisposable
     public Texture2D Get(string? name)
     {
         if (name is null) return White;
-        if (textures.TryGetValue(name, out var t)) return t;
+        if (seenVersion != registry.Version) Forget();
+        if (textures.TryGetValue(name, out var t)) return t.Texture;
         if (unknown.Contains(name)) return White;
-        var px = TextureGenerator.Paint(name);
-        if (px.Length == 0)
+        if (!registry.TryGet(name, out var recipe))
         {
             unknown.Add(name);
-            log.Warning($"Renderer: no generated texture named \"{name}\"; drawing a flat colour. Known: {string.Join(", ", TextureGenerator.MetresPerRepeat.Keys)}.");
+            log.Warning($"Renderer: no generated texture named \"{name}\"; drawing a flat colour. Known: {string.Join(", ", registry.Names)}.");
             return White;
         }
 
-        t = Upload(px, TextureGenerator.Size, true);
-        // The sky is magnified a lot; its clouds need smooth filtering.
-        if (name.Equals("clouds", StringComparison.OrdinalIgnoreCase)) Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
-        textures[name] = t;
-        return t;
+        var texture = Upload(recipe.Render(), recipe.Size, mipmaps: true, recipe.Smooth);
+        textures[name] = (recipe, texture);
+        return texture;
     }
-
-    /// <summary>Metres per repeat of <paramref name="name"/> when a renderer asks for the texture's own size.</summary>
-    public static float NaturalMetres(string? name) =>
-        name is not null && TextureGenerator.MetresPerRepeat.TryGetValue(name, out var m) ? m : 1f;
 
     public void Dispose()
     {
-        foreach (var t in textures.Values) Raylib.UnloadTexture(t);
+        foreach (var t in textures.Values) Raylib.UnloadTexture(t.Texture);
         textures.Clear();
         Raylib.UnloadTexture(White);
     }
 
-    private static Texture2D Upload(byte[] px, int size, bool mipmaps)
+    /// <summary>
+    /// Uploads <paramref name="px"/>, a <paramref name="size"/>-pixel square, to repeat. With mipmaps the nearest texel
+    /// of the nearest level is fetched unless <paramref name="smooth"/>: a quarter the cost of bilinear on a CPU
+    /// rasteriser, and with textures this fine (3 cm a texel) it hardly shows.
+    /// </summary>
+    public static Texture2D Upload(byte[] px, int size, bool mipmaps, bool smooth)
     {
         fixed (byte* p = px)
         {
             var image = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var texture = Raylib.LoadTextureFromImage(image);
-            if (mipmaps)
-            {
-                // Nearest texel from the nearest mipmap level: a fetch a quarter the cost of bilinear on a CPU
-                // rasteriser, and with textures this fine (3 cm a texel) it hardly shows.
-                Raylib.GenTextureMipmaps(ref texture);
-                Raylib.SetTextureFilter(texture, TextureFilter.Point);
-            }
-            else
-            {
-                Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-            }
-
+            if (mipmaps) Raylib.GenTextureMipmaps(ref texture);
+            Raylib.SetTextureFilter(texture, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
             Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
             return texture;
+        }
+    }
+
+    /// <summary>Something was registered: replaced recipes are painted afresh, and names refused before are looked up again.</summary>
+    private void Forget()
+    {
+        seenVersion = registry.Version;
+        unknown.RemoveWhere(registry.Contains);
+        foreach (var (name, (recipe, texture)) in textures.ToArray())
+        {
+            if (registry.TryGet(name, out var now) && ReferenceEquals(now, recipe)) continue;
+            Raylib.UnloadTexture(texture);
+            textures.Remove(name);
         }
     }
 }

@@ -20,6 +20,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly GameHost host;
     private readonly RenderScene scene;
     private readonly RenderQuality quality;
+    private readonly TextureRegistry registry;
     private readonly TextureLibrary textures;
     private readonly StaticBatches statics;
     private readonly ParticleRenderer particles;
@@ -47,8 +48,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         this.host = host;
         scene = host.Services.Get<RenderScene>();
         quality = host.Services.Get<RenderQuality>();
-        textures = new TextureLibrary(host.Log);
-        statics = new StaticBatches(host.Log);
+        registry = host.Services.Get<TextureRegistry>();
+        textures = new TextureLibrary(registry, host.Log);
+        statics = new StaticBatches(host.Log, registry);
         particles = new ParticleRenderer();
         shadows = new BlobShadows();
         lit = Raylib.LoadShaderFromMemory(ShaderSource.LitVertex, ShaderSource.LitFragment);
@@ -176,7 +178,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         Raylib.BeginShaderMode(sky);
-        Rlgl.SetTexture(textures.Get("clouds").Id);
+        Rlgl.SetTexture(textures.Get(TextureRegistry.SkyClouds).Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
         SkyCorner(0, 0);
@@ -365,7 +367,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (!texturedMeshes.TryGetValue(key, out var tm))
             {
                 scratch.Clear();
-                var metres = r.TextureScale > 0 ? r.TextureScale : TextureLibrary.NaturalMetres(r.Texture);
+                var metres = r.TextureScale > 0 ? r.TextureScale : registry.MetresPerRepeat(r.Texture);
                 scratch.Append(shape, Matrix4x4.Identity, Rgba.White, scale, metres);
                 tm = GpuMesh.Upload(scratch);
                 texturedMeshes[key] = tm;

@@ -53,6 +53,7 @@ public class GameHost
         Services.TryRegister(new Animators(this));
         Services.TryRegister(new VehicleCameras());
         Services.TryRegister(new RenderScene());
+        Services.TryRegister(new TextureRegistry());
         Services.TryRegister(new RenderQuality());
         Services.TryRegister(new ControlScheme(this));
         MadeLast.Value = this;
@@ -68,7 +69,7 @@ public class GameHost
 
     /// <summary>
     /// Every per-host service, found by type: the engine's navigation world, animators, vehicle cameras, render
-    /// scene, render quality and control scheme (made with the host), the stall supervisor once created, and the
+    /// scene, surface textures, render quality and control scheme (made with the host), the stall supervisor once created, and the
     /// game's service singletons while they live. The frame's own subsystems (<see cref="Time"/>, <see cref="Log"/>,
     /// <see cref="Scenes"/>, <see cref="Input"/>, <see cref="Ui"/>, <see cref="Physics"/>, <see cref="Audio"/>,
     /// <see cref="Tweens"/>, <see cref="Device"/>, <see cref="Preferences"/>) are the host itself and stay properties.

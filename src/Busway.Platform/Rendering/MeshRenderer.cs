@@ -33,8 +33,8 @@ public sealed class MeshRenderer : Behaviour
     }
 
     /// <summary>
-    /// Name of a generated texture ("asphalt", "grass", "brick", "road_lines", "windows", "concrete", "roof",
-    /// "wood", "leaves", "sand"…), or null for a flat colour. Textures are laid on in metres, not stretched with the scale.
+    /// Name of a texture registered in the host's <see cref="TextureRegistry"/> ("asphalt", "grass", "brick"…), or
+    /// null for a flat colour. Textures are laid on in metres, not stretched with the scale.
     /// </summary>
     public string? Texture
     {

@@ -1,11 +1,14 @@
-namespace Busway.Desktop.Rendering;
+using Busway.Platform.Rendering;
+
+namespace Busway.Game.Art;
 
 /// <summary>
-/// Paints the named surface textures in code (RGBA, rows from the top), so the game ships no image files.
+/// The town's surface textures, painted in code (RGBA, rows from the top), so the game ships no image files.
 /// Each texture has a natural size in metres for one repeat.
 /// </summary>
-internal static class TextureGenerator
+public static class SurfaceTextures
 {
+    /// <summary>Pixels along each side of every texture; the noise wraps at this period, so they tile without seams.</summary>
     public const int Size = 256;
 
     /// <summary>The names painted here, with the metres one repeat covers.</summary>
@@ -13,12 +16,25 @@ internal static class TextureGenerator
     {
         ["asphalt"] = 4f, ["road"] = 8f, ["road_lines"] = 8f, ["brick"] = 3f, ["windows"] = 6f, ["facade"] = 6f,
         ["grass"] = 5f, ["pavement"] = 2f, ["concrete"] = 2f, ["checker"] = 2f, ["roof"] = 4f, ["wood"] = 2f,
-        ["leaves"] = 3f, ["sand"] = 5f, ["stripes"] = 2f, ["clouds"] = 1f,
+        ["leaves"] = 3f, ["sand"] = 5f, ["stripes"] = 2f, [TextureRegistry.SkyClouds] = 1f,
     };
 
-    public static byte[] Paint(string name)
+    /// <summary>Registers every texture of <see cref="MetresPerRepeat"/> with its size and painting; the sky's clouds are smooth.</summary>
+    public static void Register(TextureRegistry textures)
     {
-        var px = new byte[Size * Size * 4];
+        ArgumentNullException.ThrowIfNull(textures);
+        foreach (var (name, metres) in MetresPerRepeat)
+        {
+            // The sky is magnified a lot; its clouds need smooth filtering.
+            var smooth = name.Equals(TextureRegistry.SkyClouds, StringComparison.OrdinalIgnoreCase);
+            textures.Register(name, Size, metres, px => Paint(name, px), smooth);
+        }
+    }
+
+    internal static void Paint(string name, byte[] px)
+    {
+        ArgumentNullException.ThrowIfNull(px);
+        if (px.Length != Size * Size * 4) throw new ArgumentException($"A surface texture is {Size} × {Size} RGBA pixels.", nameof(px));
         switch (name.ToLowerInvariant())
         {
             case "asphalt": Fill(px, (x, y) => Asphalt(x, y)); break;
@@ -36,11 +52,9 @@ internal static class TextureGenerator
             case "leaves": Fill(px, Leaves); break;
             case "sand": Fill(px, (x, y) => Tint((222, 200, 150), Fbm(x, y, 16) * 0.25f - 0.12f)); break;
             case "stripes": Fill(px, (x, y) => ((x + y) / 32) % 2 == 0 ? (240, 200, 30) : (30, 30, 30)); break;
-            case "clouds": Fill(px, (x, y) => { var n = (int)(Fbm(x, y, 64) * 255); return (n, n, n); }); break;
-            default: return [];
+            case TextureRegistry.SkyClouds: Fill(px, (x, y) => { var n = (int)(Fbm(x, y, 64) * 255); return (n, n, n); }); break;
+            default: throw new ArgumentOutOfRangeException(nameof(name), name, "No such surface texture.");
         }
-
-        return px;
     }
 
     private static void Fill(byte[] px, Func<int, int, (int R, int G, int B)> f)
