@@ -59,12 +59,7 @@ public static class BusRig
     {
         ArgumentNullException.ThrowIfNull(root);
         var t = tuning ?? VehicleTuning.DefaultBus;
-        root.AddComponent<RigidBody>(b =>
-        {
-            b.Mass = t.Mass;
-            b.CenterOfMass = t.CenterOfMass;
-            b.AngularDrag = 0.1f;
-        });
+        root.AddComponent<RigidBody>(t.ApplyTo);
         var hull = new SceneObject(BodyName, root);
         hull.AddComponent<BoxCollider>(c => c.Size = t.BodySize);
 
@@ -72,17 +67,7 @@ public static class BusRig
         {
             var obj = new SceneObject(wheelName, root);
             obj.Transform.LocalPosition = new Vector3(x, t.WheelMountHeight, z);
-            return obj.AddComponent<WheelCollider>(w =>
-            {
-                w.Radius = t.WheelRadius;
-                w.Mass = t.WheelMass;
-                w.SuspensionDistance = t.SuspensionDistance;
-                w.Spring = t.Spring;
-                w.Damper = t.Damper;
-                w.ForwardFriction = t.ForwardFriction;
-                w.SidewaysFriction = t.SidewaysFriction;
-                w.PeakSlipAngle = t.PeakSlipAngle;
-            });
+            return obj.AddComponent<WheelCollider>(t.ApplyTo);
         }
 
         return

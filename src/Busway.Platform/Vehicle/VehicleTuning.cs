@@ -1,4 +1,5 @@
 using System.Numerics;
+using Busway.Platform.Physics;
 
 namespace Busway.Platform.Vehicle;
 
@@ -102,4 +103,27 @@ public sealed record VehicleTuning
 
     /// <summary>Fuel burnt per second while idling, litres.</summary>
     public float IdleFuelConsumption { get; init; } = 0.02f;
+
+    /// <summary>Sets the body's mass, centre of mass and a little angular drag; applies at the next physics step.</summary>
+    public void ApplyTo(RigidBody body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        body.Mass = Mass;
+        body.CenterOfMass = CenterOfMass;
+        body.AngularDrag = 0.1f;
+    }
+
+    /// <summary>Sets a wheel's size, mass, suspension and friction; applies at the next physics step.</summary>
+    public void ApplyTo(WheelCollider wheel)
+    {
+        ArgumentNullException.ThrowIfNull(wheel);
+        wheel.Radius = WheelRadius;
+        wheel.Mass = WheelMass;
+        wheel.SuspensionDistance = SuspensionDistance;
+        wheel.Spring = Spring;
+        wheel.Damper = Damper;
+        wheel.ForwardFriction = ForwardFriction;
+        wheel.SidewaysFriction = SidewaysFriction;
+        wheel.PeakSlipAngle = PeakSlipAngle;
+    }
 }

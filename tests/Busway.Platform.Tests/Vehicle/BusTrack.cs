@@ -70,29 +70,14 @@ public sealed class BusTrack
     /// </summary>
     public static VehicleController AddVehicle(SceneObject root, VehicleTuning t)
     {
-        root.AddComponent<RigidBody>(b =>
-        {
-            b.Mass = t.Mass;
-            b.CenterOfMass = t.CenterOfMass;
-            b.AngularDrag = 0.1f;
-        });
+        root.AddComponent<RigidBody>(t.ApplyTo);
         new SceneObject("Body", root).AddComponent<BoxCollider>(c => c.Size = t.BodySize);
 
         WheelCollider Wheel(string name, float x, float z)
         {
             var obj = new SceneObject(name, root);
             obj.Transform.LocalPosition = new Vector3(x, t.WheelMountHeight, z);
-            return obj.AddComponent<WheelCollider>(w =>
-            {
-                w.Radius = t.WheelRadius;
-                w.Mass = t.WheelMass;
-                w.SuspensionDistance = t.SuspensionDistance;
-                w.Spring = t.Spring;
-                w.Damper = t.Damper;
-                w.ForwardFriction = t.ForwardFriction;
-                w.SidewaysFriction = t.SidewaysFriction;
-                w.PeakSlipAngle = t.PeakSlipAngle;
-            });
+            return obj.AddComponent<WheelCollider>(t.ApplyTo);
         }
 
         var fl = Wheel("WheelFL", -t.HalfTrack, t.FrontAxle);
