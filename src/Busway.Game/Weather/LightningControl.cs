@@ -18,6 +18,7 @@ public sealed class LightningControl : Behaviour
 
     private bool started;
     private bool kitMissingLogged;
+    private Random? random;
 
     public float initialThunderDelay;
     public float ThunderDelay_Upper;
@@ -47,8 +48,12 @@ public sealed class LightningControl : Behaviour
     /// <summary>Index of the thunder clip picked last.</summary>
     public int rand_thunder_Clip;
 
-    /// <summary>Every draw of the cycle comes from here; the scene sets a seeded one for a repeatable storm.</summary>
-    public Random Random = new();
+    /// <summary>Every draw of the cycle comes from here: the scene's own generator unless the scene sets one.</summary>
+    public Random Random
+    {
+        get => random ??= Host.Scenes.Random;
+        set => random = value;
+    }
 
     /// <summary>One strike: the kit's bolt, a flash state, the next thunder's clip, volume and delay; cancels what was pending.</summary>
     public void TriggerLightning()

@@ -14,6 +14,8 @@ namespace Busway.Game.Weather;
 /// </summary>
 public sealed class ThunderstormKit : Behaviour
 {
+    private Random? random;
+
     private float age;
     private bool showing;
 
@@ -28,8 +30,12 @@ public sealed class ThunderstormKit : Behaviour
 
     public float MaxDistance { get; set; } = 400f;
 
-    /// <summary>Picks where bolts fall and their shapes; the scene may set a seeded one.</summary>
-    public Random Random { get; set; } = new();
+    /// <summary>Picks where bolts fall and their shapes; the scene's own generator unless the scene sets one.</summary>
+    public Random Random
+    {
+        get => random ??= Host.Scenes.Random;
+        set => random = value;
+    }
 
     /// <summary>The kit of the running host's scene, or null when it has none.</summary>
     public static ThunderstormKit? Instance => RunningHost.Find<ThunderstormKit>();

@@ -31,6 +31,7 @@ public class GameHost
 
     private readonly List<SceneObject> roots = [];
     private readonly List<(SceneObject Target, double DueAt)> delayedDestroys = [];
+    private readonly GameHost? madeBefore;
     private double fixedAccumulator;
     private bool shutDown;
 
@@ -56,6 +57,7 @@ public class GameHost
         Services.TryRegister(new TextureRegistry());
         Services.TryRegister(new RenderQuality());
         Services.TryRegister(new ControlScheme(this));
+        madeBefore = MadeLast.Value;
         MadeLast.Value = this;
     }
 
@@ -188,7 +190,8 @@ public class GameHost
 
         Preferences.Save();
         Preferences.Dispose();
-        if (MadeLast.Value == this) MadeLast.Value = null;
+        // A host made and ended inside another's run (a test's helper host) hands the flow back to that one.
+        if (MadeLast.Value == this) MadeLast.Value = madeBefore is { shutDown: false } ? madeBefore : null;
     }
 
     /// <summary>Runs one frame.</summary>

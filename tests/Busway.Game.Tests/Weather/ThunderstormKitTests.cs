@@ -1,5 +1,6 @@
 using System.Numerics;
 using Busway.Game.Weather;
+using Busway.Platform.Hosting;
 using Busway.Platform.Rendering;
 
 namespace Busway.Game.Tests.Weather;
@@ -38,5 +39,29 @@ public sealed class ThunderstormKitTests : GameTest
         Assert.Equal(10, kit.StrikeCount);
         Assert.True(seeds.Count > 1);
         Assert.Same(kit, ThunderstormKit.Instance);
+    }
+
+    [Fact]
+    public void Without_a_generator_of_its_own_the_kit_draws_from_the_scene_so_a_seed_repeats_the_storm()
+    {
+        static Vector3[] StrikesOfAScene(int seed)
+        {
+            var host = new HeadlessHost();
+            try
+            {
+                host.Scenes.Seed = seed;
+                host.Scenes.Register("Storm", h => h.CreateObject("Kit").AddComponent<ThunderstormKit>());
+                host.Scenes.LoadNow("Storm");
+                var kit = host.FindObjectOfType<ThunderstormKit>()!;
+                return [.. Enumerable.Range(0, 5).Select(_ => kit.Strike().Position)];
+            }
+            finally
+            {
+                host.Shutdown();
+            }
+        }
+
+        Assert.Equal(StrikesOfAScene(5), StrikesOfAScene(5));
+        Assert.NotEqual(StrikesOfAScene(5), StrikesOfAScene(6));
     }
 }

@@ -47,12 +47,27 @@ public class GameHostTests
             }
 
             host.Shutdown();
-            return GameHost.Current is null && seen.All(h => h == host);
+            // The flow began in the test's own, so the test's host is the running one again.
+            return GameHost.Current == mine && seen.All(h => h == host);
         })));
 
         Assert.All(results, Assert.True);
         await Task.Yield();
         Assert.Same(mine, GameHost.Current);
+    }
+
+    [Fact]
+    public void A_host_made_and_ended_inside_another_ones_run_hands_the_flow_back()
+    {
+        var outer = new HeadlessHost();
+        var helper = new HeadlessHost();
+        Assert.Same(helper, GameHost.Current);
+
+        helper.Shutdown();
+        Assert.Same(outer, GameHost.Current);
+
+        outer.Shutdown();
+        Assert.Null(GameHost.Current);
     }
 
     private sealed class CurrentProbe : Behaviour
