@@ -38,7 +38,7 @@ public static class BusRig
     /// <summary>Adds the rig's components and children, controller included, to an existing object (a template being built).</summary>
     public static VehicleController AddTo(SceneObject root, VehicleTuning? tuning = null)
     {
-        var t = tuning ?? VehicleTuning.DefaultBus;
+        var t = tuning ?? VehicleTuning.Default;
         var wheels = AddChassis(root, t);
         return root.AddComponent<VehicleController>(v =>
         {
@@ -58,7 +58,7 @@ public static class BusRig
     public static WheelCollider[] AddChassis(SceneObject root, VehicleTuning? tuning = null)
     {
         ArgumentNullException.ThrowIfNull(root);
-        var t = tuning ?? VehicleTuning.DefaultBus;
+        var t = tuning ?? VehicleTuning.Default;
         root.AddComponent<RigidBody>(t.ApplyTo);
         var hull = new SceneObject(BodyName, root);
         hull.AddComponent<BoxCollider>(c => c.Size = t.BodySize);
@@ -82,7 +82,7 @@ public static class BusRig
     /// <summary>Height of the root above flat ground when the bus stands on its wheels at rest.</summary>
     public static float RideHeight(VehicleTuning? tuning = null)
     {
-        var t = tuning ?? VehicleTuning.DefaultBus;
+        var t = tuning ?? VehicleTuning.Default;
         var staticCompression = t.Mass * 9.81f / 4f / t.Spring;
         return -t.WheelMountHeight + t.SuspensionDistance - staticCompression + t.WheelRadius;
     }

@@ -96,45 +96,45 @@ public sealed class VehicleController : Behaviour
     // ---- Settings (see VehicleTuning for what each means).
 
     /// <summary>Engine torque at full throttle, N·m; applies at the next physics step.</summary>
-    public float MaxEngineTorque { get; set; } = VehicleTuning.DefaultBus.MaxEngineTorque;
+    public float MaxEngineTorque { get; set; } = VehicleTuning.Default.MaxEngineTorque;
 
     /// <summary>Brake torque on each wheel at full brake, N·m; applies at the next physics step.</summary>
-    public float BrakeTorque { get; set; } = VehicleTuning.DefaultBus.BrakeTorque;
+    public float BrakeTorque { get; set; } = VehicleTuning.Default.BrakeTorque;
 
-    public float HandbrakeTorque { get; set; } = VehicleTuning.DefaultBus.HandbrakeTorque;
+    public float HandbrakeTorque { get; set; } = VehicleTuning.Default.HandbrakeTorque;
 
     /// <summary>Governed top speed, km/h.</summary>
-    public float MaxSpeed { get; set; } = VehicleTuning.DefaultBus.MaxSpeed;
+    public float MaxSpeed { get; set; } = VehicleTuning.Default.MaxSpeed;
 
-    public float MaxReverseSpeed { get; set; } = VehicleTuning.DefaultBus.MaxReverseSpeed;
+    public float MaxReverseSpeed { get; set; } = VehicleTuning.Default.MaxReverseSpeed;
 
     /// <summary>Steering lock at walking pace, degrees.</summary>
-    public float MaxSteerAngle { get; set; } = VehicleTuning.DefaultBus.MaxSteerAngle;
+    public float MaxSteerAngle { get; set; } = VehicleTuning.Default.MaxSteerAngle;
 
-    public float HighSpeedSteerFactor { get; set; } = VehicleTuning.DefaultBus.HighSpeedSteerFactor;
+    public float HighSpeedSteerFactor { get; set; } = VehicleTuning.Default.HighSpeedSteerFactor;
 
     /// <summary>How fast the wheels follow the steering input, degrees per second.</summary>
-    public float SteerSpeed { get; set; } = VehicleTuning.DefaultBus.SteerSpeed;
+    public float SteerSpeed { get; set; } = VehicleTuning.Default.SteerSpeed;
 
-    public float AntiRoll { get; set; } = VehicleTuning.DefaultBus.AntiRoll;
+    public float AntiRoll { get; set; } = VehicleTuning.Default.AntiRoll;
 
-    public float AirDrag { get; set; } = VehicleTuning.DefaultBus.AirDrag;
+    public float AirDrag { get; set; } = VehicleTuning.Default.AirDrag;
 
-    public float IdleRpm { get; set; } = VehicleTuning.DefaultBus.IdleRpm;
+    public float IdleRpm { get; set; } = VehicleTuning.Default.IdleRpm;
 
-    public float MaxEngineRpm { get; set; } = VehicleTuning.DefaultBus.MaxEngineRpm;
+    public float MaxEngineRpm { get; set; } = VehicleTuning.Default.MaxEngineRpm;
 
-    public float ShiftUpRpm { get; set; } = VehicleTuning.DefaultBus.ShiftUpRpm;
+    public float ShiftUpRpm { get; set; } = VehicleTuning.Default.ShiftUpRpm;
 
-    public float ShiftDownRpm { get; set; } = VehicleTuning.DefaultBus.ShiftDownRpm;
+    public float ShiftDownRpm { get; set; } = VehicleTuning.Default.ShiftDownRpm;
 
-    public float ShiftTime { get; set; } = VehicleTuning.DefaultBus.ShiftTime;
+    public float ShiftTime { get; set; } = VehicleTuning.Default.ShiftTime;
 
-    public IReadOnlyList<float> GearRatios { get; set; } = VehicleTuning.DefaultBus.GearRatios;
+    public IReadOnlyList<float> GearRatios { get; set; } = VehicleTuning.Default.GearRatios;
 
-    public float ReverseRatio { get; set; } = VehicleTuning.DefaultBus.ReverseRatio;
+    public float ReverseRatio { get; set; } = VehicleTuning.Default.ReverseRatio;
 
-    public float FinalDrive { get; set; } = VehicleTuning.DefaultBus.FinalDrive;
+    public float FinalDrive { get; set; } = VehicleTuning.Default.FinalDrive;
 
     // ---- Fuel.
 
@@ -168,10 +168,10 @@ public sealed class VehicleController : Behaviour
     }
 
     /// <summary>Litres per second at full throttle and full revs.</summary>
-    public float FuelConsumptionRate { get; set; } = VehicleTuning.DefaultBus.FuelConsumptionRate;
+    public float FuelConsumptionRate { get; set; } = VehicleTuning.Default.FuelConsumptionRate;
 
     /// <summary>Litres per second while the engine idles.</summary>
-    public float IdleFuelConsumption { get; set; } = VehicleTuning.DefaultBus.IdleFuelConsumption;
+    public float IdleFuelConsumption { get; set; } = VehicleTuning.Default.IdleFuelConsumption;
 
     // ---- State.
 

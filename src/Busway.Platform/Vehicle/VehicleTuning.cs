@@ -10,15 +10,15 @@ namespace Busway.Platform.Vehicle;
 /// </summary>
 public sealed record VehicleTuning
 {
-    /// <summary>A 12 m city bus of 11 t: 0–50 km/h in about 8 s, about 100 km/h at most, a turning circle of about 20 m.</summary>
-    public static VehicleTuning DefaultBus { get; } = new();
+    /// <summary>A heavy two-axle vehicle, 12 m long and 11 t: 0–50 km/h in about 8 s, about 100 km/h at most, a turning circle of about 20 m.</summary>
+    public static VehicleTuning Default { get; } = new();
 
     public float Mass { get; init; } = 11000f;
 
     /// <summary>Body box size (width, height, length); the root sits at the box's centre.</summary>
     public Vector3 BodySize { get; init; } = new(2.5f, 2.6f, 12f);
 
-    /// <summary>Centre of mass in the root's frame; low, so the bus leans but does not roll over.</summary>
+    /// <summary>Centre of mass in the root's frame; low, so the body leans but does not roll over.</summary>
     public Vector3 CenterOfMass { get; init; } = new(0, -1f, 0);
 
     /// <summary>Front axle position along the body, metres ahead of the root.</summary>
@@ -55,7 +55,7 @@ public sealed record VehicleTuning
     /// <summary>Largest front-wheel angle at walking pace.</summary>
     public float MaxSteerAngle { get; init; } = 33f;
 
-    /// <summary>Fraction of the steering lock left at 100 km/h (less lock at speed keeps the bus stable).</summary>
+    /// <summary>Fraction of the steering lock left at 100 km/h (less lock at speed keeps a long vehicle stable).</summary>
     public float HighSpeedSteerFactor { get; init; } = 0.3f;
 
     /// <summary>How fast the wheels follow the steering input, degrees per second.</summary>

@@ -120,7 +120,7 @@ public sealed class WaypointDriver : Behaviour, IVehicleInput
         set => cornerAcceleration = Positive(value, "Corner acceleration", "m/s²");
     }
 
-    /// <summary>Deceleration planned for slowing before bends and stops, m/s² (positive; the default bus brakes at about three times this).</summary>
+    /// <summary>Deceleration planned for slowing before bends and stops, m/s² (positive; the default tuning brakes at about three times this).</summary>
     public float Deceleration
     {
         get => deceleration;

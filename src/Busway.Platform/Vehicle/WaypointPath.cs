@@ -12,7 +12,7 @@ internal sealed class WaypointPath
     public const float SampleSpacing = 1f;
 
     // Half the stretch over which the heading change is measured: wide enough that a polyline corner reads as the
-    // bend a bus would actually drive round it.
+    // bend a long vehicle would actually drive round it.
     private const float CurvatureHalfWindow = 5f;
 
     private readonly Vector3[] points;

@@ -29,7 +29,7 @@ public class BusRigTests
     [Fact]
     public void A_lighter_tuning_builds_a_lighter_bus()
     {
-        var tuning = VehicleTuning.DefaultBus with { Mass = 6000, MaxEngineTorque = 400 };
+        var tuning = VehicleTuning.Default with { Mass = 6000, MaxEngineTorque = 400 };
         var track = new Track(tuning);
 
         Assert.Equal(6000, track.Body.Mass);

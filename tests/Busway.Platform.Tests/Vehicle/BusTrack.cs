@@ -15,7 +15,7 @@ public sealed class BusTrack
         var ground = Host.CreateObject("Ground");
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>(c => c.Size = new Vector3(4000, 1, 4000));
-        var t = tuning ?? VehicleTuning.DefaultBus;
+        var t = tuning ?? VehicleTuning.Default;
         SceneObject bus = null!;
         VehicleController controller = null!;
         Host.Build(() =>
