@@ -16,7 +16,18 @@ public sealed record LevelData
     /// <summary>The level's number within its mode, from 1.</summary>
     public required int Number { get; init; }
 
-    public int Index => Number - 1;
+    /// <summary>
+    /// The level's place among its mode's playable levels, from 0: what the menus, <c>CurrentLevelToPlay</c>, the
+    /// star records and the progress counter go by. It is <see cref="Number"/> − 1 unless a level before it is
+    /// missing from the set, which moves it up (see <see cref="LevelLoader.LoadFolder"/>).
+    /// </summary>
+    public int Index
+    {
+        get => index ?? Number - 1;
+        init => index = value;
+    }
+
+    private readonly int? index;
 
     /// <summary>The time limit in whole seconds; 0 when the level has none.</summary>
     public int TimeLimit { get; init; }

@@ -8,15 +8,47 @@ namespace Busway.Game.Content;
 /// <summary>
 /// Reads level files (JSON objects, comments and trailing commas allowed) against the town's road graph.
 /// Every field is checked; a bad one fails the file with a message naming the file, the level and the field,
-/// for example <c>career-02.json, level 'Harbour Run': field 'timeLimit' must be a positive number of
-/// seconds, got -5</c>. Unknown fields are refused, so a misspelt one is never silently ignored.
+/// for example <c>career-02.json, level 'Harbour Run': field 'timeLimit' must be a whole number of seconds
+/// from 10 to 3600, got -5</c>. Unknown fields are refused, so a misspelt one is never silently ignored, and every
+/// number and list has a range the game can use without overflowing a balance or a deadline.
 /// </summary>
 public sealed class LevelLoader
 {
     /// <summary>Level files larger than this are refused unread; a level is a few kilobytes.</summary>
     public const int MaxFileBytes = 1 << 20;
 
+    /// <summary>Level numbers run from 1 to this within a mode.</summary>
+    public const int MaxLevelNumber = 999;
+
+    /// <summary>The shortest and the longest time limit in seconds.</summary>
+    public const int MinTimeLimit = 10, MaxTimeLimit = 3600;
+
+    /// <summary>The largest reward in coins, far from where a balance could overflow.</summary>
+    public const int MaxReward = 100_000;
+
+    /// <summary>The largest number of hurdle hits a level may allow.</summary>
+    public const int MaxHurdleBudget = 100;
+
+    /// <summary>The longest pause in seconds between the last task and the result.</summary>
+    public const int MaxCompleteDelay = 10;
+
+    /// <summary>The longest opening fly-over in seconds, and its most camera points.</summary>
+    public const int MaxAnimationSeconds = 60, MaxFlyOverPoints = 16;
+
+    /// <summary>The most tasks of a level.</summary>
+    public const int MaxTasks = 20;
+
+    /// <summary>The most coins, hurdles, barriers and traffic lights a level may place.</summary>
+    public const int MaxCoins = 100, MaxHurdles = 100, MaxBarriers = 50, MaxTrafficSignals = 20;
+
+    /// <summary>The most bullet texts of the objective screen.</summary>
+    public const int MaxObjectives = 6;
+
+    /// <summary>The longest level name (it has to fit its menu card) and the longest task or objective text.</summary>
+    public const int MaxNameLength = 40, MaxTextLength = 80;
+
     private const float BoundsMargin = 100f;
+    private const float MinHeight = -10f, MaxHeight = 200f;
 
     private static readonly string[] TopFields =
     [
@@ -55,14 +87,16 @@ public sealed class LevelLoader
     /// <summary>
     /// Loads every <c>*.json</c> file directly in <paramref name="folder"/>. Never throws: a file that cannot be
     /// used is left out and its message added to <see cref="LevelSet.Errors"/>; so is a level whose number
-    /// repeats another of its mode or leaves a gap (the levels after a gap are left out too, so a level's index
-    /// always matches its number).
+    /// repeats another of its mode. Only that file is left out: the mode's other levels keep their numbers and
+    /// take the indices 0, 1, 2… in number order, so a hole in the numbers closes up in the menus and in play.
+    /// A hole that no left-out file is named for (career-02.json for Career level 2) is reported too.
     /// </summary>
     public LevelSet LoadFolder(string folder)
     {
         ArgumentNullException.ThrowIfNull(folder);
         var errors = new List<string>();
         var loaded = new List<LevelData>();
+        var leftOut = new List<string>();
         string[] files;
         try
         {
@@ -82,33 +116,65 @@ public sealed class LevelLoader
             catch (LevelFormatException e)
             {
                 errors.Add(e.Message);
+                leftOut.Add(Path.GetFileName(file));
             }
         }
 
         var kept = new List<LevelData>();
-        foreach (var mode in loaded.Select(l => l.Mode).Distinct())
+        foreach (var (_, mode) in Modes)
         {
             var next = 1;
+            var index = 0;
             foreach (var group in loaded.Where(l => l.Mode == mode).GroupBy(l => l.Number).OrderBy(g => g.Key))
             {
                 var first = group.First();
                 foreach (var repeat in group.Skip(1))
                 {
                     errors.Add($"{Where(repeat.FileName, repeat.Name)}: field 'level' repeats number {repeat.Number} of {first.FileName}");
+                    leftOut.Add(repeat.FileName);
                 }
 
-                if (first.Number != next)
+                if (first.Number > next && !Explained(mode, next, first.Number - 1, leftOut))
                 {
-                    errors.Add($"{Where(first.FileName, first.Name)}: field 'level' is {first.Number} but no {mode} level {next} exists");
-                    break;
+                    var missing = first.Number - 1 == next ? $"level {next}" : $"levels {next} to {first.Number - 1}";
+                    var after = next == 1 ? "comes first" : $"follows level {next - 1}";
+                    errors.Add($"{mode} has no {missing}: {Where(first.FileName, first.Name)} {after}");
                 }
 
-                kept.Add(first);
-                next++;
+                kept.Add(first with { Index = index++ });
+                next = first.Number + 1;
             }
         }
 
         return new LevelSet(kept, errors);
+    }
+
+    /// <summary>
+    /// What a file's name says of its level: <c>career-02.json</c> is Career level 2, <c>level7.json</c> level 7
+    /// of some mode; null for a name that ends in no number.
+    /// </summary>
+    private static (GameMode? Mode, int Number)? NamedLevel(string fileName)
+    {
+        var stem = Path.GetFileNameWithoutExtension(fileName);
+        var digits = stem.Length;
+        while (digits > 0 && char.IsAsciiDigit(stem[digits - 1])) digits--;
+        if (digits == stem.Length || stem.Length - digits > 6) return null;
+        var number = int.Parse(stem.AsSpan(digits), NumberStyles.None, CultureInfo.InvariantCulture);
+        var prefix = stem[..digits].Replace("-", "", StringComparison.Ordinal).Replace("_", "", StringComparison.Ordinal).Trim();
+        GameMode? mode = null;
+        foreach (var (name, value) in Modes)
+        {
+            if (string.Equals(name, prefix, StringComparison.OrdinalIgnoreCase)) mode = value;
+        }
+
+        return (mode, number);
+    }
+
+    /// <summary>True when every number from <paramref name="from"/> to <paramref name="to"/> has a left-out file named for it.</summary>
+    private static bool Explained(GameMode mode, int from, int to, List<string> leftOut)
+    {
+        var named = leftOut.Select(NamedLevel).Where(n => n?.Mode == mode).Select(n => n!.Value.Number).ToHashSet();
+        return Enumerable.Range(from, to - from + 1).All(named.Contains);
     }
 
     /// <summary>Loads one level file; throws only <see cref="LevelFormatException"/>.</summary>
@@ -182,40 +248,54 @@ public sealed class LevelLoader
 
             // The name comes first so that every later message can name the level.
             var fields = Fields(root, "", TopFields, checkUnknown: false);
-            levelName = Text(Required(fields, "", "name"), "name");
+            levelName = Text(Required(fields, "", "name"), "name", MaxNameLength);
             Fields(root, "", TopFields, checkUnknown: true);
 
             var modeText = Required(fields, "", "mode");
             var mode = Choice(modeText, "mode", Modes);
-            var number = WholeNumber(Required(fields, "", "level"), "level", 1, int.MaxValue, "must be a whole number from 1");
-            var timeLimit = Optional(fields, "timeLimit") is { } limit ? TimeLimit(limit) : 0;
-            var reward = Optional(fields, "reward") is { } r ? WholeNumber(r, "reward", 0, int.MaxValue, "must be a whole number of coins, 0 or more") : 0;
+            var number = WholeNumber(Required(fields, "", "level"), "level", 1, MaxLevelNumber, $"must be a whole number from 1 to {MaxLevelNumber}");
+            // The file's name is the one place a wrong number can be told apart from the right one next to it.
+            if (NamedLevel(fileName) is { } named)
+            {
+                if (named.Mode is { } namedMode && namedMode != mode) Fail("mode", $"is {Describe(modeText)} but the file name says {namedMode}");
+                if (named.Number != number) Fail("level", $"is {number} but the file name says {named.Number}");
+            }
+
+            var timeLimit = Optional(fields, "timeLimit") is { } limit
+                ? WholeNumber(limit, "timeLimit", MinTimeLimit, MaxTimeLimit, $"must be a whole number of seconds from {MinTimeLimit} to {MaxTimeLimit}")
+                : 0;
+            var reward = Optional(fields, "reward") is { } r ? WholeNumber(r, "reward", 0, MaxReward, $"must be a whole number of coins from 0 to {MaxReward}") : 0;
             var start = Place(Required(fields, "", "start"), "start");
             var animation = Optional(fields, "startAnimation") is { } a ? Animation(a, "startAnimation") : null;
             var hasObjective = Optional(fields, "objectiveScreen") is not { } o || Flag(o, "objectiveScreen");
-            var objectives = Optional(fields, "objectives") is { } texts ? List(texts, "objectives", "must be a list of texts", Text) : [];
-            var tasks = List(Required(fields, "", "tasks"), "tasks", "must be a list of at least one task", Task);
-            if (tasks.Count == 0) Fail("tasks", "must be a list of at least one task, got []");
+            var objectives = Optional(fields, "objectives") is { } texts
+                ? List(texts, "objectives", 0, MaxObjectives, $"must be a list of at most {MaxObjectives} texts", ScreenText)
+                : [];
+            var tasks = List(Required(fields, "", "tasks"), "tasks", 1, MaxTasks, $"must be a list of 1 to {MaxTasks} tasks", Task);
 
-            var coins = Places(fields, "coins");
-            var coinTarget = Optional(fields, "coinTarget") is { } ct ? WholeNumber(ct, "coinTarget", 1, int.MaxValue, "must be a whole number of coins from 1") : 0;
+            var coins = Places(fields, "coins", MaxCoins);
+            var coinTarget = Optional(fields, "coinTarget") is { } ct ? WholeNumber(ct, "coinTarget", 1, MaxCoins, $"must be a whole number of coins from 1 to {MaxCoins}") : 0;
             if (coinTarget > coins.Count) Fail("coinTarget", $"asks for {coinTarget} coins but the level places {coins.Count}");
 
-            var hurdles = Places(fields, "hurdles");
-            var budget = Optional(fields, "hurdleBudget") is { } hb ? WholeNumber(hb, "hurdleBudget", 1, int.MaxValue, "must be a whole number of hits from 1") : 0;
+            var hurdles = Places(fields, "hurdles", MaxHurdles);
+            var budget = Optional(fields, "hurdleBudget") is { } hb
+                ? WholeNumber(hb, "hurdleBudget", 1, MaxHurdleBudget, $"must be a whole number of hits from 1 to {MaxHurdleBudget}")
+                : 0;
             if (budget > 0 && hurdles.Count == 0) Fail("hurdleBudget", "needs 'hurdles' to place at least one hurdle");
 
-            var barriers = Places(fields, "barriers");
+            var barriers = Places(fields, "barriers", MaxBarriers);
             var fuel = Optional(fields, "fuel") is { } f ? WholeNumber(f, "fuel", 1, 100, "must be a whole number from 1 to 100") : 0;
             var weather = Optional(fields, "weather") is { } w
                 ? Choice(w, "weather", [("clear", LevelWeather.Clear), ("rain", LevelWeather.Rain), ("thunderstorm", LevelWeather.Thunderstorm)])
                 : LevelWeather.Clear;
-            var signals = Places(fields, "trafficSignals");
+            var signals = Places(fields, "trafficSignals", MaxTrafficSignals);
             var speedTracking = Optional(fields, "speedTracking") is { } st && Flag(st, "speedTracking");
             var speedRestricted = Optional(fields, "speedRestricted") is { } sr && Flag(sr, "speedRestricted");
             if (speedRestricted && !speedTracking) Fail("speedRestricted", "has no effect unless 'speedTracking' is true");
             var brakeFailure = Optional(fields, "brakeFailure") is { } bf && Flag(bf, "brakeFailure");
-            var delay = Optional(fields, "completeDelay") is { } cd ? Number(cd, "completeDelay", 0, 60, "must be a number of seconds from 0 to 60") : 1f;
+            var delay = Optional(fields, "completeDelay") is { } cd
+                ? Number(cd, "completeDelay", 0, MaxCompleteDelay, $"must be a number of seconds from 0 to {MaxCompleteDelay}")
+                : 1f;
 
             return new LevelData
             {
@@ -245,21 +325,12 @@ public sealed class LevelLoader
             };
         }
 
-        private int TimeLimit(JsonElement value)
-        {
-            const string positive = "must be a positive number of seconds";
-            var seconds = 0.0;
-            if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out seconds) || seconds <= 0) Fail("timeLimit", $"{positive}, got {Describe(value)}");
-            if (!value.TryGetInt32(out var whole)) Fail("timeLimit", $"must be a whole number of seconds, got {Describe(value)}");
-            return whole;
-        }
-
         private LevelTask Task(JsonElement value, string path)
         {
             if (value.ValueKind != JsonValueKind.Object) Fail(path, $"must be a task {{ \"type\", \"description\", \"at\" }}, got {Describe(value)}");
             var fields = Fields(value, path, TaskFields, checkUnknown: true);
             var kind = Choice(Required(fields, path, "type"), $"{path}.type", TaskKinds);
-            var description = Text(Required(fields, path, "description"), $"{path}.description");
+            var description = ScreenText(Required(fields, path, "description"), $"{path}.description");
             var place = Place(Required(fields, path, "at"), $"{path}.at");
             LevelStopType? stopType = null;
             var passengers = 0;
@@ -291,10 +362,10 @@ public sealed class LevelLoader
         {
             if (value.ValueKind != JsonValueKind.Object) Fail(path, $"must be {{ \"duration\", \"flyOver\" }}, got {Describe(value)}");
             var fields = Fields(value, path, AnimationFields, checkUnknown: true);
-            var duration = WholeNumber(Required(fields, path, "duration"), $"{path}.duration", 1, 600, "must be a whole number of seconds from 1 to 600");
-            const string pointsMessage = "must be a list of at least two camera points [x, y, z]";
-            var points = List(Required(fields, path, "flyOver"), $"{path}.flyOver", pointsMessage, Point);
-            if (points.Count < 2) Fail($"{path}.flyOver", $"{pointsMessage}, got {points.Count}");
+            var duration = WholeNumber(Required(fields, path, "duration"), $"{path}.duration", 1, MaxAnimationSeconds,
+                $"must be a whole number of seconds from 1 to {MaxAnimationSeconds}");
+            var points = List(Required(fields, path, "flyOver"), $"{path}.flyOver", 2, MaxFlyOverPoints,
+                $"must be a list of 2 to {MaxFlyOverPoints} camera points [x, y, z]", Point);
             var lookAt = Optional(fields, "lookAt") is { } l ? Point(l, $"{path}.lookAt") : (Vector3?)null;
             return new LevelStartAnimation(duration, points, lookAt);
         }
@@ -303,19 +374,25 @@ public sealed class LevelLoader
         {
             const string message = "must be a point [x, y, z] of three numbers";
             if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != 3) Fail(path, $"{message}, got {Describe(value)}");
-            var c = new float[3];
+            var c = new double[3];
             var i = 0;
             foreach (var item in value.EnumerateArray())
             {
-                if (item.ValueKind != JsonValueKind.Number || !item.TryGetSingle(out c[i]) || !float.IsFinite(c[i])) Fail(path, $"{message}, got {Describe(value)}");
+                if (item.ValueKind != JsonValueKind.Number || !item.TryGetDouble(out c[i]) || !double.IsFinite(c[i])) Fail(path, $"{message}, got {Describe(value)}");
                 i++;
             }
 
-            return new Vector3(c[0], c[1], c[2]);
+            // A camera may stand anywhere a place may.
+            var (minX, minZ, maxX, maxZ) = graph.Bounds;
+            var items = value.EnumerateArray().ToArray();
+            if (c[0] < minX - BoundsMargin || c[0] > maxX + BoundsMargin) Fail(path, $"{Outside("x", minX, maxX)}, got {Describe(items[0])}");
+            if (c[1] < MinHeight || c[1] > MaxHeight) Fail(path, $"{HeightRange}, got {Describe(items[1])}");
+            if (c[2] < minZ - BoundsMargin || c[2] > maxZ + BoundsMargin) Fail(path, $"{Outside("z", minZ, maxZ)}, got {Describe(items[2])}");
+            return new Vector3((float)c[0], (float)c[1], (float)c[2]);
         }
 
-        private List<LevelPlace> Places(Dictionary<string, JsonElement> fields, string field) =>
-            Optional(fields, field) is { } list ? List(list, field, "must be a list of places", Place) : [];
+        private List<LevelPlace> Places(Dictionary<string, JsonElement> fields, string field, int max) =>
+            Optional(fields, field) is { } list ? List(list, field, 0, max, $"must be a list of at most {max} places", Place) : [];
 
         private LevelPlace Place(JsonElement value, string path)
         {
@@ -342,26 +419,33 @@ public sealed class LevelLoader
             }
 
             var (minX, minZ, maxX, maxZ) = graph.Bounds;
-            var x = Number(Required(fields, path, "x"), $"{path}.x", minX - BoundsMargin, maxX + BoundsMargin, $"lies outside the town: x must be from {Metres(minX - BoundsMargin)} to {Metres(maxX + BoundsMargin)}");
-            var z = Number(Required(fields, path, "z"), $"{path}.z", minZ - BoundsMargin, maxZ + BoundsMargin, $"lies outside the town: z must be from {Metres(minZ - BoundsMargin)} to {Metres(maxZ + BoundsMargin)}");
-            var y = Optional(fields, "y") is { } yValue ? Number(yValue, $"{path}.y", -10, 200, "must be a height in metres from -10 to 200") : 0f;
+            var x = Number(Required(fields, path, "x"), $"{path}.x", minX - BoundsMargin, maxX + BoundsMargin, Outside("x", minX, maxX));
+            var z = Number(Required(fields, path, "z"), $"{path}.z", minZ - BoundsMargin, maxZ + BoundsMargin, Outside("z", minZ, maxZ));
+            var y = Optional(fields, "y") is { } yValue ? Number(yValue, $"{path}.y", MinHeight, MaxHeight, HeightRange) : 0f;
             var heading = Optional(fields, "heading") is { } h ? Number(h, $"{path}.heading", 0, 360, "must be a compass heading in degrees from 0 to 360") : 0f;
             return new LevelPlace(new Vector3(x, y, z), heading % 360f, null);
         }
 
-        private List<T> List<T>(JsonElement value, string path, string message, Func<JsonElement, string, T> item)
+        private List<T> List<T>(JsonElement value, string path, int min, int max, string message, Func<JsonElement, string, T> item)
         {
             if (value.ValueKind != JsonValueKind.Array) Fail(path, $"{message}, got {Describe(value)}");
+            var count = value.GetArrayLength();
+            if (count < min || count > max) Fail(path, $"{message}, got {Describe(value)}");
             var result = new List<T>();
             var i = 0;
             foreach (var element in value.EnumerateArray()) result.Add(item(element, $"{path}[{i++}]"));
             return result;
         }
 
-        private string Text(JsonElement value, string path)
+        private string ScreenText(JsonElement value, string path) => Text(value, path, MaxTextLength);
+
+        private string Text(JsonElement value, string path, int maxLength)
         {
-            if (value.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(value.GetString())) Fail(path, $"must be a non-empty text, got {Describe(value)}");
-            return value.GetString()!.Trim();
+            var message = $"must be a non-empty text of at most {maxLength} characters";
+            if (value.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(value.GetString())) Fail(path, $"{message}, got {Describe(value)}");
+            var text = value.GetString()!.Trim();
+            if (text.Length > maxLength) Fail(path, $"{message}, got {text.Length} characters");
+            return text;
         }
 
         private bool Flag(JsonElement value, string path)
@@ -431,6 +515,11 @@ public sealed class LevelLoader
             throw new LevelFormatException($"{Where(fileName, levelName)}: field '{field}' {message}", fileName, levelName, field);
 
         private static string Metres(float value) => value.ToString("0", CultureInfo.InvariantCulture);
+
+        private static string Outside(string axis, float min, float max) =>
+            $"lies outside the town: {axis} must be from {Metres(min - BoundsMargin)} to {Metres(max + BoundsMargin)}";
+
+        private static string HeightRange => $"must be a height in metres from {Metres(MinHeight)} to {Metres(MaxHeight)}";
 
         private static string Describe(JsonElement value)
         {

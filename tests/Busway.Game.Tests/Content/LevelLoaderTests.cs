@@ -55,12 +55,14 @@ public sealed class LevelLoaderTests
 
     public static TheoryData<string, string?, string> BadFields => new()
     {
-        { "timeLimit", "-5", Where + "'timeLimit' must be a positive number of seconds, got -5" },
-        { "timeLimit", "90.5", Where + "'timeLimit' must be a whole number of seconds, got 90.5" },
-        { "timeLimit", "\"2:30\"", Where + "'timeLimit' must be a positive number of seconds, got \"2:30\"" },
+        { "timeLimit", "-5", Where + "'timeLimit' must be a whole number of seconds from 10 to 3600, got -5" },
+        { "timeLimit", "90.5", Where + "'timeLimit' must be a whole number of seconds from 10 to 3600, got 90.5" },
+        { "timeLimit", "\"2:30\"", Where + "'timeLimit' must be a whole number of seconds from 10 to 3600, got \"2:30\"" },
         { "mode", "\"Carreer\"", Where + "'mode' must be one of \"Career\", \"Obstacle\", \"Parking\", \"Racing\", \"OpenWorld\", got \"Carreer\"" },
-        { "level", "0", Where + "'level' must be a whole number from 1, got 0" },
-        { "reward", "-1", Where + "'reward' must be a whole number of coins, 0 or more, got -1" },
+        { "mode", "\"Obstacle\"", Where + "'mode' is \"Obstacle\" but the file name says Career" },
+        { "level", "0", Where + "'level' must be a whole number from 1 to 999, got 0" },
+        { "level", "5", Where + "'level' is 5 but the file name says 2" },
+        { "reward", "-1", Where + "'reward' must be a whole number of coins from 0 to 100000, got -1" },
         { "start", null, Where + "'start' is missing" },
         { "start.edge", "31", Where + "'start.edge' names no road: the town has roads 0 to 29, got 31" },
         { "start", """{"x":900,"z":0}""", Where + "'start.x' lies outside the town: x must be from -100 to 580, got 900" },
@@ -68,7 +70,7 @@ public sealed class LevelLoaderTests
         { "tasks[0].at.side", "\"up\"", Where + "'tasks[0].at.side' must be one of \"right\", \"left\", \"centre\", got \"up\"" },
         { "tasks[0].at.x", "10", Where + "'tasks[0].at' gives both 'edge' and coordinates; use either 'edge' with 'percent' and 'side', or 'x' and 'z'" },
         { "tasks[0].at", "\"edge 3\"", Where + "'tasks[0].at' must be a place: { \"edge\", \"percent\", \"side\" } or { \"x\", \"z\" }, got \"edge 3\"" },
-        { "tasks", "[]", Where + "'tasks' must be a list of at least one task, got []" },
+        { "tasks", "[]", Where + "'tasks' must be a list of 1 to 20 tasks, got []" },
         { "tasks[0].type", "\"busStop\"", Where + "'tasks[0].stopType' is missing" },
         { "tasks[0].stopType", "\"pickUp\"", Where + "'tasks[0].stopType' is only for bus stops" },
         { "timelimit", "100", Where + "'timelimit' is not a field here (did you mean 'timeLimit'?)" },
@@ -78,10 +80,112 @@ public sealed class LevelLoaderTests
         { "weather", "\"snow\"", Where + "'weather' must be one of \"clear\", \"rain\", \"thunderstorm\", got \"snow\"" },
         { "speedRestricted", "true", Where + "'speedRestricted' has no effect unless 'speedTracking' is true" },
         { "objectiveScreen", "\"no\"", Where + "'objectiveScreen' must be true or false, got \"no\"" },
-        { "startAnimation", """{"duration":5,"flyOver":[[0,10,0]]}""", Where + "'startAnimation.flyOver' must be a list of at least two camera points [x, y, z], got 1" },
+        { "startAnimation", """{"duration":5,"flyOver":[[0,10,0]]}""", Where + "'startAnimation.flyOver' must be a list of 2 to 16 camera points [x, y, z], got [[0,10,0]]" },
         { "startAnimation", """{"duration":5,"flyOver":[[0,10],[1,2,3]]}""", Where + "'startAnimation.flyOver[0]' must be a point [x, y, z] of three numbers, got [0,10]" },
-        { "name", "\"\"", "career-02.json: field 'name' must be a non-empty text, got \"\"" },
+        { "name", "\"\"", "career-02.json: field 'name' must be a non-empty text of at most 40 characters, got \"\"" },
     };
+
+    /// <summary>
+    /// Every number a level file holds, just outside its range. The loader refuses what the game cannot use
+    /// sensibly: a reward near int.MaxValue overflows the balance, a huge time limit the autopilot's deadline.
+    /// </summary>
+    public static TheoryData<string, string, string> OutOfRange => new()
+    {
+        { "level", "1000", "'level' must be a whole number from 1 to 999, got 1000" },
+        { "timeLimit", "9", "'timeLimit' must be a whole number of seconds from 10 to 3600, got 9" },
+        { "timeLimit", "3601", "'timeLimit' must be a whole number of seconds from 10 to 3600, got 3601" },
+        { "timeLimit", "2147483647", "'timeLimit' must be a whole number of seconds from 10 to 3600, got 2147483647" },
+        { "timeLimit", "1e300", "'timeLimit' must be a whole number of seconds from 10 to 3600, got 1e300" },
+        { "reward", "100001", "'reward' must be a whole number of coins from 0 to 100000, got 100001" },
+        { "reward", "2147483647", "'reward' must be a whole number of coins from 0 to 100000, got 2147483647" },
+        { "coinTarget", "0", "'coinTarget' must be a whole number of coins from 1 to 100, got 0" },
+        { "hurdleBudget", "0", "'hurdleBudget' must be a whole number of hits from 1 to 100, got 0" },
+        { "hurdleBudget", "101", "'hurdleBudget' must be a whole number of hits from 1 to 100, got 101" },
+        { "fuel", "101", "'fuel' must be a whole number from 1 to 100, got 101" },
+        { "completeDelay", "-0.5", "'completeDelay' must be a number of seconds from 0 to 10, got -0.5" },
+        { "completeDelay", "11", "'completeDelay' must be a number of seconds from 0 to 10, got 11" },
+        { "start.edge", "-1", "'start.edge' names no road: the town has roads 0 to 29, got -1" },
+        { "start.percent", "-0.1", "'start.percent' must be a number from 0 to 100, got -0.1" },
+        { "start", """{"x":0,"z":-101}""", "'start.z' lies outside the town: z must be from -100 to 460, got -101" },
+        { "start", """{"x":0,"z":0,"y":201}""", "'start.y' must be a height in metres from -10 to 200, got 201" },
+        { "start", """{"x":0,"z":0,"heading":361}""", "'start.heading' must be a compass heading in degrees from 0 to 360, got 361" },
+        { "tasks", PickUp(0), "'tasks[0].passengers' must be a whole number from 1 to 10, got 0" },
+        { "tasks", PickUp(11), "'tasks[0].passengers' must be a whole number from 1 to 10, got 11" },
+        { "startAnimation", """{"duration":0,"flyOver":[[0,10,0],[1,2,3]]}""", "'startAnimation.duration' must be a whole number of seconds from 1 to 60, got 0" },
+        { "startAnimation", """{"duration":61,"flyOver":[[0,10,0],[1,2,3]]}""", "'startAnimation.duration' must be a whole number of seconds from 1 to 60, got 61" },
+        { "startAnimation", """{"duration":5,"flyOver":[[0,10,0],[1e30,2,3]]}""", "'startAnimation.flyOver[1]' lies outside the town: x must be from -100 to 580, got 1e30" },
+        { "startAnimation", """{"duration":5,"flyOver":[[0,10,0],[1,2,3]],"lookAt":[0,500,0]}""", "'startAnimation.lookAt' must be a height in metres from -10 to 200, got 500" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRange))]
+    public void Every_number_is_range_checked_and_the_message_gives_the_range_and_the_value(string field, string json, string message)
+    {
+        var level = JsonNode.Parse(Base)!.AsObject();
+        Set(level, field, json);
+
+        var error = Assert.Throws<LevelFormatException>(() => loader.Parse("career-02.json", level.ToJsonString()));
+
+        Assert.Equal(Where + message, error.Message);
+    }
+
+    [Theory]
+    [InlineData("level", 1, 999)]
+    [InlineData("timeLimit", 10, 3600)]
+    [InlineData("reward", 0, 100000)]
+    [InlineData("completeDelay", 0, 10)]
+    public void The_ends_of_each_range_are_allowed(string field, int low, int high)
+    {
+        foreach (var value in new[] { low, high })
+        {
+            var level = JsonNode.Parse(Base)!.AsObject();
+            level[field] = value;
+            // Only a level of the file's own number is accepted, so the level number goes in a file without one.
+            Assert.NotNull(loader.Parse("harbour.json", level.ToJsonString()));
+        }
+    }
+
+    [Theory]
+    [InlineData("tasks", 21, "'tasks' must be a list of 1 to 20 tasks, got a list of 21")]
+    [InlineData("coins", 101, "'coins' must be a list of at most 100 places, got a list of 101")]
+    [InlineData("hurdles", 101, "'hurdles' must be a list of at most 100 places, got a list of 101")]
+    [InlineData("barriers", 51, "'barriers' must be a list of at most 50 places, got a list of 51")]
+    [InlineData("trafficSignals", 21, "'trafficSignals' must be a list of at most 20 places, got a list of 21")]
+    [InlineData("objectives", 7, "'objectives' must be a list of at most 6 texts, got a list of 7")]
+    public void Every_list_has_a_largest_size(string field, int count, string message)
+    {
+        var level = JsonNode.Parse(Base)!.AsObject();
+        var item = field switch
+        {
+            "tasks" => """{ "type": "finish", "description": "Finish", "at": { "edge": 3, "percent": 50 } }""",
+            "objectives" => "\"Drive\"",
+            _ => """{ "edge": 3, "percent": 50 }""",
+        };
+        var atLimit = JsonNode.Parse("[" + string.Join(",", Enumerable.Repeat(item, count - 1)) + "]");
+        level[field] = atLimit;
+        Assert.NotNull(loader.Parse("career-02.json", level.ToJsonString()));
+
+        level[field] = JsonNode.Parse("[" + string.Join(",", Enumerable.Repeat(item, count)) + "]");
+        var error = Assert.Throws<LevelFormatException>(() => loader.Parse("career-02.json", level.ToJsonString()));
+
+        Assert.Equal(Where + message, error.Message);
+    }
+
+    [Theory]
+    [InlineData("name", 41, "career-02.json: field 'name' must be a non-empty text of at most 40 characters, got 41 characters")]
+    [InlineData("objectives", 81, Where + "'objectives[0]' must be a non-empty text of at most 80 characters, got 81 characters")]
+    [InlineData("tasks[0].description", 81, Where + "'tasks[0].description' must be a non-empty text of at most 80 characters, got 81 characters")]
+    public void A_text_too_long_for_the_screen_is_refused_without_echoing_it(string field, int length, string message)
+    {
+        var level = JsonNode.Parse(Base)!.AsObject();
+        var text = JsonValue.Create(new string('a', length));
+        if (field == "objectives") level[field] = new JsonArray(text);
+        else Set(level, field, text.ToJsonString());
+
+        var error = Assert.Throws<LevelFormatException>(() => loader.Parse("career-02.json", level.ToJsonString()));
+
+        Assert.Equal(message, error.Message);
+    }
 
     [Theory]
     [MemberData(nameof(BadFields))]
@@ -116,26 +220,92 @@ public sealed class LevelLoaderTests
         Assert.Equal(100, loader.Parse("career-02.json", text).CoinsReward);
     }
 
-    [Fact]
-    public void A_folder_keeps_its_good_levels_and_reports_bad_files_repeats_and_gaps()
+    /// <summary>A folder of four Career and two Obstacle levels with one file broken as the row says.</summary>
+    public static TheoryData<string, string, string?, string> BrokenFiles => new()
+    {
+        // The number is wrong in career-02, not in career-03, which merely follows the hole it leaves.
+        { "career-02.json", "level", "5", "career-02.json, level 'Career 2': field 'level' is 5 but the file name says 2" },
+        { "career-02.json", "level", "3", "career-02.json, level 'Career 2': field 'level' is 3 but the file name says 2" },
+        { "career-04.json", "level", "1", "career-04.json, level 'Career 4': field 'level' is 1 but the file name says 4" },
+        { "career-03.json", "mode", "\"Obstacle\"", "career-03.json, level 'Career 3': field 'mode' is \"Obstacle\" but the file name says Career" },
+        { "career-01.json", "timeLimit", "99999999", "career-01.json, level 'Career 1': field 'timeLimit' must be a whole number of seconds from 10 to 3600, got 99999999" },
+        { "career-02.json", "reward", "2147483647", "career-02.json, level 'Career 2': field 'reward' must be a whole number of coins from 0 to 100000, got 2147483647" },
+        { "career-03.json", "start.edge", "99", "career-03.json, level 'Career 3': field 'start.edge' names no road: the town has roads 0 to 29, got 99" },
+        { "obstacle-01.json", "tasks", null, "obstacle-01.json, level 'Obstacle 1': field 'tasks' is missing" },
+        { "career-02.json", "", "[1]", "career-02.json: must hold one level as a JSON object { ... }, got [1]" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenFiles))]
+    public void A_broken_file_is_named_and_hides_only_its_own_level(string file, string field, string? json, string message)
     {
         using var temp = new TempFolder();
-        File.WriteAllText(temp.File("career-01.json"), Base.Replace("\"level\": 2", "\"level\": 1").Replace("Harbour Run", "One"));
-        File.WriteAllText(temp.File("career-02.json"), Base.Replace("\"level\": 2", "\"level\": 1").Replace("Harbour Run", "Also One"));
-        File.WriteAllText(temp.File("career-03.json"), Base.Replace("\"level\": 2", "\"level\": 3").Replace("Harbour Run", "Three"));
-        File.WriteAllText(temp.File("career-04.json"), Base.Replace("\"timeLimit\": 150", "\"timeLimit\": -5"));
+        string[] files = ["career-01.json", "career-02.json", "career-03.json", "career-04.json", "obstacle-01.json", "obstacle-02.json"];
+        foreach (var name in files)
+        {
+            var (mode, number) = (name.StartsWith("career", StringComparison.Ordinal) ? "Career" : "Obstacle", name[^6] - '0');
+            var level = JsonNode.Parse(Base)!.AsObject();
+            level["name"] = $"{mode} {number}";
+            level["mode"] = mode;
+            level["level"] = number;
+            if (name == file && field.Length > 0) Set(level, field, json);
+            File.WriteAllText(temp.File(name), name == file && field.Length == 0 ? json : level.ToJsonString());
+        }
+
+        var set = loader.LoadFolder(temp.Root);
+
+        Assert.Equal([message], set.Errors);
+        Assert.Equal(files.Where(f => f != file), set.Levels.Select(l => l.FileName).Order(StringComparer.Ordinal));
+        foreach (var mode in new[] { GameMode.Career, GameMode.Obstacle })
+        {
+            var levels = set.ForMode(mode);
+            // The others keep their numbers (the menu shows them), and their indices close up so that index i is
+            // the i-th playable level: the menu, CurrentLevelToPlay, Next and the progress counter walk one list.
+            Assert.Equal(levels.Select(l => l.FileName[^7..^5].TrimStart('0')), levels.Select(l => l.Number.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            Assert.Equal(Enumerable.Range(0, levels.Count), levels.Select(l => l.Index));
+        }
+    }
+
+    [Fact]
+    public void Files_named_without_a_number_report_repeats_and_holes_and_keep_every_other_level()
+    {
+        using var temp = new TempFolder();
+        File.WriteAllText(temp.File("alpha.json"), Base.Replace("\"level\": 2", "\"level\": 1").Replace("Harbour Run", "One"));
+        File.WriteAllText(temp.File("beta.json"), Base.Replace("\"level\": 2", "\"level\": 1").Replace("Harbour Run", "Also One"));
+        File.WriteAllText(temp.File("delta.json"), Base.Replace("\"level\": 2", "\"level\": 3").Replace("Harbour Run", "Three"));
+        File.WriteAllText(temp.File("gamma.json"), Base.Replace("\"timeLimit\": 150", "\"timeLimit\": -5"));
+        File.WriteAllText(temp.File("omega.json"), Base.Replace("\"level\": 2", "\"level\": 7").Replace("Harbour Run", "Seven"));
+        File.WriteAllText(temp.File("park.json"), Base.Replace("\"mode\": \"Career\"", "\"mode\": \"Parking\"").Replace("Harbour Run", "Park Two"));
         File.WriteAllText(temp.File("notes.txt"), "not a level");
 
         var set = loader.LoadFolder(temp.Root);
 
-        Assert.Equal(["One"], set.Levels.Select(l => l.Name));
+        Assert.Equal(["One", "Three", "Seven"], set.ForMode(GameMode.Career).Select(l => l.Name));
+        Assert.Equal([0, 1, 2], set.ForMode(GameMode.Career).Select(l => l.Index));
+        Assert.Equal([(2, 0)], set.ForMode(GameMode.Parking).Select(l => (l.Number, l.Index)));
         Assert.Equal(
             [
-                "career-04.json, level 'Harbour Run': field 'timeLimit' must be a positive number of seconds, got -5",
-                "career-02.json, level 'Also One': field 'level' repeats number 1 of career-01.json",
-                "career-03.json, level 'Three': field 'level' is 3 but no Career level 2 exists",
+                "gamma.json, level 'Harbour Run': field 'timeLimit' must be a whole number of seconds from 10 to 3600, got -5",
+                "beta.json, level 'Also One': field 'level' repeats number 1 of alpha.json",
+                "Career has no level 2: delta.json, level 'Three' follows level 1",
+                "Career has no levels 4 to 6: omega.json, level 'Seven' follows level 3",
+                "Parking has no level 1: park.json, level 'Park Two' comes first",
             ],
             set.Errors);
+    }
+
+    [Fact]
+    public void A_hole_left_by_a_file_that_is_named_for_it_is_reported_once_by_that_file()
+    {
+        using var temp = new TempFolder();
+        File.WriteAllText(temp.File("career-01.json"), Base.Replace("\"level\": 2", "\"level\": 1"));
+        File.WriteAllText(temp.File("career-02.json"), "{ not json");
+        File.WriteAllText(temp.File("career-03.json"), Base.Replace("\"level\": 2", "\"level\": 3"));
+
+        var set = loader.LoadFolder(temp.Root);
+
+        Assert.Equal([(1, 0), (3, 1)], set.ForMode(GameMode.Career).Select(l => (l.Number, l.Index)));
+        Assert.StartsWith("career-02.json: not valid JSON", Assert.Single(set.Errors));
     }
 
     [Fact]
@@ -145,6 +315,9 @@ public sealed class LevelLoaderTests
 
         Assert.StartsWith("no-such-level.json: cannot be read", error.Message);
     }
+
+    private static string PickUp(int passengers) =>
+        $$$"""[{"type":"busStop","stopType":"pickUp","passengers":{{{passengers}}},"description":"Pick up","at":{"edge":3,"percent":50}}]""";
 
     /// <summary>Sets (or with null removes) the value at a path such as "tasks[0].at.percent".</summary>
     private static void Set(JsonObject root, string path, string? json)
