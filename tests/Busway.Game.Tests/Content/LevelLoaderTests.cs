@@ -240,10 +240,13 @@ public sealed class LevelLoaderTests
     public void A_broken_file_is_named_and_hides_only_its_own_level(string file, string field, string? json, string message)
     {
         using var temp = new TempFolder();
-        string[] files = ["career-01.json", "career-02.json", "career-03.json", "career-04.json", "obstacle-01.json", "obstacle-02.json"];
-        foreach (var name in files)
+        (string File, string Mode, int Number)[] folder =
+        [
+            ("career-01.json", "Career", 1), ("career-02.json", "Career", 2), ("career-03.json", "Career", 3),
+            ("career-04.json", "Career", 4), ("obstacle-01.json", "Obstacle", 1), ("obstacle-02.json", "Obstacle", 2),
+        ];
+        foreach (var (name, mode, number) in folder)
         {
-            var (mode, number) = (name.StartsWith("career", StringComparison.Ordinal) ? "Career" : "Obstacle", name[^6] - '0');
             var level = JsonNode.Parse(Base)!.AsObject();
             level["name"] = $"{mode} {number}";
             level["mode"] = mode;
@@ -255,13 +258,14 @@ public sealed class LevelLoaderTests
         var set = loader.LoadFolder(temp.Root);
 
         Assert.Equal([message], set.Errors);
-        Assert.Equal(files.Where(f => f != file), set.Levels.Select(l => l.FileName).Order(StringComparer.Ordinal));
+        var others = folder.Where(f => f.File != file).ToList();
+        Assert.Equal(others.Select(f => f.File), set.Levels.Select(l => l.FileName).Order(StringComparer.Ordinal));
         foreach (var mode in new[] { GameMode.Career, GameMode.Obstacle })
         {
-            var levels = set.ForMode(mode);
             // The others keep their numbers (the menu shows them), and their indices close up so that index i is
             // the i-th playable level: the menu, CurrentLevelToPlay, Next and the progress counter walk one list.
-            Assert.Equal(levels.Select(l => l.FileName[^7..^5].TrimStart('0')), levels.Select(l => l.Number.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            var levels = set.ForMode(mode);
+            Assert.Equal(others.Where(f => f.Mode == mode.ToString()).Select(f => (f.File, f.Number)), levels.Select(l => (l.FileName, l.Number)));
             Assert.Equal(Enumerable.Range(0, levels.Count), levels.Select(l => l.Index));
         }
     }
