@@ -45,6 +45,7 @@ public sealed class TelemetryDatabaseTests : IDisposable
 
         using (var database = TelemetryDatabase.Open(DbPath, host.Log, new FixedTimeProvider(new DateTimeOffset(2026, 12, 23, 9, 0, 0, TimeSpan.Zero))))
         {
+            Assert.True(database.Flush());
             Assert.Equal(1, database.Run);
         }
 
