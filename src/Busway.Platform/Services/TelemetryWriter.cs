@@ -222,8 +222,9 @@ internal sealed class TelemetryWriter
             while (NextBatch() is { } batch)
             {
                 var error = Write(batch);
-                Settle(batch.Length, error);
+                // Housekeeping before the rows count as written, so a flush returns with the log folded in.
                 if (error is null) AfterCommit();
+                Settle(batch.Length, error);
             }
         }
         catch (Exception e)
