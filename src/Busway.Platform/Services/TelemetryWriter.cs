@@ -36,8 +36,9 @@ internal sealed class TelemetryWriter
     private SqliteConnection? connection;
     private DateTimeOffset? lastPrune;
 
-    // Under the gate.
     private long run;
+
+    // Under the gate.
     private long committed;
     private long dropped;
     private long troubleDropped;
@@ -181,7 +182,7 @@ internal sealed class TelemetryWriter
 
             if (inTrouble)
             {
-                Add(LogLevel.Warning, $"Telemetry: {FilePath} could not be written before closing; {troubleDropped} rows were dropped.");
+                Add(LogLevel.Warning, $"Telemetry: {FilePath} could not be written before closing; {Rows(troubleDropped)} were dropped.");
                 inTrouble = false;
             }
         }
@@ -408,12 +409,12 @@ internal sealed class TelemetryWriter
             using var transaction = connection!.BeginTransaction();
             using var command = connection.CreateCommand();
             command.Transaction = transaction;
-            var run = Run;
+            var runNumber = Run;
             foreach (var row in batch)
             {
                 command.CommandText = row.Sql;
                 command.Parameters.Clear();
-                command.Parameters.AddWithValue("$run", run);
+                command.Parameters.AddWithValue("$run", runNumber);
                 command.Parameters.AddWithValue("$real", row.RealTime);
                 command.Parameters.AddWithValue("$game", row.GameTime);
                 for (var i = 0; i < row.Values.Length; i++)
@@ -446,7 +447,7 @@ internal sealed class TelemetryWriter
                 {
                     Add(LogLevel.Info, troubleDropped == 0
                         ? $"Telemetry: {FilePath} is written again; no rows were lost."
-                        : $"Telemetry: {FilePath} is written again; {troubleDropped} rows were dropped meanwhile.");
+                        : $"Telemetry: {FilePath} is written again; {Rows(troubleDropped)} were dropped meanwhile.");
                     inTrouble = false;
                     troubleDropped = 0;
                 }
@@ -485,17 +486,17 @@ internal sealed class TelemetryWriter
         try
         {
             var cutoff = Stamp(now - Settings.MaxRowAge);
-            var run = Run;
+            var current = Run;
             long removed = 0;
             using (var transaction = connection!.BeginTransaction())
             {
                 foreach (var table in EventTables)
                 {
                     removed += Execute(connection, $"DELETE FROM {table} WHERE run IN (SELECT run FROM runs WHERE started_at < $cutoff AND run <> $run)",
-                        transaction, ("$cutoff", cutoff), ("$run", run));
+                        transaction, ("$cutoff", cutoff), ("$run", current));
                 }
 
-                Execute(connection, "DELETE FROM runs WHERE started_at < $cutoff AND run <> $run", transaction, ("$cutoff", cutoff), ("$run", run));
+                Execute(connection, "DELETE FROM runs WHERE started_at < $cutoff AND run <> $run", transaction, ("$cutoff", cutoff), ("$run", current));
                 transaction.Commit();
             }
 
@@ -503,7 +504,7 @@ internal sealed class TelemetryWriter
             if (removed > 0)
             {
                 var days = Settings.MaxRowAge.TotalDays.ToString("0.##", CultureInfo.InvariantCulture);
-                lock (gate) Add(LogLevel.Info, $"Telemetry: removed {removed} rows of runs older than {days} days from {FilePath}.");
+                lock (gate) Add(LogLevel.Info, $"Telemetry: removed {Rows(removed)} of runs older than {days} days from {FilePath}.");
             }
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
@@ -552,6 +553,8 @@ internal sealed class TelemetryWriter
         $"Telemetry: cannot write {FilePath} ({e.Message}); up to {Settings.MaxQueuedRows} rows wait in memory and later ones are dropped until it can be written.";
 
     private void Add(LogLevel level, string message) => messages.Add((level, message));
+
+    private static string Rows(long count) => count == 1 ? "1 row" : $"{count} rows";
 
     private static string Stamp(DateTimeOffset time) => time.UtcDateTime.ToString(StampFormat, CultureInfo.InvariantCulture);
 

@@ -217,7 +217,7 @@ public sealed class TelemetryDatabaseTests : IDisposable
         Assert.True(telemetry.Database.Flush());
 
         Assert.Equal(["long_run", "long_run"], Query("SELECT name FROM analytics_events ORDER BY id", r => r.GetString(0)));
-        Assert.True(captured.Contains("removed 1 rows of runs older than 30 days", LogLevel.Info));
+        Assert.True(captured.Contains("removed 1 row of runs older than 30 days", LogLevel.Info));
     }
 
     [Fact]
