@@ -214,12 +214,12 @@ internal sealed class TelemetryWriter
                 return;
             }
 
+            TryPrune();
             lock (gate)
             {
                 if (queue.Count == 0) idle.Set();
             }
 
-            TryPrune();
             while (NextBatch() is { } batch)
             {
                 var error = Write(batch);
@@ -520,13 +520,21 @@ internal sealed class TelemetryWriter
         {
             Checkpoint();
         }
-        catch (SqliteException e)
+        catch (Exception e)
         {
             // The log stays beside the file and is folded in when it is next opened.
             lock (gate) Add(LogLevel.Warning, $"Telemetry: could not fold the write-ahead log into {FilePath} ({e.Message}).");
         }
 
-        connection.Dispose();
+        try
+        {
+            connection.Dispose();
+        }
+        catch (Exception e) when (e is SqliteException or IOException)
+        {
+            // Closing gave up on a file that is gone or broken; nothing is left to lose.
+        }
+
         connection = null;
     }
 
