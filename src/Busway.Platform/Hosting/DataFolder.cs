@@ -53,9 +53,10 @@ public sealed class DataFolder
     }
 
     /// <summary>
-    /// Gives <paramref name="host"/> its log file and its preference store from this folder. A log file that
-    /// cannot be opened (another copy of the game holds it) costs a warning; the store never keeps the game
-    /// from starting. Returns the file sink, or null, for the caller to dispose at exit.
+    /// Gives <paramref name="host"/> its log file (rotated at <see cref="FileLogSink.DefaultMaxFileBytes"/>) and its
+    /// preference store from this folder. A log file that cannot be opened (another copy of the game holds it)
+    /// costs a warning, one that stops being writable (a full disk) a notice on the console; the store never keeps
+    /// the game from starting. Returns the file sink, or null, for the caller to dispose at exit.
     /// </summary>
     public FileLogSink? Attach(GameHost host)
     {

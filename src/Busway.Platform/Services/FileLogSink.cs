@@ -4,26 +4,51 @@ namespace Busway.Platform.Services;
 
 /// <summary>
 /// Appends log lines to a file, creating its folder. Lines are buffered and flushed after every warning and
-/// error and on <see cref="Dispose"/>; lines written after Dispose are dropped.
+/// error and on <see cref="Dispose"/>; lines written after Dispose are dropped. Once the file would grow past
+/// <see cref="MaxFileBytes"/> it is renamed <c>&lt;name&gt;.1</c> (older ones moving up to <c>.2</c>, … and the
+/// oldest beyond <see cref="KeptFiles"/> deleted) and a fresh file starts. A write that fails (a full disk) stops
+/// the sink for good: that one write throws an <see cref="IOException"/> naming the file, which <see cref="Log"/>
+/// reports once on its other sinks, and every later line is dropped quietly. Flush and Dispose never throw.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
+    public const long DefaultMaxFileBytes = 1L << 20;
+    public const int DefaultKeptFiles = 3;
+
+    private static readonly Encoding Utf8 = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
+
     private readonly object gate = new();
-    private readonly StreamWriter writer;
+    private readonly Func<string, Stream> openAppend;
+    private StreamWriter? writer;
+    private long fileBytes;
     private bool disposed;
 
-    /// <summary>Opens <paramref name="path"/> for appending; throws <see cref="IOException"/> naming the file when it cannot be opened.</summary>
-    public FileLogSink(string path)
+    /// <summary>
+    /// Opens <paramref name="path"/> for appending; throws <see cref="IOException"/> naming the file when it cannot be
+    /// opened. The file is rotated once it would pass <paramref name="maxFileBytes"/>, keeping <paramref name="keptFiles"/>
+    /// older ones.
+    /// </summary>
+    public FileLogSink(string path, long maxFileBytes = DefaultMaxFileBytes, int keptFiles = DefaultKeptFiles)
+        : this(path, maxFileBytes, keptFiles, OpenAppend)
+    {
+    }
+
+    /// <summary>As the public constructor, with <paramref name="openAppend"/> opening the file at a full path for appending; tests hand in streams that fail on demand.</summary>
+    internal FileLogSink(string path, long maxFileBytes, int keptFiles, Func<string, Stream> openAppend)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxFileBytes, 1);
+        ArgumentOutOfRangeException.ThrowIfNegative(keptFiles);
+        ArgumentNullException.ThrowIfNull(openAppend);
         FilePath = Path.GetFullPath(path);
+        MaxFileBytes = maxFileBytes;
+        KeptFiles = keptFiles;
+        this.openAppend = openAppend;
         try
         {
             var folder = Path.GetDirectoryName(FilePath);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            // Others may read the log while the game runs; a second writer (another instance) is refused.
-            var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
-            writer = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
+            OpenFile();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -33,14 +58,35 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public string FilePath { get; }
 
+    /// <summary>The size past which the file is rotated.</summary>
+    public long MaxFileBytes { get; }
+
+    /// <summary>How many rotated files (<c>.1</c> newest) are kept.</summary>
+    public int KeptFiles { get; }
+
+    /// <summary>Why the sink stopped writing; null while it writes.</summary>
+    public string? Failure { get; private set; }
+
     public void Write(in LogEntry entry)
     {
         lock (gate)
         {
-            if (disposed) return;
-            writer.WriteLine(entry.ToString());
-            // Warnings and errors reach the disk at once, so they survive a crash that follows them.
-            if (entry.Level >= LogLevel.Warning) writer.Flush();
+            if (disposed || writer is null) return;
+            var line = entry.ToString();
+            var bytes = Utf8.GetByteCount(line) + Utf8.GetByteCount(Environment.NewLine);
+            try
+            {
+                if (fileBytes > 0 && fileBytes + bytes > MaxFileBytes) Rotate();
+                writer.WriteLine(line);
+                fileBytes += bytes;
+                // Warnings and errors reach the disk at once, so they survive a crash that follows them.
+                if (entry.Level >= LogLevel.Warning) writer.Flush();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ObjectDisposedException)
+            {
+                Stop(e);
+                throw new IOException($"Cannot write the log file {FilePath}: {e.Message}", e);
+            }
         }
     }
 
@@ -48,7 +94,15 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         lock (gate)
         {
-            if (!disposed) writer.Flush();
+            if (disposed || writer is null) return;
+            try
+            {
+                writer.Flush();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ObjectDisposedException)
+            {
+                Stop(e);
+            }
         }
     }
 
@@ -58,7 +112,67 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
             if (disposed) return;
             disposed = true;
-            writer.Dispose();
+            CloseQuietly();
+        }
+    }
+
+    private static Stream OpenAppend(string path) =>
+        // Others may read the log while the game runs; a second writer (another instance) is refused.
+        new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+
+    private void OpenFile()
+    {
+        var stream = openAppend(FilePath);
+        fileBytes = stream.CanSeek ? stream.Length : 0;
+        writer = new StreamWriter(stream, Utf8);
+    }
+
+    private void Rotate()
+    {
+        writer!.Flush();
+        writer.Dispose();
+        writer = null;
+        try
+        {
+            if (KeptFiles == 0) File.Delete(FilePath);
+            else
+            {
+                for (var n = KeptFiles - 1; n >= 1; n--)
+                {
+                    if (File.Exists(Rotated(n))) File.Move(Rotated(n), Rotated(n + 1), overwrite: true);
+                }
+
+                File.Move(FilePath, Rotated(1), overwrite: true);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Another program holds the file open where that forbids renaming: keep appending, try again a size later.
+        }
+
+        OpenFile();
+        if (fileBytes >= MaxFileBytes) fileBytes = 0;
+    }
+
+    private string Rotated(int n) => $"{FilePath}.{n}";
+
+    private void Stop(Exception e)
+    {
+        Failure = e.Message;
+        CloseQuietly();
+    }
+
+    private void CloseQuietly()
+    {
+        var closing = writer;
+        writer = null;
+        try
+        {
+            closing?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ObjectDisposedException)
+        {
+            // What was buffered cannot reach the disk; the stream is closed all the same.
         }
     }
 }

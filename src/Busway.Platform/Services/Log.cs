@@ -2,12 +2,15 @@ namespace Busway.Platform.Services;
 
 /// <summary>
 /// The engine's log: info, warning and error lines fanned out to its sinks. One per host, so tests that run
-/// side by side keep their lines apart.
+/// side by side keep their lines apart. Writing a line never throws: a sink that throws is left out from then on,
+/// and its failure is written once to the sinks that remain.
 /// </summary>
 public sealed class Log
 {
-    private readonly List<ILogSink> sinks = [];
+    private readonly object gate = new();
     private readonly Func<double> realTime;
+    // Replaced, never changed, so a sink that logs while a line is being written cannot upset the walk.
+    private ILogSink[] sinks = [];
 
     public Log(Func<double>? realTime = null) => this.realTime = realTime ?? (() => 0);
 
@@ -16,12 +19,13 @@ public sealed class Log
 
     public void AddSink(ILogSink sink)
     {
-        lock (sinks) sinks.Add(sink);
+        ArgumentNullException.ThrowIfNull(sink);
+        lock (gate) sinks = [.. sinks, sink];
     }
 
     public void RemoveSink(ILogSink sink)
     {
-        lock (sinks) sinks.Remove(sink);
+        lock (gate) sinks = [.. sinks.Where(s => !ReferenceEquals(s, sink))];
     }
 
     public void Info(string message) => Write(LogLevel.Info, message);
@@ -33,14 +37,41 @@ public sealed class Log
     public void Write(LogLevel level, string message)
     {
         if (level < MinimumLevel) return;
-        var entry = new LogEntry(level, message, realTime());
         // The stall supervisor logs from its own thread.
-        lock (sinks)
+        lock (gate)
         {
-            foreach (var sink in sinks)
+            var entry = new LogEntry(level, message, realTime());
+            var failed = Deliver(entry, sinks);
+            while (failed is not null)
+            {
+                sinks = [.. sinks.Where(s => !failed.Exists(f => ReferenceEquals(f.Sink, s)))];
+                List<(ILogSink Sink, Exception Error)>? next = null;
+                foreach (var (_, error) in failed)
+                {
+                    var notice = new LogEntry(LogLevel.Error, $"Log: {error.Message}; lines go on to the other outputs only.", entry.RealTime);
+                    if (Deliver(notice, sinks) is { } more) (next ??= []).AddRange(more);
+                }
+
+                failed = next;
+            }
+        }
+    }
+
+    private static List<(ILogSink Sink, Exception Error)>? Deliver(in LogEntry entry, ILogSink[] to)
+    {
+        List<(ILogSink, Exception)>? failed = null;
+        foreach (var sink in to)
+        {
+            try
             {
                 sink.Write(entry);
             }
+            catch (Exception e)
+            {
+                (failed ??= []).Add((sink, e));
+            }
         }
+
+        return failed;
     }
 }

@@ -2,118 +2,93 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Busway.Platform.Hosting;
-using Microsoft.Data.Sqlite;
 
 namespace Busway.Platform.Services;
 
 /// <summary>
 /// The telemetry sink: one SQLite file (<c>telemetry.db</c>) with a table per stream — <c>analytics_events</c>
 /// (name and parameters as a JSON object), <c>progression_events</c>, <c>ad_revenue</c> — plus the latest
-/// <c>user_properties</c>; every row carries the run it came from and the real and game time of that run.
-/// Rows are held in memory and committed in one transaction at the end of a frame once
-/// <see cref="CommitInterval"/> seconds of real time have passed since the last commit (or when
-/// <see cref="MaxPendingRows"/> are waiting), and at <see cref="Flush"/> / <see cref="Dispose"/> when the game
-/// quits. The file is in WAL mode with normal syncing and no automatic checkpoints, so a commit is a short
-/// append (well under a millisecond for a frame's rows); the log is folded into the file at <see cref="Dispose"/>. Telemetry is never worth
-/// a crash: a file that cannot be used is logged once and rows are dropped. Use from the game thread.
+/// <c>user_properties</c>; every row carries the run it came from and the real and game time of that run, and
+/// <c>runs</c> holds when each run started. Rows are held in memory and handed to the file's writer thread at
+/// the end of a frame once <see cref="CommitInterval"/> seconds of real time have passed since the last hand-over
+/// (or when <see cref="MaxPendingRows"/> are waiting), and at <see cref="Flush"/> / <see cref="Dispose"/> when the
+/// game quits. The writer commits each hand-over in one transaction, so a slow or locked file never costs a frame:
+/// while it cannot be written, rows wait in a bounded queue and later ones are dropped and counted, with one
+/// warning when that starts and one line with the count when it ends. Rows of runs older than
+/// <see cref="TelemetrySettings.MaxRowAge"/> are pruned and the write-ahead log is folded in as it grows. Telemetry
+/// is never worth a crash: a file that cannot be used is logged once and rows are dropped. Use from the game
+/// thread; the writer's log lines are written there too, at frame ends, flushes and close.
 /// </summary>
 public sealed class TelemetryDatabase : IDisposable
 {
-    private const int SchemaVersion = 1;
-    private const int SqliteCorrupt = 11;
-    private const int SqliteNotADatabase = 26;
-    private const int DropLimit = 10_000;
-
-    private readonly List<PendingRow> pending = [];
+    private readonly List<TelemetryRow> pending = [];
+    private readonly List<(LogLevel Level, string Message)> messages = [];
     private readonly Log log;
-    private SqliteConnection? connection;
+    private readonly TelemetryWriter writer;
     private GameHost? host;
     private double lastCommitRealTime;
-    private bool failureLogged;
     private bool disposed;
 
-    private TelemetryDatabase(Log log, SqliteConnection? connection, string? filePath, long run)
+    private TelemetryDatabase(Log log, TelemetryWriter writer)
     {
         this.log = log;
-        this.connection = connection;
-        FilePath = filePath;
-        Run = run;
+        this.writer = writer;
     }
 
-    /// <summary>The file rows are committed to; null when the sink could not be opened and drops every row.</summary>
-    public string? FilePath { get; }
+    /// <summary>The file rows are written to.</summary>
+    public string FilePath => writer.FilePath;
 
-    /// <summary>This launch's run number (1 for the first launch on a file), stored on every row.</summary>
-    public long Run { get; }
+    /// <summary>This launch's run number (1 for the first launch on a file), stored on every row; 0 until the writer has opened the file, and when it could not.</summary>
+    public long Run => writer.Run;
 
-    /// <summary>Seconds of real time between commits at frame ends; applies from the next frame.</summary>
+    public TelemetrySettings Settings => writer.Settings;
+
+    /// <summary>Seconds of real time between hand-overs at frame ends; applies from the next frame.</summary>
     public double CommitInterval { get; set; } = 2.0;
 
-    /// <summary>Rows waiting beyond this count are committed at the next frame end regardless of the interval.</summary>
+    /// <summary>Rows waiting beyond this count are handed over at the next frame end regardless of the interval.</summary>
     public int MaxPendingRows { get; set; } = 256;
 
-    /// <summary>Rows held in memory, not yet committed.</summary>
+    /// <summary>Rows held on the game thread, not yet handed to the writer.</summary>
     public int PendingRows => pending.Count;
 
-    /// <summary>Rows written to the file so far in this run.</summary>
-    public long CommittedRows { get; private set; }
+    /// <summary>Rows handed to the writer and not yet written (waiting, or kept for a retry).</summary>
+    public int QueuedRows => writer.QueuedRows;
 
-    /// <summary>Rows lost because the file could not be written.</summary>
-    public long DroppedRows { get; private set; }
+    /// <summary>Rows written to the file so far in this run.</summary>
+    public long CommittedRows => writer.CommittedRows;
+
+    /// <summary>Rows lost because the file could not be written in time.</summary>
+    public long DroppedRows => writer.DroppedRows;
+
+    /// <summary>Runs on the writer thread before each transaction; tests throw from it to make a write fail.</summary>
+    internal Action? BeforeWrite
+    {
+        get => writer.BeforeWrite;
+        set => writer.BeforeWrite = value;
+    }
 
     /// <summary>
-    /// Opens or creates the file at <paramref name="path"/> and starts a new run. Never throws for a bad file: a
-    /// damaged one is moved aside (<c>&lt;name&gt;.damaged-yyyyMMdd-HHmmss</c>, UTC from
-    /// <paramref name="timeProvider"/>) with a warning and a fresh file starts; any other failure logs an error
-    /// and gives a sink that drops its rows.
+    /// Starts the sink for the file at <paramref name="path"/> and returns at once: its writer thread opens or
+    /// creates the file and starts a new run. Never throws for a bad file: a damaged one is moved aside
+    /// (<c>&lt;name&gt;.damaged-yyyyMMdd-HHmmss</c>, UTC from <paramref name="timeProvider"/>) with a warning and a
+    /// fresh file starts; a locked one is tried again; any other failure logs an error and gives a sink that drops
+    /// its rows. <paramref name="timeProvider"/> also stamps the run's start and tells the age of old runs.
     /// </summary>
-    public static TelemetryDatabase Open(string path, Log log, TimeProvider? timeProvider = null)
+    public static TelemetryDatabase Open(string path, Log log, TimeProvider? timeProvider = null, TelemetrySettings? settings = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         ArgumentNullException.ThrowIfNull(log);
-        timeProvider ??= TimeProvider.System;
-        var fullPath = Path.GetFullPath(path);
-        string problem;
-        try
-        {
-            var folder = Path.GetDirectoryName(fullPath);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            return OpenFile(fullPath, log);
-        }
-        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
-        {
-            problem = e.Message;
-        }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
-        {
-            log.Error($"Telemetry: cannot use {fullPath} ({e.Message}); this run's telemetry is dropped.");
-            return new TelemetryDatabase(log, null, null, 0);
-        }
-
-        try
-        {
-            var stamp = timeProvider.GetUtcNow().UtcDateTime.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-            var target = $"{fullPath}.damaged-{stamp}";
-            for (var n = 2; File.Exists(target); n++) target = $"{fullPath}.damaged-{stamp}-{n}";
-            File.Move(fullPath, target);
-            foreach (var suffix in new[] { "-wal", "-shm", "-journal" })
-            {
-                if (File.Exists(fullPath + suffix)) File.Move(fullPath + suffix, target + suffix);
-            }
-
-            log.Warning($"Telemetry: {fullPath} could not be read ({problem}); moved it to {target} and started a fresh file.");
-            return OpenFile(fullPath, log);
-        }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
-        {
-            log.Error($"Telemetry: cannot use {fullPath} ({problem}; then {e.Message}); this run's telemetry is dropped.");
-            return new TelemetryDatabase(log, null, null, 0);
-        }
+        settings ??= TelemetrySettings.Default;
+        settings.Validate();
+        var writer = new TelemetryWriter(Path.GetFullPath(path), timeProvider ?? TimeProvider.System, settings);
+        writer.Start();
+        return new TelemetryDatabase(log, writer);
     }
 
     /// <summary>
-    /// Commits pending rows at frame ends of <paramref name="gameHost"/> (after LateUpdate and tweens), and takes
-    /// the run's real and game time from its clock. Call once, before the first row.
+    /// Hands pending rows over at frame ends of <paramref name="gameHost"/> (after LateUpdate and tweens), writes
+    /// the writer's log lines there, and takes the run's real and game time from its clock. Call once, before the first row.
     /// </summary>
     public void AttachTo(GameHost gameHost)
     {
@@ -124,79 +99,37 @@ public sealed class TelemetryDatabase : IDisposable
         host.AfterLateUpdate += OnFrameEnd;
     }
 
-    /// <summary>Commits every pending row in one transaction now; returns false when the file could not be written.</summary>
+    /// <summary>
+    /// Hands every pending row to the writer and waits, at most <see cref="TelemetrySettings.DrainTimeout"/>, until it
+    /// has written them; false when some could not be written (dropped, or still waiting when the time ran out).
+    /// </summary>
     public bool Flush()
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        if (host is not null) lastCommitRealTime = host.Time.RealTime;
-        if (pending.Count == 0) return true;
-        if (connection is null)
-        {
-            DroppedRows += pending.Count;
-            pending.Clear();
-            return false;
-        }
-
-        try
-        {
-            using var transaction = connection.BeginTransaction();
-            using var command = connection.CreateCommand();
-            command.Transaction = transaction;
-            foreach (var row in pending)
-            {
-                command.CommandText = row.Sql;
-                command.Parameters.Clear();
-                command.Parameters.AddWithValue("$run", Run);
-                command.Parameters.AddWithValue("$real", row.RealTime);
-                command.Parameters.AddWithValue("$game", row.GameTime);
-                for (var i = 0; i < row.Values.Length; i++)
-                {
-                    command.Parameters.AddWithValue("$p" + i.ToString(CultureInfo.InvariantCulture), row.Values[i] ?? DBNull.Value);
-                }
-
-                command.ExecuteNonQuery();
-            }
-
-            transaction.Commit();
-        }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
-        {
-            if (!failureLogged) log.Error($"Telemetry: writing {FilePath} failed ({e.Message}); rows are kept and retried.");
-            failureLogged = true;
-            if (pending.Count > DropLimit)
-            {
-                DroppedRows += pending.Count;
-                log.Warning($"Telemetry: dropped {pending.Count} rows that could not be written.");
-                pending.Clear();
-            }
-
-            return false;
-        }
-
-        CommittedRows += pending.Count;
-        pending.Clear();
-        return true;
+        var droppedBefore = writer.DroppedRows;
+        HandOver();
+        return WaitUntil(droppedBefore);
     }
 
-    /// <summary>Commits what is pending and closes the file.</summary>
+    /// <summary>
+    /// Waits, at most <see cref="TelemetrySettings.DrainTimeout"/>, until the writer has written what was handed to it
+    /// (rows still pending on the game thread stay there); false when some could not be written.
+    /// </summary>
+    public bool WaitForWriter()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        return WaitUntil(writer.DroppedRows);
+    }
+
+    /// <summary>Hands what is pending to the writer, lets it finish within <see cref="TelemetrySettings.DrainTimeout"/> and closes the file.</summary>
     public void Dispose()
     {
         if (disposed) return;
-        Flush();
         disposed = true;
         if (host is not null) host.AfterLateUpdate -= OnFrameEnd;
-        try
-        {
-            if (connection is not null) Execute(connection, "PRAGMA wal_checkpoint(TRUNCATE)");
-        }
-        catch (SqliteException e)
-        {
-            // The log stays beside the file and is folded in when it is next opened.
-            log.Warning($"Telemetry: could not fold the write-ahead log into {FilePath} ({e.Message}).");
-        }
-
-        connection?.Dispose();
-        connection = null;
+        HandOver();
+        writer.Close(Settings.DrainTimeout);
+        WriteMessages();
     }
 
     internal void AddAnalyticsEvent(string name, IReadOnlyList<AnalyticsParameter> parameters) =>
@@ -217,65 +150,6 @@ public sealed class TelemetryDatabase : IDisposable
             "VALUES ($run, $real, $game, $p0, $p1, $p2, $p3, $p4)",
             label, network, amount, currency, ParametersJson(parameters));
 
-    private static TelemetryDatabase OpenFile(string path, Log log)
-    {
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // The sink holds its one connection for the run; a pooled one would outlive Dispose.
-            Pooling = false,
-            DefaultTimeout = 2,
-        }.ToString());
-        try
-        {
-            connection.Open();
-            var version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version"), CultureInfo.InvariantCulture);
-            if (version == 0 && Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema"), CultureInfo.InvariantCulture) > 0)
-            {
-                throw new SqliteException("the file holds tables that are not telemetry", SqliteCorrupt);
-            }
-
-            if (version > SchemaVersion)
-            {
-                throw new IOException($"it was written by a newer version of the game (schema {version})");
-            }
-
-            Execute(connection, "PRAGMA journal_mode = WAL");
-            Execute(connection, "PRAGMA synchronous = NORMAL");
-            // Checkpoints copy the log into the file with a sync: done once at Dispose, never in a frame.
-            Execute(connection, "PRAGMA wal_autocheckpoint = 0");
-            using (var transaction = connection.BeginTransaction())
-            {
-                foreach (var sql in SchemaSql) Execute(connection, sql, transaction);
-                Execute(connection, $"PRAGMA user_version = {SchemaVersion}", transaction);
-                Execute(connection, "INSERT INTO runs DEFAULT VALUES", transaction);
-                transaction.Commit();
-            }
-
-            var run = Convert.ToInt64(Scalar(connection, "SELECT max(run) FROM runs"), CultureInfo.InvariantCulture);
-            return new TelemetryDatabase(log, connection, path, run);
-        }
-        catch
-        {
-            connection.Dispose();
-            throw;
-        }
-    }
-
-    private static readonly string[] SchemaSql =
-    [
-        "CREATE TABLE IF NOT EXISTS runs (run INTEGER PRIMARY KEY AUTOINCREMENT)",
-        "CREATE TABLE IF NOT EXISTS analytics_events (id INTEGER PRIMARY KEY, run INTEGER NOT NULL, real_time REAL NOT NULL, " +
-        "game_time REAL NOT NULL, name TEXT NOT NULL, parameters TEXT NOT NULL)",
-        "CREATE TABLE IF NOT EXISTS progression_events (id INTEGER PRIMARY KEY, run INTEGER NOT NULL, real_time REAL NOT NULL, " +
-        "game_time REAL NOT NULL, status TEXT NOT NULL, progression TEXT NOT NULL)",
-        "CREATE TABLE IF NOT EXISTS ad_revenue (id INTEGER PRIMARY KEY, run INTEGER NOT NULL, real_time REAL NOT NULL, " +
-        "game_time REAL NOT NULL, label TEXT NOT NULL, network TEXT NOT NULL, amount REAL NOT NULL, currency TEXT NOT NULL, parameters TEXT NOT NULL)",
-        "CREATE TABLE IF NOT EXISTS user_properties (name TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL, run INTEGER NOT NULL, " +
-        "real_time REAL NOT NULL, game_time REAL NOT NULL)",
-    ];
-
     private static string ParametersJson(IReadOnlyList<AnalyticsParameter> parameters)
     {
         using var buffer = new MemoryStream();
@@ -295,32 +169,38 @@ public sealed class TelemetryDatabase : IDisposable
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
-    private static object? Scalar(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        return command.ExecuteScalar();
-    }
-
-    private static void Execute(SqliteConnection connection, string sql, SqliteTransaction? transaction = null)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.Transaction = transaction;
-        command.ExecuteNonQuery();
-    }
-
     private void Add(string sql, params object?[] values)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        pending.Add(new PendingRow(sql, host?.Time.RealTime ?? 0, host?.Time.Time ?? 0, values));
+        pending.Add(new TelemetryRow(sql, host?.Time.RealTime ?? 0, host?.Time.Time ?? 0, values));
+    }
+
+    private void HandOver()
+    {
+        if (host is not null) lastCommitRealTime = host.Time.RealTime;
+        if (pending.Count == 0) return;
+        writer.Post(pending);
+        pending.Clear();
+    }
+
+    private bool WaitUntil(long droppedBefore)
+    {
+        var written = writer.WaitIdle(Settings.DrainTimeout) && !writer.IsUnusable && writer.DroppedRows == droppedBefore;
+        WriteMessages();
+        return written;
+    }
+
+    private void WriteMessages()
+    {
+        writer.TakeMessages(messages);
+        foreach (var (level, message) in messages) log.Write(level, message);
+        messages.Clear();
     }
 
     private void OnFrameEnd()
     {
+        WriteMessages();
         if (pending.Count == 0 || host is null) return;
-        if (pending.Count >= MaxPendingRows || host.Time.RealTime - lastCommitRealTime >= CommitInterval) Flush();
+        if (pending.Count >= MaxPendingRows || host.Time.RealTime - lastCommitRealTime >= CommitInterval) HandOver();
     }
-
-    private readonly record struct PendingRow(string Sql, double RealTime, double GameTime, object?[] Values);
 }

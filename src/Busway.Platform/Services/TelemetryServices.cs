@@ -4,7 +4,7 @@ namespace Busway.Platform.Services;
 
 /// <summary>
 /// The telemetry stand-ins of one host over one <c>telemetry.db</c>: analytics (with messaging), game analytics
-/// (progression) and attribution (ad revenue). Dispose at quit to commit what is pending.
+/// (progression) and attribution (ad revenue). Dispose at quit to write what is pending.
 /// </summary>
 public sealed class TelemetryServices : IDisposable
 {
@@ -26,12 +26,16 @@ public sealed class TelemetryServices : IDisposable
 
     public AttributionService Attribution { get; }
 
-    /// <summary>Opens <c>telemetry.db</c> in <paramref name="dataFolder"/> and attaches its commits to <paramref name="host"/>'s frame ends.</summary>
-    public static TelemetryServices Open(GameHost host, string dataFolder, TimeProvider? timeProvider = null)
+    /// <summary>
+    /// Opens <c>telemetry.db</c> in <paramref name="dataFolder"/> and attaches its hand-overs to <paramref name="host"/>'s
+    /// frame ends; <paramref name="settings"/> (<see cref="TelemetrySettings.Default"/> when null) say how old rows may
+    /// grow and how long closing may wait.
+    /// </summary>
+    public static TelemetryServices Open(GameHost host, string dataFolder, TimeProvider? timeProvider = null, TelemetrySettings? settings = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
-        var database = TelemetryDatabase.Open(Path.Combine(dataFolder, FileName), host.Log, timeProvider);
+        var database = TelemetryDatabase.Open(Path.Combine(dataFolder, FileName), host.Log, timeProvider, settings);
         database.AttachTo(host);
         return new TelemetryServices(database, new AnalyticsService(host, database));
     }

@@ -141,6 +141,7 @@ public sealed class FirebaseAnalyticsTests : IDisposable
         host.RunFor(telemetry.Database.CommitInterval);
 
         Assert.Equal(0, telemetry.Database.PendingRows);
+        Assert.True(telemetry.Database.WaitForWriter());
         Assert.Single(ReadEvents());
     }
 
