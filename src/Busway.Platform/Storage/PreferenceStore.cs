@@ -10,7 +10,7 @@ namespace Busway.Platform.Storage;
 /// All values are loaded when the store opens. A key holds one value of one kind; reading it as another kind
 /// gives the caller's default. A damaged file is moved aside and a fresh store starts; a file that is fine but
 /// cannot be used right now (locked, no permission) is left alone and the session's preferences live in memory
-/// until it can be opened. A save that fails keeps its writes and says why in <see cref="LastSaveError"/>; the
+/// until it can be opened; then the file's values come back and the session's writes of keys it lacks go to it. A save that fails keeps its writes and says why in <see cref="LastSaveError"/>; the
 /// host calls <see cref="RetryIfDue"/> each frame, which tries the file again in the background with a growing
 /// pause until it takes them. Use from the game thread.
 /// </summary>
@@ -509,14 +509,16 @@ public sealed class PreferenceStore : IDisposable
         try
         {
             var path = attempt.FilePath;
+            var snapshot = attempt.Snapshot;
             if (path is null)
             {
-                attempt.Opened = OpenFile(attempt.FileToOpen!, files, timeProvider);
-                if (attempt.Opened.Outcome != LoadOutcome.Ready) return;
+                var opened = attempt.Opened = OpenFile(attempt.FileToOpen!, files, timeProvider);
+                if (opened.Outcome != LoadOutcome.Ready) return;
                 path = attempt.FileToOpen!;
+                snapshot = snapshot with { Changes = [.. snapshot.Changes.Where(c => !opened.Values.ContainsKey(c.Key))], DeleteAll = false };
             }
 
-            if (attempt.Snapshot.Changes.Length > 0 || attempt.Snapshot.DeleteAll) Commit(path, attempt.Snapshot, files);
+            if (snapshot.Changes.Length > 0 || snapshot.DeleteAll) Commit(path, snapshot, files);
         }
         catch (Exception e)
         {
@@ -645,25 +647,25 @@ public sealed class PreferenceStore : IDisposable
         if (HasUnsavedChanges) Save();
     }
 
-    // The file opened at last: its values, with this session's writes over them (they are what the player saw).
+    // The file opened at last. This session started without its values, so what it wrote over a key the file
+    // holds came from a default, not from the player's progress (a balance of 50 over 5000 stored): the file's value
+    // stays. Keys the file lacks take this session's writes.
     private void Adopt(string path, Opening opened)
     {
-        values.Clear();
-        if (deleteAllVersion < 0)
-        {
-            foreach (var (key, value) in opened.Values) values[key] = value;
-        }
-
-        foreach (var (key, change) in pending)
-        {
-            if (change.Value is null) values.Remove(key);
-            else values[key] = change.Value;
-        }
+        var overruled = pending.Keys.Where(opened.Values.ContainsKey).Order(StringComparer.Ordinal).ToList();
+        foreach (var key in overruled) pending.Remove(key);
+        deleteAllVersion = -1;
+        foreach (var key in values.Keys.Where(k => !pending.ContainsKey(k)).ToList()) values.Remove(key);
+        foreach (var (key, value) in opened.Values) values[key] = value;
 
         FilePath = path;
         fileToReopen = null;
         DamagedFileMovedTo = opened.MovedTo ?? DamagedFileMovedTo;
-        log.Info($"Preferences: {path} can be used again; this session's {ChangeCount} change(s) go to it.");
+        log.Info($"Preferences: {path} can be used again; this session's {ChangeCount} other change(s) go to it.");
+        if (overruled.Count > 0)
+        {
+            log.Warning($"Preferences: kept the values {path} holds for {overruled.Count} key(s) this session wrote without having read them: {string.Join(", ", overruled)}.");
+        }
     }
 
     private void Pause(double realTime)

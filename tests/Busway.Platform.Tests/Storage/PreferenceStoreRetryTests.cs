@@ -123,7 +123,7 @@ public sealed class PreferenceStoreRetryTests : IDisposable
     }
 
     [Fact]
-    public void A_store_whose_file_could_not_be_opened_says_why_and_takes_the_file_with_its_values_once_it_opens()
+    public void A_store_whose_file_could_not_be_opened_says_why_and_takes_the_file_with_its_values_once_it_opens_keeping_them_over_blind_writes()
     {
         using (var first = PreferenceStore.Open(PrefsPath, log))
         {
@@ -153,12 +153,15 @@ public sealed class PreferenceStoreRetryTests : IDisposable
         Assert.Equal(PrefsPath, store.FilePath);
         Assert.Null(store.LastSaveError);
         Assert.False(store.HasUnsavedChanges);
-        // The file's values come back; what this session wrote goes over them.
+        // The file's values come back. This session wrote "name" without having read it, so the file's stays;
+        // the star record the file lacked goes to it.
         Assert.Equal(900, store.GetInt("Coins"));
-        Assert.Equal("Grace", store.GetString("name"));
+        Assert.Equal("Ada", store.GetString("name"));
+        Assert.Equal(3, store.GetInt("Stars/Career/0"));
         Assert.Equal(3L, Stored("Stars/Career/0"));
-        Assert.Equal("Grace", StoredText("name"));
+        Assert.Equal("Ada", StoredText("name"));
         Assert.Equal(900L, Stored("Coins"));
+        Assert.True(captured.Contains("name", LogLevel.Warning));
     }
 
     [Fact]

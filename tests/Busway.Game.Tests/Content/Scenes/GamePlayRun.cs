@@ -28,9 +28,10 @@ public abstract class GamePlayRun : GameTest
     }
 
     /// <param name="preferencesOnFile">Keeps the progress store in the temp folder's prefs.db rather than in memory.</param>
-    protected GamePlayRun(bool preferencesOnFile)
+    /// <param name="files">The store's file steps, to make them fail on demand; the real ones when null.</param>
+    protected GamePlayRun(bool preferencesOnFile, StoreFileSystem? files = null)
     {
-        if (preferencesOnFile) Host.UsePreferences(PreferenceStore.Open(PreferencesFile, Host.Log));
+        if (preferencesOnFile) Host.UsePreferences(PreferenceStore.Open(PreferencesFile, Host.Log, files: files));
         content = GameApp.Install(Host, DataFolder.Resolve(temp.Root));
         // Analytics comes up in the menu, as it does after start-up, so the gameplay scene's events are kept.
         Host.Scenes.LoadNow(MainMenuScene.Name);
