@@ -245,14 +245,19 @@ public sealed class PreferenceStore : IDisposable
     public void Dispose()
     {
         if (disposed) return;
-        try
+        if (retry is { Work: { } work } underWay)
         {
-            // A worker must not write the file once its owner has let go of it.
-            retry?.Work?.Wait();
-        }
-        catch (AggregateException)
-        {
-            // Its failure is the retry's own; the writes are reported below.
+            // A worker must not write the file once its owner has let go of it; what it wrote counts as saved.
+            try
+            {
+                work.Wait();
+            }
+            catch (AggregateException)
+            {
+                // Taken in as the retry's failure below.
+            }
+
+            TakeRetry(underWay, 0, saveTheRest: false);
         }
 
         disposed = true;
@@ -606,9 +611,11 @@ public sealed class PreferenceStore : IDisposable
     }
 
     // The main-thread half of a retry: take in what the background found.
-    private void TakeRetry(Retry attempt, double realTime)
+    private void TakeRetry(Retry attempt, double realTime, bool saveTheRest = true)
     {
         retry = null;
+        // A background runner that failed around the work counts as a failed try.
+        if (attempt.Work is { IsFaulted: true } faulted) attempt.Error ??= faulted.Exception.InnerException ?? faulted.Exception;
         if (attempt.Opened is { } opened)
         {
             if (opened.Outcome != LoadOutcome.Ready)
@@ -644,7 +651,7 @@ public sealed class PreferenceStore : IDisposable
 
         SaveSucceeded(attempt.Snapshot);
         // Anything written while the retry ran goes to the file now that it takes writes again.
-        if (HasUnsavedChanges) Save();
+        if (saveTheRest && HasUnsavedChanges) Save();
     }
 
     // The file opened at last. This session started without its values, so what it wrote over a key the file
