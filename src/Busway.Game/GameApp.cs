@@ -37,6 +37,11 @@ public static class GameApp
 
         var content = GameContent.Load(telemetry, levelFolder);
         foreach (var error in content.Levels.Errors) host.Log.Error(error);
+        foreach (var mode in (GameMode[])[GameMode.Career, GameMode.Obstacle, GameMode.Parking, GameMode.Racing])
+        {
+            SaveData.SetLevelCount(mode, content.Levels.ForMode(mode).Count);
+        }
+
         host.Scenes.Register(MainMenuScene.Name, h => MainMenuScene.Build(h, content));
         host.Scenes.Register(GamePlayScene.Name, h => GamePlayScene.Build(h, content));
         return content;

@@ -10,6 +10,9 @@ namespace Busway.Game.Core;
 // The open world: its route started, its mission triggers armed, and its own titles and buttons on the result panels.
 public sealed partial class GamePlayController
 {
+    // The route just completed; the stored one has already moved on with the completion's commit.
+    private int completedRoute;
+
     /// <summary>Arms every open-world mission trigger, finding them under their parent when none are listed.</summary>
     public void UpdateMissionTriggers()
     {
@@ -62,11 +65,10 @@ public sealed partial class GamePlayController
             if (boardImage is not null && UI.routeCompleteSprite is not null) boardImage.Sprite = UI.routeCompleteSprite.Sprite;
             levelLayout?.SetActive(false);
             routeLayout?.SetActive(true);
-            SetText(Child(routeLayout, 0)?.GetComponent<UiText>(), (SaveData.OpenWorldRoute + 1).ToString(CultureInfo.InvariantCulture));
+            SetText(Child(routeLayout, 0)?.GetComponent<UiText>(), (completedRoute + 1).ToString(CultureInfo.InvariantCulture));
             SetText(Child(routeLayout, 1)?.GetComponentInChildren<UiText>(includeInactive: true), level.coinsReward.ToString(CultureInfo.InvariantCulture));
             SetText(Child(routeLayout, 3)?.GetComponentInChildren<UiText>(includeInactive: true), SaveData.Coins.ToString(CultureInfo.InvariantCulture));
             LogEvent(AnalyticsNames.OpenWorldRouteCompleted);
-            SaveData.OpenWorldRoute += 1;
         }
 
         UI.normalLvlComBtns?.SetActive(false);

@@ -38,13 +38,21 @@ public sealed partial class GamePlayController
         CompleteAfterRateUsCheck();
     }
 
-    /// <summary>Records the completion and shows the result panel.</summary>
+    /// <summary>
+    /// Records the completion and shows the result panel. Progress, stars, the next route and the coin reward
+    /// reach the file in one commit before the panel shows any of them, so what it shows outlives a crash.
+    /// </summary>
     public void CompleteAfterRateUsCheck()
     {
         rateUsManager?.localReviewPanel?.SetActive(false);
+        using (SaveData.Batch())
+        {
+            UpdateLevel();
+            DecideStarsCount();
+            PayReward();
+        }
+
         UI.lvlCompletePanel?.SetActive(true);
-        UpdateLevel();
-        DecideStarsCount();
         StartRoutine(DelayCompleteLevel());
     }
 
@@ -144,6 +152,16 @@ public sealed partial class GamePlayController
         return false;
     }
 
+    // The balance before the reward stays in totalCoins for the board; the reward itself is stored now, and a
+    // completed route moves the open world on to the next one.
+    private void PayReward()
+    {
+        totalCoins = SaveData.Coins;
+        completedRoute = SaveData.OpenWorldRoute;
+        if (InOpenWorld && !SaveData.AnyMissionInProgess) SaveData.OpenWorldRoute = completedRoute + 1;
+        SaveData.AddCoins(Level.coinsReward);
+    }
+
     private IEnumerator<object?> DelayCompleteLevel()
     {
         var level = Level;
@@ -153,7 +171,6 @@ public sealed partial class GamePlayController
         Child(UI.lvlCompletePanel, 0)?.SetActive(true);
         sound?.PlayOneShotClip(levelCompleteTag);
         sound?.PlayDelayOneShotClip(confetti, 0.5f);
-        totalCoins = SaveData.Coins;
         SetText(UI.lvlRewardTxt, "0");
         SetText(UI.totalCoinsTxt, totalCoins.ToString(CultureInfo.InvariantCulture));
         var left = timerHandler?.LevelTime ?? 0f;
@@ -165,8 +182,8 @@ public sealed partial class GamePlayController
         yield return Wait.Game(3.3);
         sound?.PlayOneShotClip(winClip);
         StartRoutine(CountUp(UI.lvlRewardTxt, level.coinsReward, 2));
-        StartRoutine(CountUp(UI.totalCoinsTxt, totalCoins + level.coinsReward, 3));
-        SaveData.Coins += level.coinsReward;
+        // Paid at completion: the balance counts up to what the file already holds.
+        StartRoutine(CountUp(UI.totalCoinsTxt, SaveData.Coins, 3));
         Child(UI.lvlCompletePanel, 0)?.SetActive(false);
         Child(UI.lvlCompletePanel, 1)?.SetActive(true);
 

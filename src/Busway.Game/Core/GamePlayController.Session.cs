@@ -18,10 +18,10 @@ public sealed partial class GamePlayController
         if (totalCoinsTxt is not null) totalCoinsTxt.Text = SaveData.Coins.ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>A coin picked up: 50 on the balance and, in a coin level, one more towards its target.</summary>
+    /// <summary>A coin picked up: 50 on the balance, stored before any counter shows it, and, in a coin level, one more towards its target.</summary>
     public void UpdateCollectedCoins()
     {
-        SaveData.Coins += 50;
+        SaveData.AddCoins(50);
         var level = currentLevelHandler;
         if (level is null || !level.isCoinsCollection) return;
 

@@ -20,6 +20,12 @@ internal sealed class RunChoices
     public int CurrentPlayerToPlay;
     public int RateUsCount;
 
+    /// <summary>Open <see cref="SaveBatch"/>es; their flushes wait for the outermost to end.</summary>
+    public int BatchDepth;
+
+    /// <summary>The number of levels of each mode, as the game's content has them; kept across <see cref="Begin"/>.</summary>
+    public Dictionary<GameMode, int> LevelCounts { get; } = [];
+
     /// <summary>Binds <paramref name="store"/> and puts every choice back to its launch value (zero, false, Career).</summary>
     public void Begin(PreferenceStore store)
     {
@@ -34,5 +40,6 @@ internal sealed class RunChoices
         CurrentLevelToPlay = 0;
         CurrentPlayerToPlay = 0;
         RateUsCount = 0;
+        BatchDepth = 0;
     }
 }

@@ -102,52 +102,56 @@ public static class SaveData
     /// <summary>The bound store, or null before <see cref="Init(PreferenceStore)"/>: for readers that fall back to their defaults.</summary>
     public static PreferenceStore? BoundStore => RunningHost.RunState<RunChoices>()?.Store;
 
-    /// <summary>The player's coin balance. The setter only writes; the value is durable at the next flush.</summary>
+    /// <summary>
+    /// The player's coin balance, never below 0 (a stored negative reads as 0). The setter flushes the store, so a
+    /// balance is durable before anything shows it; a negative value is stored as 0.
+    /// </summary>
     public static int Coins
     {
-        get => GetInt(SaveKeys.Coins);
-        set => Store.SetInt(SaveKeys.Coins, value);
+        get => Math.Max(0, GetInt(SaveKeys.Coins));
+        set => SetInt(SaveKeys.Coins, Math.Max(0, value));
     }
 
-    /// <summary>Completed Career levels. The setter flushes the store.</summary>
+    /// <summary>Completed Career levels, read within 0 and the number of Career levels. The setter flushes the store.</summary>
     public static int CareerLevel
     {
-        get => GetInt(SaveKeys.CareerLevel);
+        get => Progress(SaveKeys.CareerLevel, GameMode.Career);
         set => SetInt(SaveKeys.CareerLevel, value);
     }
 
-    /// <summary>Completed Obstacle levels. The setter flushes the store, as progress must outlive a crash.</summary>
+    /// <summary>Completed Obstacle levels, read within 0 and their number. The setter flushes the store, as progress must outlive a crash.</summary>
     public static int ObstacleLevel
     {
-        get => GetInt(SaveKeys.ObstacleLevel);
+        get => Progress(SaveKeys.ObstacleLevel, GameMode.Obstacle);
         set => SetInt(SaveKeys.ObstacleLevel, value);
     }
 
-    /// <summary>Completed Parking levels. The setter flushes the store.</summary>
+    /// <summary>Completed Parking levels, read within 0 and their number. The setter flushes the store.</summary>
     public static int ParkingLevel
     {
-        get => GetInt(SaveKeys.ParkingLevel);
+        get => Progress(SaveKeys.ParkingLevel, GameMode.Parking);
         set => SetInt(SaveKeys.ParkingLevel, value);
     }
 
-    /// <summary>Completed Racing levels. The setter flushes the store (no star record follows a race to do it).</summary>
+    /// <summary>Completed Racing levels, read within 0 and their number. The setter flushes the store (no star record follows a race to do it).</summary>
     public static int RacingLevel
     {
-        get => GetInt(SaveKeys.RacingLevel);
+        get => Progress(SaveKeys.RacingLevel, GameMode.Racing);
         set => SetInt(SaveKeys.RacingLevel, value);
     }
 
-    /// <summary>Index from 0 of the next open-world route; the player sees this + 1. The setter flushes the store.</summary>
+    /// <summary>Index from 0 of the next open-world route, never below 0; the player sees this + 1. The setter flushes the store.</summary>
     public static int OpenWorldRoute
     {
-        get => GetInt(SaveKeys.OpenWorldRoute);
+        get => Math.Max(0, GetInt(SaveKeys.OpenWorldRoute));
         set => SetInt(SaveKeys.OpenWorldRoute, value);
     }
 
+    /// <summary>1 once the main menu has started on this device. The setter flushes the store.</summary>
     public static int OldUser
     {
         get => GetInt(SaveKeys.OldUser);
-        set => Store.SetInt(SaveKeys.OldUser, value);
+        set => SetInt(SaveKeys.OldUser, value);
     }
 
     /// <summary>How many mode-unlock effects have been shown. The setter flushes the store.</summary>
@@ -155,6 +159,33 @@ public static class SaveData
     {
         get => GetInt(SaveKeys.ModeUnlockingEffect);
         set => SetInt(SaveKeys.ModeUnlockingEffect, value);
+    }
+
+    /// <summary>
+    /// Adds <paramref name="amount"/> to the balance without overflowing: the result is kept within 0 and
+    /// <see cref="int.MaxValue"/>. Flushes the store (or leaves it to the batch under way); returns the new balance.
+    /// </summary>
+    public static int AddCoins(int amount)
+    {
+        var balance = (int)Math.Clamp((long)Coins + amount, 0, int.MaxValue);
+        Coins = balance;
+        return balance;
+    }
+
+    /// <summary>The stars stored for a level, read within 0 and 3.</summary>
+    public static int GetStars(string prefix, int levelIndex) => Math.Clamp(GetInt(StarKey(prefix, levelIndex)), 0, 3);
+
+    /// <summary>
+    /// Holds back the flushes of every write until the batch is disposed, which then flushes once: what belongs
+    /// together (a completion's progress, stars and reward) reaches the file in one commit or not at all.
+    /// </summary>
+    public static SaveBatch Batch() => new(Run);
+
+    /// <summary>Tells the store how many levels <paramref name="mode"/> has, so its progress counter is read within that number.</summary>
+    public static void SetLevelCount(GameMode mode, int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        Run.LevelCounts[mode] = count;
     }
 
     /// <summary>Makes every value written so far durable (the store's save); false when the file could not be written.</summary>
@@ -178,21 +209,21 @@ public static class SaveData
     /// <summary>The integer stored at <paramref name="key"/>; 0 when absent.</summary>
     public static int GetInt(string key) => Store.GetInt(key, 0);
 
-    /// <summary>Stores the integer, then flushes the store.</summary>
+    /// <summary>Stores the integer, then flushes the store (at the end of the batch under way, if any).</summary>
     public static void SetInt(string key, int value)
     {
         Store.SetInt(key, value);
-        Store.Save();
+        FlushUnlessBatched();
     }
 
     /// <summary>The string stored at <paramref name="key"/>; empty when absent.</summary>
     public static string GetString(string key) => Store.GetString(key, "");
 
-    /// <summary>Stores the string, then flushes the store.</summary>
+    /// <summary>Stores the string, then flushes the store (at the end of the batch under way, if any).</summary>
     public static void SetString(string key, string value)
     {
         Store.SetString(key, value);
-        Store.Save();
+        FlushUnlessBatched();
     }
 
     /// <summary>The star-record key of a level: <paramref name="prefix"/> followed by the index from 0 in decimal.</summary>
@@ -206,6 +237,18 @@ public static class SaveData
 
     // Each host has its own choices and its own bound store.
     private const string NoHost = "SaveData belongs to the running host's run, and no host is running.";
+
+    private static void FlushUnlessBatched()
+    {
+        if (Run.BatchDepth == 0) Store.Save();
+    }
+
+    // A stored counter outside 0..levels (an old or edited file) reads as the nearest valid one.
+    private static int Progress(string key, GameMode mode)
+    {
+        var stored = Math.Max(0, GetInt(key));
+        return Run.LevelCounts.TryGetValue(mode, out var levels) ? Math.Min(stored, levels) : stored;
+    }
 
     private static RunChoices Run => RunningHost.RunState<RunChoices>() ?? throw new InvalidOperationException(NoHost);
 }

@@ -105,7 +105,8 @@ public class GameHost
 
     /// <summary>
     /// The player's stored settings and progress. In memory until a host opens a file with
-    /// <see cref="UsePreferences"/>; written to disk when the app loses focus and when it shuts down.
+    /// <see cref="UsePreferences"/>; written to disk when the app loses focus and when it shuts down, and, while
+    /// saves fail, tried again at the end of each frame (<see cref="PreferenceStore.RetryIfDue"/>).
     /// </summary>
     public PreferenceStore Preferences { get; private set; }
 
@@ -215,6 +216,7 @@ public class GameHost
 
         Lifecycle.LateUpdateAll();
         AfterLateUpdate?.Invoke();
+        Preferences.RetryIfDue(Time.RealTime);
 
         Render?.Invoke(this);
 

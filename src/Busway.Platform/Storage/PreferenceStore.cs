@@ -9,8 +9,10 @@ namespace Busway.Platform.Storage;
 /// once but becomes durable only at <see cref="Save"/>, which commits every pending write in one transaction.
 /// All values are loaded when the store opens. A key holds one value of one kind; reading it as another kind
 /// gives the caller's default. A damaged file is moved aside and a fresh store starts; a file that is fine but
-/// cannot be used right now (locked, no permission, written by a newer build) is left alone and the session's
-/// preferences live in memory only. Use from the game thread.
+/// cannot be used right now (locked, no permission) is left alone and the session's preferences live in memory
+/// until it can be opened; then the file's values come back and the session's writes of keys it lacks go to it. A save that fails keeps its writes and says why in <see cref="LastSaveError"/>; the
+/// host calls <see cref="RetryIfDue"/> each frame, which tries the file again in the background with a growing
+/// pause until it takes them. Use from the game thread.
 /// </summary>
 public sealed class PreferenceStore : IDisposable
 {
@@ -20,25 +22,39 @@ public sealed class PreferenceStore : IDisposable
     private const string IntKind = "int";
     private const string FloatKind = "float";
     private const string StringKind = "string";
+    // Busy and locked are retried until this many seconds pass; keeps a locked file from stalling start-up.
+    private const int BusySeconds = 2;
+    private const double FirstRetryDelay = 1;
+    private const double LongestRetryDelay = 8;
 
     // Rollback journal by default, WAL or its index if some other tool switched the file over.
     private static readonly string[] SidecarSuffixes = ["-journal", "-wal", "-shm"];
 
     private readonly Dictionary<string, object> values;
-    // A null value is a pending delete.
-    private readonly Dictionary<string, object?> pending = new(StringComparer.Ordinal);
+    // A null value is a pending delete; the version says which writes a background save has taken.
+    private readonly Dictionary<string, Change> pending = new(StringComparer.Ordinal);
     private readonly Log log;
-    private readonly string? saveConnectionString;
-    private bool deleteAllPending;
+    private readonly StoreFileSystem files;
+    private readonly TimeProvider timeProvider;
+    // The file an in-memory store tries to open again; null when it has a file or never had one to try.
+    private string? fileToReopen;
+    private long deleteAllVersion = -1;
+    private long writeVersion;
+    private bool lockedLastTime;
+    private double retryDelay = FirstRetryDelay;
+    private double? retryDueAt;
+    private Retry? retry;
     private bool disposed;
 
-    private PreferenceStore(Log log, Dictionary<string, object> values, string? filePath, string? damagedFileMovedTo)
+    private PreferenceStore(Log log, Dictionary<string, object> values, string? filePath, string? damagedFileMovedTo,
+        StoreFileSystem files, TimeProvider timeProvider)
     {
         this.log = log;
         this.values = values;
+        this.files = files;
+        this.timeProvider = timeProvider;
         FilePath = filePath;
         DamagedFileMovedTo = damagedFileMovedTo;
-        if (filePath is not null) saveConnectionString = ConnectionString(filePath, SqliteOpenMode.ReadWrite);
     }
 
     private enum LoadOutcome
@@ -48,65 +64,56 @@ public sealed class PreferenceStore : IDisposable
         Unavailable,
     }
 
-    /// <summary>The file that <see cref="Save"/> writes to; null when the store lives in memory only.</summary>
-    public string? FilePath { get; }
+    /// <summary>The file that <see cref="Save"/> writes to; null while the store lives in memory only.</summary>
+    public string? FilePath { get; private set; }
 
     /// <summary>True when saved values outlive the process (the store has a file).</summary>
     public bool IsPersistent => FilePath is not null;
 
-    /// <summary>Where a damaged file found at open was moved to; null when none was.</summary>
-    public string? DamagedFileMovedTo { get; }
+    /// <summary>Where a damaged file found at open (or at a later reopen) was moved to; null when none was.</summary>
+    public string? DamagedFileMovedTo { get; private set; }
 
     /// <summary>True while some write has not been committed by <see cref="Save"/>.</summary>
-    public bool HasUnsavedChanges => deleteAllPending || pending.Count > 0;
+    public bool HasUnsavedChanges => deleteAllVersion >= 0 || pending.Count > 0;
+
+    /// <summary>
+    /// Why the last save did not reach the file, in a few words for the player ("the disk is full"); also set
+    /// while the store lives in memory because its file could not be opened. Null after a save that committed to
+    /// the file, and for a store that was made in memory on purpose.
+    /// </summary>
+    public string? LastSaveError { get; private set; }
 
     /// <summary>
     /// Opens the store at <paramref name="path"/>, creating the file and its folder when missing, and loads every
     /// value. Never throws for a bad or unusable file: a damaged one is renamed to
     /// <c>&lt;name&gt;.damaged-yyyyMMdd-HHmmss</c> (UTC, from <paramref name="timeProvider"/>) with a warning and a
-    /// fresh store starts; any other failure logs an error and gives a store kept in memory only.
+    /// fresh store starts; any other failure logs an error and gives a store kept in memory, which tries the file
+    /// again at <see cref="RetryIfDue"/>. <paramref name="files"/> replaces the real file steps (tests).
     /// </summary>
-    public static PreferenceStore Open(string path, Log log, TimeProvider? timeProvider = null)
+    public static PreferenceStore Open(string path, Log log, TimeProvider? timeProvider = null, StoreFileSystem? files = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         ArgumentNullException.ThrowIfNull(log);
         timeProvider ??= TimeProvider.System;
+        files ??= StoreFileSystem.Real;
         var fullPath = Path.GetFullPath(path);
 
-        try
+        var opened = OpenFile(fullPath, files, timeProvider);
+        foreach (var (level, line) in opened.Lines) log.Write(level, line);
+        if (opened.Outcome == LoadOutcome.Ready) return new PreferenceStore(log, opened.Values, fullPath, opened.MovedTo, files, timeProvider);
+
+        return new PreferenceStore(log, new Dictionary<string, object>(StringComparer.Ordinal), null, opened.MovedTo, files, timeProvider)
         {
-            var folder = Path.GetDirectoryName(fullPath);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return InMemoryFallback(log, fullPath, $"its folder cannot be created: {e.Message}");
-        }
-
-        var values = new Dictionary<string, object>(StringComparer.Ordinal);
-        var outcome = TryLoad(fullPath, values, log, out var problem);
-        if (outcome == LoadOutcome.Ready) return new PreferenceStore(log, values, fullPath, null);
-        if (outcome == LoadOutcome.Unavailable) return InMemoryFallback(log, fullPath, problem);
-
-        var movedTo = MoveAside(fullPath, timeProvider, out var moveProblem);
-        if (movedTo is null)
-        {
-            return InMemoryFallback(log, fullPath, $"it is damaged ({problem}) and could not be moved aside: {moveProblem}");
-        }
-
-        log.Warning($"Preferences: {fullPath} could not be read ({problem}); moved it to {movedTo} and started a fresh store.");
-        values.Clear();
-        if (TryLoad(fullPath, values, log, out problem) == LoadOutcome.Ready) return new PreferenceStore(log, values, fullPath, movedTo);
-
-        log.Error($"Preferences: a fresh store could not be started at {fullPath} ({problem}); this session's preferences are kept in memory only.");
-        return new PreferenceStore(log, new Dictionary<string, object>(StringComparer.Ordinal), null, movedTo);
+            LastSaveError = opened.Reason,
+            fileToReopen = opened.Permanent ? null : fullPath,
+        };
     }
 
     /// <summary>A store without a file: values last as long as the store.</summary>
     public static PreferenceStore CreateInMemory(Log log)
     {
         ArgumentNullException.ThrowIfNull(log);
-        return new PreferenceStore(log, new Dictionary<string, object>(StringComparer.Ordinal), null, null);
+        return new PreferenceStore(log, new Dictionary<string, object>(StringComparer.Ordinal), null, null, StoreFileSystem.Real, TimeProvider.System);
     }
 
     /// <summary>The int stored at <paramref name="key"/>, or <paramref name="defaultValue"/> when the key is absent or holds another kind.</summary>
@@ -151,7 +158,7 @@ public sealed class PreferenceStore : IDisposable
         ArgumentNullException.ThrowIfNull(key);
         ObjectDisposedException.ThrowIf(disposed, this);
         values.Remove(key);
-        pending[key] = null;
+        pending[key] = new Change(null, ++writeVersion);
     }
 
     /// <summary>Removes every key; the file is emptied at the next <see cref="Save"/>.</summary>
@@ -160,100 +167,112 @@ public sealed class PreferenceStore : IDisposable
         ObjectDisposedException.ThrowIf(disposed, this);
         values.Clear();
         pending.Clear();
-        deleteAllPending = true;
+        deleteAllVersion = ++writeVersion;
     }
 
     /// <summary>
-    /// Commits every pending write in one transaction. Returns true when they were committed (for a store
-    /// without a file: always, as memory is where it keeps them). On failure logs an error, commits nothing and
-    /// keeps the writes pending for the next call.
+    /// Commits every pending write in one transaction. Returns true when they were committed, and for a store
+    /// kept in memory (memory is where it keeps them; <see cref="IsPersistent"/> and <see cref="LastSaveError"/>
+    /// say whether they will outlive the process). On failure logs an error, commits nothing, keeps the writes
+    /// pending and sets <see cref="LastSaveError"/>. While the file is locked, or a background retry is under
+    /// way, returns false at once and leaves the writes to the retry, so a frame never waits for the lock.
     /// </summary>
     public bool Save()
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         if (!HasUnsavedChanges) return true;
-        if (saveConnectionString is null)
+        if (FilePath is not { } path)
         {
-            ClearPending();
+            // Kept for the file when it opens after all.
+            if (fileToReopen is null) ClearPending();
             return true;
         }
 
+        if (retry is not null || lockedLastTime) return false;
+        var snapshot = TakeSnapshot();
         try
         {
-            using var connection = new SqliteConnection(saveConnectionString);
-            connection.Open();
-            using var transaction = connection.BeginTransaction();
-            if (deleteAllPending) Execute(connection, "DELETE FROM prefs");
-
-            using var upsert = connection.CreateCommand();
-            upsert.CommandText =
-                "INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value) " +
-                "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
-            var upsertKey = upsert.Parameters.Add("$key", SqliteType.Text);
-            var upsertKind = upsert.Parameters.Add("$kind", SqliteType.Text);
-            var upsertValue = upsert.Parameters.Add("$value", SqliteType.Blob);
-
-            using var delete = connection.CreateCommand();
-            delete.CommandText = "DELETE FROM prefs WHERE key = $key";
-            var deleteKey = delete.Parameters.Add("$key", SqliteType.Text);
-
-            foreach (var (key, value) in pending)
-            {
-                if (value is null)
-                {
-                    deleteKey.Value = key;
-                    delete.ExecuteNonQuery();
-                    continue;
-                }
-
-                upsertKey.Value = key;
-                switch (value)
-                {
-                    case int i:
-                        upsertKind.Value = IntKind;
-                        upsertValue.SqliteType = SqliteType.Integer;
-                        upsertValue.Value = (long)i;
-                        break;
-                    case float f:
-                        upsertKind.Value = FloatKind;
-                        upsertValue.SqliteType = SqliteType.Real;
-                        upsertValue.Value = (double)f;
-                        break;
-                    default:
-                        upsertKind.Value = StringKind;
-                        upsertValue.SqliteType = SqliteType.Text;
-                        upsertValue.Value = value;
-                        break;
-                }
-
-                upsert.ExecuteNonQuery();
-            }
-
-            transaction.Commit();
+            Commit(path, snapshot, files);
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
-            var count = pending.Count + (deleteAllPending ? 1 : 0);
-            log.Error($"Preferences: saving to {FilePath} failed ({e.Message}); {count} change(s) kept for the next save.");
+            SaveFailed(e);
             return false;
         }
 
-        ClearPending();
+        SaveSucceeded(snapshot);
         return true;
     }
 
-    /// <summary>Closes the store. Writes not yet saved are dropped, with an info line saying so.</summary>
+    /// <summary>
+    /// While saves fail, or the file could not be opened, tries the file again once the pause since the last try is
+    /// over (1 s, then twice as long each time, at most 8 s of <paramref name="realTime"/>). The try runs in the
+    /// background; its outcome is taken in at a later call. Cheap when there is nothing to retry. Main thread only.
+    /// </summary>
+    public void RetryIfDue(double realTime)
+    {
+        if (disposed) return;
+        if (retry is { Work.IsCompleted: true }) TakeRetry(retry, realTime);
+        if (retry is not null) return;
+
+        var waiting = FilePath is not null ? LastSaveError is not null && HasUnsavedChanges : fileToReopen is not null;
+        if (!waiting)
+        {
+            retryDueAt = null;
+            return;
+        }
+
+        retryDueAt ??= realTime + retryDelay;
+        if (realTime < retryDueAt) return;
+
+        var attempt = new Retry(TakeSnapshot(), FilePath, FilePath is null ? fileToReopen : null);
+        try
+        {
+            attempt.Work = files.RunInBackground(() => Run(attempt, files, timeProvider));
+        }
+        catch (Exception e)
+        {
+            // No worker to be had: this try failed; the next one comes after the pause.
+            attempt.Error = e;
+            attempt.Work = Task.CompletedTask;
+        }
+
+        retry = attempt;
+        if (attempt.Work.IsCompleted) TakeRetry(attempt, realTime);
+    }
+
+    /// <summary>Closes the store after any retry under way has finished. Writes not yet saved are dropped, with an info line saying so.</summary>
     public void Dispose()
     {
         if (disposed) return;
-        disposed = true;
-        if (HasUnsavedChanges && IsPersistent)
+        if (retry is { Work: { } work } underWay)
         {
-            log.Info($"Preferences: closed {FilePath} with {pending.Count + (deleteAllPending ? 1 : 0)} unsaved change(s).");
+            // A worker must not write the file once its owner has let go of it; what it wrote counts as saved.
+            try
+            {
+                work.Wait();
+            }
+            catch (AggregateException)
+            {
+                // Taken in as the retry's failure below.
+            }
+
+            TakeRetry(underWay, 0, saveTheRest: false);
+        }
+
+        disposed = true;
+        if (HasUnsavedChanges && (IsPersistent || fileToReopen is not null))
+        {
+            log.Info($"Preferences: closed {FilePath ?? fileToReopen} with {ChangeCount} unsaved change(s).");
         }
 
         // Connections are opened per use with pooling off, so no handle on the file outlives this call.
     }
+
+    /// <summary>The retry running in the background, if one is.</summary>
+    internal Task? RetryUnderWay => retry?.Work;
+
+    private int ChangeCount => pending.Count + (deleteAllVersion >= 0 ? 1 : 0);
 
     private static string ConnectionString(string path, SqliteOpenMode mode) =>
         new SqliteConnectionStringBuilder
@@ -264,15 +283,51 @@ public sealed class PreferenceStore : IDisposable
             // moved aside (and write into the moved file), hold it locked on Windows, and outlive Dispose.
             // The store touches the file only at open and at Save, so a fresh connection each time costs nothing.
             Pooling = false,
-            // Busy and locked are retried until this many seconds pass; keep a locked file from stalling startup.
-            DefaultTimeout = 2,
+            DefaultTimeout = BusySeconds,
         }.ToString();
 
-    private static LoadOutcome TryLoad(string path, Dictionary<string, object> into, Log log, out string problem)
+    // Opening as a whole: the folder, the file, a damaged file moved aside. Touches no store, so a worker may run it.
+    private static Opening OpenFile(string fullPath, StoreFileSystem files, TimeProvider timeProvider)
     {
-        problem = "";
+        var opened = new Opening();
         try
         {
+            var folder = Path.GetDirectoryName(fullPath);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return opened.InMemory(fullPath, $"its folder cannot be created: {e.Message}", "its folder cannot be created");
+        }
+
+        var outcome = TryLoad(fullPath, opened, files, out var problem, out var reason);
+        if (outcome == LoadOutcome.Ready) return opened.Loaded();
+        if (outcome == LoadOutcome.Unavailable) return opened.InMemory(fullPath, problem, reason);
+
+        var movedTo = MoveAside(fullPath, timeProvider, out var moveProblem);
+        if (movedTo is null)
+        {
+            return opened.InMemory(fullPath, $"it is damaged ({problem}) and could not be moved aside: {moveProblem}", "the save file is damaged");
+        }
+
+        opened.MovedTo = movedTo;
+        opened.Lines.Add((LogLevel.Warning, $"Preferences: {fullPath} could not be read ({problem}); moved it to {movedTo} and started a fresh store."));
+        opened.Values.Clear();
+        if (TryLoad(fullPath, opened, files, out problem, out reason) == LoadOutcome.Ready) return opened.Loaded();
+
+        opened.Lines.Add((LogLevel.Error, $"Preferences: a fresh store could not be started at {fullPath} ({problem}); this session's preferences are kept in memory only."));
+        opened.Outcome = LoadOutcome.Unavailable;
+        opened.Reason = reason;
+        return opened;
+    }
+
+    private static LoadOutcome TryLoad(string path, Opening into, StoreFileSystem files, out string problem, out string reason)
+    {
+        problem = "";
+        reason = "";
+        try
+        {
+            files.BeforeOpen(path);
             using var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadWriteCreate));
             connection.Open();
 
@@ -280,6 +335,9 @@ public sealed class PreferenceStore : IDisposable
             if (version > SchemaVersion)
             {
                 problem = $"it was written by a newer version of the game (schema {version}, this one knows {SchemaVersion})";
+                reason = "the save file is from a newer version of the game";
+                // Opening it again will find the same; it is not ours to write.
+                into.Permanent = true;
                 return LoadOutcome.Unavailable;
             }
 
@@ -308,7 +366,7 @@ public sealed class PreferenceStore : IDisposable
                 return LoadOutcome.Damaged;
             }
 
-            ReadValues(connection, path, into, log);
+            ReadValues(connection, path, into);
             return LoadOutcome.Ready;
         }
         catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
@@ -320,6 +378,7 @@ public sealed class PreferenceStore : IDisposable
         {
             // Busy, locked, cannot open, read-only, I/O: the file may be fine, so it is not ours to replace.
             problem = e.Message;
+            reason = Describe(e);
             return LoadOutcome.Unavailable;
         }
     }
@@ -347,7 +406,7 @@ public sealed class PreferenceStore : IDisposable
         return columns.SequenceEqual(["key", "kind", "value"]);
     }
 
-    private static void ReadValues(SqliteConnection connection, string path, Dictionary<string, object> into, Log log)
+    private static void ReadValues(SqliteConnection connection, string path, Opening into)
     {
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT key, kind, value, typeof(value) FROM prefs";
@@ -364,13 +423,13 @@ public sealed class PreferenceStore : IDisposable
                 _ => null,
             };
             if (value is null) skipped.Add(key);
-            else into[key] = value;
+            else into.Values[key] = value;
         }
 
         // Keep the rest of the player's progress; the bad rows stay in the file until their keys are written again.
         if (skipped.Count > 0)
         {
-            log.Warning($"Preferences: skipped {skipped.Count} unreadable value(s) in {path}: {string.Join(", ", skipped)}.");
+            into.Lines.Add((LogLevel.Warning, $"Preferences: skipped {skipped.Count} unreadable value(s) in {path}: {string.Join(", ", skipped)}."));
         }
     }
 
@@ -389,6 +448,110 @@ public sealed class PreferenceStore : IDisposable
         command.CommandText = sql;
         command.ExecuteNonQuery();
     }
+
+    // One transaction for the whole snapshot: all of it reaches the file or none. Touches no store, so a worker may run it.
+    private static void Commit(string path, Snapshot snapshot, StoreFileSystem files)
+    {
+        files.BeforeOpen(path);
+        using var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadWrite));
+        connection.Open();
+        using var transaction = connection.BeginTransaction();
+        if (snapshot.DeleteAll) Execute(connection, "DELETE FROM prefs");
+
+        using var upsert = connection.CreateCommand();
+        upsert.CommandText =
+            "INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value) " +
+            "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
+        var upsertKey = upsert.Parameters.Add("$key", SqliteType.Text);
+        var upsertKind = upsert.Parameters.Add("$kind", SqliteType.Text);
+        var upsertValue = upsert.Parameters.Add("$value", SqliteType.Blob);
+
+        using var delete = connection.CreateCommand();
+        delete.CommandText = "DELETE FROM prefs WHERE key = $key";
+        var deleteKey = delete.Parameters.Add("$key", SqliteType.Text);
+
+        foreach (var (key, value) in snapshot.Changes)
+        {
+            files.BeforeWrite(path, key);
+            if (value is null)
+            {
+                deleteKey.Value = key;
+                delete.ExecuteNonQuery();
+                continue;
+            }
+
+            upsertKey.Value = key;
+            switch (value)
+            {
+                case int i:
+                    upsertKind.Value = IntKind;
+                    upsertValue.SqliteType = SqliteType.Integer;
+                    upsertValue.Value = (long)i;
+                    break;
+                case float f:
+                    upsertKind.Value = FloatKind;
+                    upsertValue.SqliteType = SqliteType.Real;
+                    upsertValue.Value = (double)f;
+                    break;
+                default:
+                    upsertKind.Value = StringKind;
+                    upsertValue.SqliteType = SqliteType.Text;
+                    upsertValue.Value = value;
+                    break;
+            }
+
+            upsert.ExecuteNonQuery();
+        }
+
+        files.BeforeCommit(path);
+        transaction.Commit();
+        files.Committed(path);
+    }
+
+    // The background half of a retry: commit to the file, or first open it when the store is in memory.
+    private static void Run(Retry attempt, StoreFileSystem files, TimeProvider timeProvider)
+    {
+        try
+        {
+            var path = attempt.FilePath;
+            var snapshot = attempt.Snapshot;
+            if (path is null)
+            {
+                var opened = attempt.Opened = OpenFile(attempt.FileToOpen!, files, timeProvider);
+                if (opened.Outcome != LoadOutcome.Ready) return;
+                path = attempt.FileToOpen!;
+                snapshot = snapshot with { Changes = [.. snapshot.Changes.Where(c => !opened.Values.ContainsKey(c.Key))], DeleteAll = false };
+            }
+
+            if (snapshot.Changes.Length > 0 || snapshot.DeleteAll) Commit(path, snapshot, files);
+        }
+        catch (Exception e)
+        {
+            attempt.Error = e;
+        }
+    }
+
+    /// <summary>Why a file step failed, in a few words for the player.</summary>
+    private static string Describe(Exception e) => e switch
+    {
+        SqliteException s => (s.SqliteErrorCode & 0xFF) switch
+        {
+            3 or 23 => "no permission to write the save file",
+            5 or 6 => "the save file is locked by another program",
+            8 => "the save file is read-only",
+            10 => "the disk reported an error",
+            13 => "the disk is full",
+            14 => "the save file cannot be opened",
+            SqliteCorrupt or SqliteNotADatabase => "the save file is damaged",
+            var code => $"the save file gave error {code}",
+        },
+        UnauthorizedAccessException => "no permission to write the save file",
+        // ENOSPC on Unix, ERROR_DISK_FULL and ERROR_HANDLE_DISK_FULL on Windows.
+        IOException io when io.HResult == 28 || (io.HResult & 0xFFFF) is 0x70 or 0x27 => "the disk is full",
+        _ => "the disk reported an error",
+    };
+
+    private static bool IsLock(Exception e) => e is SqliteException { SqliteErrorCode: 5 or 6 };
 
     /// <summary>Renames a damaged file and its journal or WAL files together; returns the new name, or null.</summary>
     private static string? MoveAside(string path, TimeProvider timeProvider, out string problem)
@@ -419,10 +582,103 @@ public sealed class PreferenceStore : IDisposable
         static bool Taken(string name) => File.Exists(name) || SidecarSuffixes.Any(s => File.Exists(name + s));
     }
 
-    private static PreferenceStore InMemoryFallback(Log log, string path, string problem)
+    private Snapshot TakeSnapshot() => new(
+        [.. pending.Select(p => new KeyValuePair<string, object?>(p.Key, p.Value.Value))], deleteAllVersion >= 0, writeVersion);
+
+    private void SaveSucceeded(Snapshot snapshot)
     {
-        log.Error($"Preferences: cannot use {path} ({problem}); this session's preferences are kept in memory only and the file is left as it is.");
-        return new PreferenceStore(log, new Dictionary<string, object>(StringComparer.Ordinal), null, null);
+        // Writes made while a background save ran are newer than what it took; they stay pending.
+        foreach (var key in pending.Where(p => p.Value.Version <= snapshot.Version).Select(p => p.Key).ToList()) pending.Remove(key);
+        if (deleteAllVersion <= snapshot.Version) deleteAllVersion = -1;
+        if (LastSaveError is not null) log.Info($"Preferences: saved to {FilePath} again.");
+        LastSaveError = null;
+        lockedLastTime = false;
+        retryDelay = FirstRetryDelay;
+        retryDueAt = null;
+    }
+
+    private void SaveFailed(Exception e)
+    {
+        var reason = Describe(e);
+        // Once per spell of failures, and again when the cause changes; the retries would flood the log.
+        if (reason != LastSaveError)
+        {
+            log.Error($"Preferences: saving to {FilePath} failed ({e.Message}); {ChangeCount} change(s) kept for the next save, which is tried again in the background.");
+        }
+
+        LastSaveError = reason;
+        lockedLastTime = IsLock(e);
+    }
+
+    // The main-thread half of a retry: take in what the background found.
+    private void TakeRetry(Retry attempt, double realTime, bool saveTheRest = true)
+    {
+        retry = null;
+        // A background runner that failed around the work counts as a failed try.
+        if (attempt.Work is { IsFaulted: true } faulted) attempt.Error ??= faulted.Exception.InnerException ?? faulted.Exception;
+        if (attempt.Opened is { } opened)
+        {
+            if (opened.Outcome != LoadOutcome.Ready)
+            {
+                fileToReopen = opened.Permanent ? null : fileToReopen;
+                if (opened.Reason != LastSaveError)
+                {
+                    foreach (var (level, line) in opened.Lines) log.Write(level, line);
+                }
+
+                LastSaveError = opened.Reason;
+                DamagedFileMovedTo = opened.MovedTo ?? DamagedFileMovedTo;
+                Pause(realTime);
+                return;
+            }
+
+            foreach (var (level, line) in opened.Lines) log.Write(level, line);
+            Adopt(attempt.FileToOpen!, opened);
+        }
+
+        if (attempt.Error is { } error)
+        {
+            if (error is SqliteException or IOException or UnauthorizedAccessException) SaveFailed(error);
+            else
+            {
+                log.Error($"Preferences: retrying {FilePath ?? fileToReopen} failed ({error.Message}).");
+                LastSaveError ??= "the disk reported an error";
+            }
+
+            Pause(realTime);
+            return;
+        }
+
+        SaveSucceeded(attempt.Snapshot);
+        // Anything written while the retry ran goes to the file now that it takes writes again.
+        if (saveTheRest && HasUnsavedChanges) Save();
+    }
+
+    // The file opened at last. This session started without its values, so what it wrote over a key the file
+    // holds came from a default, not from the player's progress (a balance of 50 over 5000 stored): the file's value
+    // stays. Keys the file lacks take this session's writes.
+    private void Adopt(string path, Opening opened)
+    {
+        var overruled = pending.Keys.Where(opened.Values.ContainsKey).Order(StringComparer.Ordinal).ToList();
+        foreach (var key in overruled) pending.Remove(key);
+        deleteAllVersion = -1;
+        foreach (var key in values.Keys.Where(k => !pending.ContainsKey(k)).ToList()) values.Remove(key);
+        foreach (var (key, value) in opened.Values) values[key] = value;
+
+        FilePath = path;
+        fileToReopen = null;
+        DamagedFileMovedTo = opened.MovedTo ?? DamagedFileMovedTo;
+        log.Info($"Preferences: {path} can be used again; this session's {ChangeCount} other change(s) go to it.");
+        if (overruled.Count > 0)
+        {
+            log.Warning($"Preferences: kept the values {path} holds for {overruled.Count} key(s) this session wrote without having read them: {string.Join(", ", overruled)}.");
+        }
+    }
+
+    private void Pause(double realTime)
+    {
+        retryDelay = Math.Min(retryDelay * 2, LongestRetryDelay);
+        retryDueAt = realTime + retryDelay;
     }
 
     private object? Get(string key)
@@ -437,12 +693,61 @@ public sealed class PreferenceStore : IDisposable
         ArgumentNullException.ThrowIfNull(key);
         ObjectDisposedException.ThrowIf(disposed, this);
         values[key] = value;
-        pending[key] = value;
+        pending[key] = new Change(value, ++writeVersion);
     }
 
     private void ClearPending()
     {
         pending.Clear();
-        deleteAllPending = false;
+        deleteAllVersion = -1;
+    }
+
+    private readonly record struct Change(object? Value, long Version);
+
+    private sealed record Snapshot(KeyValuePair<string, object?>[] Changes, bool DeleteAll, long Version);
+
+    // What opening the file found; built off the main thread, its lines logged on it.
+    private sealed class Opening
+    {
+        public LoadOutcome Outcome { get; set; }
+
+        public Dictionary<string, object> Values { get; } = new(StringComparer.Ordinal);
+
+        public string? MovedTo { get; set; }
+
+        public string Reason { get; set; } = "";
+
+        public bool Permanent { get; set; }
+
+        public List<(LogLevel Level, string Line)> Lines { get; } = [];
+
+        public Opening Loaded()
+        {
+            Outcome = LoadOutcome.Ready;
+            return this;
+        }
+
+        public Opening InMemory(string path, string problem, string reason)
+        {
+            Lines.Add((LogLevel.Error, $"Preferences: cannot use {path} ({problem}); this session's preferences are kept in memory only and the file is left as it is."));
+            Outcome = LoadOutcome.Unavailable;
+            Reason = reason;
+            return this;
+        }
+    }
+
+    private sealed class Retry(Snapshot snapshot, string? filePath, string? fileToOpen)
+    {
+        public Snapshot Snapshot { get; } = snapshot;
+
+        public string? FilePath { get; } = filePath;
+
+        public string? FileToOpen { get; } = fileToOpen;
+
+        public Task? Work { get; set; }
+
+        public Opening? Opened { get; set; }
+
+        public Exception? Error { get; set; }
     }
 }

@@ -3,6 +3,7 @@ using Busway.Game.Core;
 using Busway.Game.Frontend;
 using Busway.Game.Monetization;
 using Busway.Platform.Scene;
+using Busway.Platform.Storage;
 using Busway.Platform.UI;
 
 namespace Busway.Game.Tests.Core;
@@ -142,6 +143,38 @@ public sealed class LevelResultsTests : GameTest
         controller.UpdateLevel();
 
         Assert.Equal(after, SaveData.CareerLevel);
+    }
+
+    [Theory]
+    [InlineData(GameMode.Career, false, 1, 0, true)]
+    [InlineData(GameMode.Racing, false, 1, 0, false)]
+    [InlineData(GameMode.OpenWorld, false, 0, 1, false)]
+    [InlineData(GameMode.OpenWorld, true, 0, 0, false)]
+    public void A_completion_writes_its_progress_stars_route_and_reward_in_one_commit(GameMode mode, bool mission, int progressRise, int routeRise, bool stars)
+    {
+        using var temp = new TempFolder();
+        var files = new FailingStoreFileSystem();
+        Host.UsePreferences(PreferenceStore.Open(temp.File("prefs.db"), Host.Log, files: files));
+        SaveData.Init(Host.Preferences);
+        SaveData.Coins = 100;
+        SaveData.OpenWorldRoute = 2;
+        SaveData.CurrentGameMode = mode;
+        SaveData.AnyMissionInProgess = mission;
+        controller.racingLevels = [level, level];
+        controller.openWorldRoutes = [level, level, level, level];
+        level.coinsReward = 300;
+        var commits = files.Commits;
+
+        controller.CompleteAfterRateUsCheck();
+
+        Assert.Equal(commits + 1, files.Commits);
+        Host.UsePreferences(PreferenceStore.Open(temp.File("prefs.db"), Host.Log));
+        SaveData.Init(Host.Preferences);
+        Assert.Equal(400, SaveData.Coins);
+        Assert.Equal(2 + routeRise, SaveData.OpenWorldRoute);
+        Assert.Equal(progressRise, mode == GameMode.Racing ? SaveData.RacingLevel : SaveData.CareerLevel);
+        Assert.Equal(stars, SaveData.GetStars(SaveData.CareerStars, 0) > 0);
+        Host.UsePreferences(PreferenceStore.CreateInMemory(Host.Log));
     }
 
     [Fact]

@@ -119,41 +119,99 @@ public sealed class SaveDataTests : IDisposable
         Assert.Equal(4, SaveData.CareerLevel);
     }
 
-    public static TheoryData<string, Action<int>, bool> Setters => new()
+    public static TheoryData<string, Action<int>> Setters => new()
     {
-        { SaveKeys.Coins, v => SaveData.Coins = v, false },
-        { SaveKeys.CareerLevel, v => SaveData.CareerLevel = v, true },
-        { SaveKeys.ObstacleLevel, v => SaveData.ObstacleLevel = v, true },
-        { SaveKeys.ParkingLevel, v => SaveData.ParkingLevel = v, true },
-        { SaveKeys.RacingLevel, v => SaveData.RacingLevel = v, true },
-        { SaveKeys.OpenWorldRoute, v => SaveData.OpenWorldRoute = v, true },
-        { SaveKeys.OldUser, v => SaveData.OldUser = v, false },
-        { SaveKeys.ModeUnlockingEffect, v => SaveData.ModeUnlockingEffect = v, true },
+        { SaveKeys.Coins, v => SaveData.Coins = v },
+        { SaveKeys.CareerLevel, v => SaveData.CareerLevel = v },
+        { SaveKeys.ObstacleLevel, v => SaveData.ObstacleLevel = v },
+        { SaveKeys.ParkingLevel, v => SaveData.ParkingLevel = v },
+        { SaveKeys.RacingLevel, v => SaveData.RacingLevel = v },
+        { SaveKeys.OpenWorldRoute, v => SaveData.OpenWorldRoute = v },
+        { SaveKeys.OldUser, v => SaveData.OldUser = v },
+        { SaveKeys.ModeUnlockingEffect, v => SaveData.ModeUnlockingEffect = v },
     };
 
     [Theory]
     [MemberData(nameof(Setters))]
-    public void Progress_counters_and_the_unlock_effect_flush_when_set_and_the_balance_and_old_user_flag_wait(string key, Action<int> set, bool flushes)
+    public void Every_progress_setter_flushes_so_what_it_wrote_survives_a_crash_right_after(string key, Action<int> set)
     {
         set(3);
         Assert.Equal(3, SaveData.GetInt(key));
+        Assert.False(store.HasUnsavedChanges);
 
         Reopen();
 
-        Assert.Equal(flushes ? 3 : 0, SaveData.GetInt(key));
+        Assert.Equal(3, SaveData.GetInt(key));
     }
 
     [Fact]
-    public void A_coin_pick_up_becomes_durable_with_the_next_flush_by_anyone()
+    public void A_coin_pick_up_is_durable_at_once()
     {
-        SaveData.Coins = SaveData.Coins + 50;
-        Assert.True(store.HasUnsavedChanges);
+        SaveData.AddCoins(50);
+        Assert.False(store.HasUnsavedChanges);
 
-        // The star record written when the level ends flushes everything written so far.
-        SaveData.SetInt(SaveData.StarKey(SaveData.CareerStars, 0), 2);
         Reopen();
 
         Assert.Equal(50, SaveData.Coins);
+    }
+
+    [Fact]
+    public void Writes_in_a_batch_wait_for_its_end_and_reach_the_file_in_one_commit()
+    {
+        var files = new FailingStoreFileSystem();
+        Reopen(files);
+
+        using (SaveData.Batch())
+        {
+            SaveData.CareerLevel = 2;
+            using (SaveData.Batch()) SaveData.SetInt(SaveData.StarKey(SaveData.CareerStars, 1), 3);
+            SaveData.AddCoins(300);
+            Assert.Equal(0, files.Commits);
+            Assert.True(store.HasUnsavedChanges);
+        }
+
+        Assert.Equal(1, files.Commits);
+        Reopen();
+        Assert.Equal((2, 3, 300), (SaveData.CareerLevel, SaveData.GetInt(SaveData.StarKey(SaveData.CareerStars, 1)), SaveData.Coins));
+    }
+
+    [Theory]
+    [InlineData(1000, 50, 1050)]
+    [InlineData(int.MaxValue - 10, 50, int.MaxValue)]
+    [InlineData(100, int.MaxValue, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(10, -50, 0)]
+    [InlineData(-1000, 50, 50)]
+    public void Coins_are_added_without_overflow_and_never_go_below_zero(int stored, int amount, int balance)
+    {
+        store.SetInt(SaveKeys.Coins, stored);
+
+        Assert.Equal(balance, SaveData.AddCoins(amount));
+
+        Reopen();
+        Assert.Equal(balance, SaveData.Coins);
+    }
+
+    [Fact]
+    public void Stored_values_out_of_range_read_as_the_nearest_valid_one()
+    {
+        store.SetInt(SaveKeys.Coins, -1000);
+        store.SetInt(SaveKeys.CareerLevel, -5);
+        store.SetInt(SaveKeys.ObstacleLevel, 99);
+        store.SetInt(SaveKeys.RacingLevel, 99);
+        store.SetInt(SaveKeys.OpenWorldRoute, -2);
+        store.SetInt(SaveData.StarKey(SaveData.CareerStars, 0), 7);
+        store.SetInt(SaveData.StarKey(SaveData.CareerStars, 1), -1);
+        store.SetInt(SaveData.StarKey(SaveData.CareerStars, 2), 2);
+        SaveData.SetLevelCount(GameMode.Obstacle, 3);
+
+        Assert.Equal(0, SaveData.Coins);
+        Assert.Equal(0, SaveData.CareerLevel);
+        Assert.Equal(3, SaveData.ObstacleLevel);
+        // No number of levels known for Racing: only the floor applies.
+        Assert.Equal(99, SaveData.RacingLevel);
+        Assert.Equal(0, SaveData.OpenWorldRoute);
+        Assert.Equal([3, 0, 2], Enumerable.Range(0, 3).Select(i => SaveData.GetStars(SaveData.CareerStars, i)));
     }
 
     [Fact]
@@ -190,11 +248,11 @@ public sealed class SaveDataTests : IDisposable
         Assert.Equal(SaveData.ObstacleStars, SaveData.StarPrefix(GameMode.Obstacle));
     }
 
-    private void Reopen()
+    private void Reopen(StoreFileSystem? files = null)
     {
         // A new launch: the old process's unsaved writes are gone.
         store.Dispose();
-        store = PreferenceStore.Open(PrefsPath, log);
+        store = PreferenceStore.Open(PrefsPath, log, files: files);
         SaveData.Init(store);
     }
 }

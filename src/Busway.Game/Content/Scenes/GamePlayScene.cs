@@ -26,6 +26,7 @@ public static class GamePlayScene
         var sound = ServiceObjects.EnsureSoundManager(host);
         ServiceObjects.EnsureFader(host);
         ServiceObjects.EnsureAnalytics(host, content.Telemetry);
+        ServiceObjects.EnsureSaveNotice(host);
 
         var light = TownBuilder.AddSun(host);
         light.SceneObject.AddComponent<SceneLighting>();

@@ -25,6 +25,7 @@ public static class MainMenuScene
         ServiceObjects.EnsureFader(host);
         ServiceObjects.EnsureAnalytics(host, content.Telemetry);
         ServiceObjects.EnsureStallWatch(host);
+        ServiceObjects.EnsureSaveNotice(host);
 
         var camera = host.CreateObject("MenuCamera");
         camera.Transform.Position = new Vector3(-20, 60, -40);
@@ -83,7 +84,7 @@ public static class MainMenuScene
             var card = UiFactory.Button(row, $"Level{level.Number}", UiAnchor.BottomLeft, new(290 + (i * 360), -20), new(340, 180), null, Card, 40, 28);
             UiFactory.Text(card.SceneObject, "Number", UiAnchor.TopLeft, new(20, 10), new(120, 80), level.Number.ToString("00", CultureInfo.InvariantCulture), 64, Dark, UiHorizontalAlignment.Left).Bold = true;
             UiFactory.Text(card.SceneObject, "Name", UiAnchor.BottomLeft, new(20, -16), new(300, 50), level.Name, 32, Dark, UiHorizontalAlignment.Left);
-            var stars = prefix is null ? 0 : SaveData.GetInt(SaveData.StarKey(prefix, level.Index));
+            var stars = prefix is null ? 0 : SaveData.GetStars(prefix, level.Index);
             for (var s = 0; s < 3; s++)
             {
                 UiFactory.Image(card.SceneObject, $"Star{s}", UiAnchor.TopRight, new(-20 - ((2 - s) * 56), 18), new(52, 52), UiSprites.Star,

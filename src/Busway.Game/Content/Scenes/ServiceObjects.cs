@@ -70,6 +70,37 @@ public static class ServiceObjects
         return image.SceneObject.AddComponent<ScreenFader>();
     }
 
+    /// <summary>
+    /// The save notice on its own canvas above the game's UI and the fader: a red-edged banner near the top while
+    /// progress cannot be saved, and an amber-edged note under it about a damaged save file set aside.
+    /// </summary>
+    public static SaveNotice EnsureSaveNotice(GameHost host)
+    {
+        if (SaveNotice.Instance is { } existing) return existing;
+        var canvas = UiFactory.Canvas(host, "SaveNoticeCanvas", UiSortOrder.Notice).SceneObject;
+
+        UiPanel Banner(string name, float top, Rgba edge)
+        {
+            var panel = UiFactory.Panel(canvas, name, UiAnchor.Top, new(0, top), new(1300, 72), GameplayHud.HudBack, 36);
+            panel.OutlineWidth = 4;
+            panel.OutlineColor = edge;
+            // A notice never takes a tap meant for the game under it.
+            panel.RaycastTarget = false;
+            panel.SceneObject.SetActive(false);
+            return panel;
+        }
+
+        var failure = Banner("SaveFailed", 290, GameplayHud.Red);
+        var damage = Banner("SaveDamaged", 372, GameplayHud.Accent);
+        return canvas.AddComponent<SaveNotice>(n =>
+        {
+            n.FailureBanner = failure.SceneObject;
+            n.FailureText = UiFactory.Label(failure.SceneObject, "Text", "", 34);
+            n.DamageBanner = damage.SceneObject;
+            n.DamageText = UiFactory.Label(damage.SceneObject, "Text", "", 30);
+        });
+    }
+
     /// <summary>The stall supervisor's start-up hook, once per app.</summary>
     public static void EnsureStallWatch(GameHost host)
     {

@@ -7,6 +7,7 @@ using Busway.Platform.Hosting;
 using Busway.Platform.Physics;
 using Busway.Platform.Scene;
 using Busway.Platform.Services;
+using Busway.Platform.Storage;
 using Busway.Platform.UI;
 using Microsoft.Data.Sqlite;
 
@@ -22,7 +23,15 @@ public abstract class GamePlayRun : GameTest
     private readonly GameContent content;
 
     protected GamePlayRun()
+        : this(preferencesOnFile: false)
     {
+    }
+
+    /// <param name="preferencesOnFile">Keeps the progress store in the temp folder's prefs.db rather than in memory.</param>
+    /// <param name="files">The store's file steps, to make them fail on demand; the real ones when null.</param>
+    protected GamePlayRun(bool preferencesOnFile, StoreFileSystem? files = null)
+    {
+        if (preferencesOnFile) Host.UsePreferences(PreferenceStore.Open(PreferencesFile, Host.Log, files: files));
         content = GameApp.Install(Host, DataFolder.Resolve(temp.Root));
         // Analytics comes up in the menu, as it does after start-up, so the gameplay scene's events are kept.
         Host.Scenes.LoadNow(MainMenuScene.Name);
@@ -36,6 +45,9 @@ public abstract class GamePlayRun : GameTest
     protected LevelHandler Level => Controller.currentLevelHandler!;
 
     protected SceneObject Bus => Controller.Player!;
+
+    /// <summary>Where the store lives when the run keeps it on file.</summary>
+    protected string PreferencesFile => Path.Combine(temp.Root, "prefs.db");
 
     public override void Dispose()
     {
@@ -96,6 +108,17 @@ public abstract class GamePlayRun : GameTest
             Host.RunUntil(() => Level.currentTaskIndex > before || Level.completed, 2);
             if (Shown(UI.startObjectiveScreen)) Press(UI.objScreenStartBtn);
         }
+    }
+
+    /// <summary>The int at <paramref name="key"/> as the file holds it now, read past the game's store; null when absent.</summary>
+    protected long? StoredInt(string key)
+    {
+        using var connection = new SqliteConnection($"Data Source={PreferencesFile};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT value FROM prefs WHERE key = $key AND kind = 'int'";
+        command.Parameters.AddWithValue("$key", key);
+        return command.ExecuteScalar() is long value ? value : null;
     }
 
     protected List<string> Events() => Rows("SELECT name FROM analytics_events ORDER BY id");

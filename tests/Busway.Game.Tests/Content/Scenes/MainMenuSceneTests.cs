@@ -51,4 +51,15 @@ public sealed class MainMenuSceneTests : GameTest
         Assert.False(sound.gameplayBgSource!.IsPlaying);
         Assert.Equal("0", Host.FindObjectOfType<LevelListMenu>()!.CoinsText!.Text);
     }
+
+    [Fact]
+    public void A_stored_balance_below_zero_shows_as_zero()
+    {
+        SaveData.Store.SetInt(SaveKeys.Coins, -1000);
+
+        Host.Scenes.LoadNow(MainMenuScene.Name);
+        Host.Step(2);
+
+        Assert.Equal("0", Host.FindObjectOfType<LevelListMenu>()!.CoinsText!.Text);
+    }
 }

@@ -1,0 +1,78 @@
+using Busway.Game.Core;
+using Busway.Platform.Scene;
+using Busway.Platform.UI;
+
+namespace Busway.Game.Frontend;
+
+/// <summary>
+/// Tells the player when progress is not reaching the disk: a banner over every scene's UI while the progress
+/// store's saves fail ("Progress can't be saved: the disk is full"), gone once a save goes through; and, on the
+/// first menu after a damaged save file was set aside, a note naming the moved file. One per app, surviving loads
+/// with its canvas.
+/// </summary>
+public sealed class SaveNotice : Behaviour
+{
+    /// <summary>What the failure banner says before the store's reason.</summary>
+    public const string FailurePrefix = "Progress can't be saved: ";
+
+    /// <summary>What the damage note says before the moved file's name.</summary>
+    public const string DamagePrefix = "Your saved progress was damaged and has been set aside: ";
+
+    /// <summary>Seconds of real time the damage note stays up.</summary>
+    public const double DamageNoteSeconds = 8;
+
+    // Keeps a long reason from running off the banner.
+    private const int LongestPart = 60;
+
+    private string? shownError;
+    private string? mentionedDamage;
+    private double damageNoteUntil;
+
+    /// <summary>The banner shown while saves fail.</summary>
+    public SceneObject? FailureBanner { get; set; }
+
+    public UiText? FailureText { get; set; }
+
+    /// <summary>The note about a moved-aside save file.</summary>
+    public SceneObject? DamageBanner { get; set; }
+
+    public UiText? DamageText { get; set; }
+
+    public static SaveNotice? Instance => RunningHost.Find<SaveNotice>();
+
+    /// <summary>
+    /// Called as a menu opens: the first time after the store set a damaged file aside, the note names it for a
+    /// few seconds. Each moved file is mentioned once.
+    /// </summary>
+    public void MentionDamagedStore()
+    {
+        if (SaveData.BoundStore?.DamagedFileMovedTo is not { } moved || moved == mentionedDamage) return;
+        mentionedDamage = moved;
+        damageNoteUntil = Host.Time.RealTime + DamageNoteSeconds;
+        if (DamageText is not null) DamageText.Text = DamagePrefix + Shorten(Path.GetFileName(moved));
+        DamageBanner?.SetActive(true);
+    }
+
+    protected override void Awake()
+    {
+        if (Host.Services.TryRegister(this)) SceneObject.DontDestroyOnLoad();
+        else Destroy(SceneObject);
+    }
+
+    protected override void OnDestroy() => Host.Services.Unregister(this);
+
+    protected override void LateUpdate()
+    {
+        var error = SaveData.BoundStore?.LastSaveError;
+        if (error != shownError)
+        {
+            shownError = error;
+            if (error is not null && FailureText is not null) FailureText.Text = FailurePrefix + Shorten(error);
+            FailureBanner?.SetActive(error is not null);
+        }
+
+        if (DamageBanner is { ActiveSelf: true } && Host.Time.RealTime >= damageNoteUntil) DamageBanner.SetActive(false);
+    }
+
+    private static string Shorten(string text) => text.Length <= LongestPart ? text : string.Concat(text.AsSpan(0, LongestPart - 1), "…");
+}
