@@ -189,7 +189,7 @@ public class GameHost
             Log.Error($"Shutdown: {e}");
         }
 
-        Preferences.Save();
+        Preferences.SaveBeforeClose();
         Preferences.Dispose();
         // A host made and ended inside another's run (a test's helper host) hands the flow back to that one.
         if (MadeLast.Value == this) MadeLast.Value = madeBefore is { shutDown: false } ? madeBefore : null;

@@ -241,6 +241,32 @@ public sealed class PreferenceStore : IDisposable
         if (attempt.Work.IsCompleted) TakeRetry(attempt, realTime);
     }
 
+    /// <summary>
+    /// The last save before the app closes: waits for a retry under way, then tries the file once more even while
+    /// saves are backing off from a lock, waiting up to the busy timeout for the lock to go. False when the file
+    /// still could not take what is pending.
+    /// </summary>
+    public bool SaveBeforeClose()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (retry is { Work: { } work } underWay)
+        {
+            try
+            {
+                work.Wait();
+            }
+            catch (AggregateException)
+            {
+                // Taken in as the retry's failure below.
+            }
+
+            TakeRetry(underWay, 0, saveTheRest: false);
+        }
+
+        lockedLastTime = false;
+        return Save();
+    }
+
     /// <summary>Closes the store after any retry under way has finished. Writes not yet saved are dropped, with an info line saying so.</summary>
     public void Dispose()
     {

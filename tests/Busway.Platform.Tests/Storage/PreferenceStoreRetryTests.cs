@@ -29,6 +29,26 @@ public sealed class PreferenceStoreRetryTests : IDisposable
         { StoreFault.DiskFull, "the disk is full" },
     };
 
+    [Fact]
+    public void The_last_save_before_closing_tries_a_file_that_was_locked_even_while_saves_back_off()
+    {
+        using (var store = PreferenceStore.Open(PrefsPath, log, files: files))
+        {
+            files.Fault = StoreFault.Locked;
+            store.SetInt("coins", 150);
+            Assert.False(store.Save());
+
+            // The other program lets go just before the app closes.
+            files.Fault = StoreFault.None;
+            Assert.False(store.Save());
+            Assert.True(store.SaveBeforeClose());
+            Assert.Null(store.LastSaveError);
+        }
+
+        using var reopened = PreferenceStore.Open(PrefsPath, log);
+        Assert.Equal(150, reopened.GetInt("coins"));
+    }
+
     [Theory]
     [MemberData(nameof(Faults))]
     public void A_failed_save_keeps_its_writes_says_why_and_a_later_retry_writes_them(StoreFault fault, string reason)
