@@ -50,11 +50,11 @@ public static class HeadlessLevelRun
         var controller = host.FindObjectOfType<GamePlayController>();
         if (controller is null)
         {
-            if (!host.QuitRequested) host.Log.Error($"Headless run: the main menu did not hand over to {Describe(choice)}.");
+            if (!host.QuitRequested) host.Log.Error($"Headless run: the main menu did not hand over to {choice.Level.Mode} level {choice.Level.Number.ToString(CultureInfo.InvariantCulture)}.");
             return Report(host, choice, Running, null, 0, 0, stalled: !host.QuitRequested);
         }
 
-        host.Log.Info($"Headless run: {Describe(choice)} started.");
+        host.Log.Info("Headless run: the level is loaded.");
         var started = host.Time.Time;
         var realStarted = host.Time.RealTime;
         var limit = settings.RunSeconds ?? ((level.IsTimeBased ? level.TimeLimit : UntimedLimit) + StallMargin);
@@ -191,9 +191,6 @@ public static class HeadlessLevelRun
     private static bool Shown(UiText? text) => text is not null && text.SceneObject.ActiveInHierarchy;
 
     private static bool Shown(Platform.Scene.SceneObject? obj) => obj is { ActiveInHierarchy: true };
-
-    private static string Describe(LevelChoice choice) =>
-        $"{choice.Level.Mode} level {choice.Level.Number.ToString(CultureInfo.InvariantCulture)} ({choice.Level.Name}) with bus {(choice.Bus + 1).ToString(CultureInfo.InvariantCulture)}";
 
     private static string Seconds(double s) => s.ToString("0.0", CultureInfo.InvariantCulture);
 

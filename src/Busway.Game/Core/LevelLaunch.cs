@@ -49,7 +49,9 @@ public static class LevelLaunch
             }
 
             Enabled = false;
-            Autoplay.Choose(choice.Level, choice.Bus);
+            var level = choice.Level;
+            Log.Info($"Starting {level.Mode} level {level.Number.ToString(CultureInfo.InvariantCulture)} ({level.Name}) with bus {(choice.Bus + 1).ToString(CultureInfo.InvariantCulture)}.");
+            Autoplay.Choose(level, choice.Bus);
             Host.Scenes.Load(GamePlayScene.Name);
         }
     }
