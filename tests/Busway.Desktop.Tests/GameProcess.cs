@@ -24,6 +24,8 @@ internal sealed partial class GameProcess : IDisposable
     private readonly SemaphoreSlim arrived = new(0);
     private int openStreams = 2;
 
+    static GameProcess() => InheritDefaultSignals();
+
     private GameProcess(ProcessStartInfo info)
     {
         process = new Process { StartInfo = info, EnableRaisingEvents = true };
@@ -165,6 +167,23 @@ internal sealed partial class GameProcess : IDisposable
 
     [LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static partial int Kill(int pid, int signal);
+
+    [LibraryImport("libc", EntryPoint = "signal")]
+    private static partial nint SetSignalHandler(int signal, nint handler);
+
+    // A test run started in the background of a script ignores SIGINT and SIGHUP, and a child inherits that; the
+    // game is meant to be tested as a terminal would start it, so those two go back to their default for children.
+    private static void InheritDefaultSignals()
+    {
+        const string status = "/proc/self/status";
+        if (!OperatingSystem.IsLinux() || !File.Exists(status)) return;
+        var line = File.ReadLines(status).FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        if (line is null || !ulong.TryParse(line["SigIgn:".Length..].Trim(), System.Globalization.NumberStyles.HexNumber, null, out var ignored)) return;
+        foreach (var signal in (int[])[SigHup, SigInt])
+        {
+            if ((ignored & (1UL << (signal - 1))) != 0) SetSignalHandler(signal, 0);
+        }
+    }
 
     private void Add(string? line, List<string> into)
     {
