@@ -3,14 +3,18 @@ using System.Globalization;
 namespace Busway.Desktop;
 
 /// <summary>
-/// The executable's switches. <see cref="Parse"/> never throws for bad input: it returns an error message that
-/// names the switch and the value, and the caller exits with code 2. --help is not bad input: it parses to
-/// <see cref="Help"/>, and the caller prints <see cref="Usage"/> and exits with code 0.
+/// The executable's switches. <see cref="Parse"/> never throws for bad input: it returns a one-line error message
+/// that names the switch and the value (cut to <see cref="MaxShownValue"/> characters), and the caller exits with
+/// <see cref="ExitCode.BadCommandLine"/>. --help is not bad input: it parses to <see cref="Help"/>, and the caller
+/// prints <see cref="Usage"/> and exits with code 0.
 /// </summary>
 public sealed class CommandLine
 {
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
+
+    /// <summary>How much of a bad value a message repeats; the rest is cut off with "…".</summary>
+    public const int MaxShownValue = 60;
 
     public int Width { get; private set; } = DefaultWidth;
 
@@ -30,11 +34,20 @@ public sealed class CommandLine
     /// <summary>Run without a window: no drawing, no raylib at all.</summary>
     public bool Headless { get; private set; }
 
-    /// <summary>"MODE:LEVEL" to play with the autopilot, headless; stored for the game to act on.</summary>
+    /// <summary>"MODE:LEVEL[:BUS]" to play with the autopilot; its form is checked here, the game checks that it exists.</summary>
     public string? Autoplay { get; private set; }
 
-    /// <summary>MODE:LEVEL to start straight in, driving it yourself; null starts in the menu.</summary>
+    /// <summary>"MODE:LEVEL[:BUS]" to start straight in, driving it yourself; null starts in the menu.</summary>
     public string? Play { get; private set; }
+
+    /// <summary>With a headless --play: press the objective screen's start and the engine start as soon as they show.</summary>
+    public bool AutoStart { get; private set; }
+
+    /// <summary>With a headless --play: seconds of game time to run the level for; null runs it until it ends.</summary>
+    public double? RunSeconds { get; private set; }
+
+    /// <summary>With --headless: at most this many seconds of game time per second; null runs as fast as it can.</summary>
+    public double? Pace { get; private set; }
 
     /// <summary>A PNG to write after <see cref="ScreenshotAfter"/> seconds of real time, then exit.</summary>
     public string? Screenshot { get; private set; }
@@ -68,13 +81,19 @@ public sealed class CommandLine
           --offline                 the device reports no network
           --scene NAME              the scene to start in
           --headless                run without a window
-          --play MODE:LEVEL         start straight in a level, such as career:1 or obstacle:2
-          --autoplay MODE:LEVEL     play a level with the autopilot (with --headless: print a JSON result)
+          --play MODE:LEVEL[:BUS]   start straight in a level, such as career:1 or obstacle:2:3 (bus 3)
+          --autoplay MODE:LEVEL[:BUS]  play a level with the autopilot (with --headless: print a JSON result)
+          --auto-start              with --headless --play: press START and START ENGINE as soon as they show
+          --run-seconds N           with --headless --play: run N seconds of game time, then print a JSON result
+          --pace FACTOR             with --headless: at most FACTOR seconds of game time per second
           --screenshot FILE         write a PNG after --screenshot-after SECONDS (default 2), then exit
           --bench-render [SECONDS]  draw the demo town and print frame times (default 10 s)
           --bench-render-bare [SECONDS]  the same geometry through plain raylib calls
           --no-msaa                 no multisampling
           --fps N                   frame rate to aim for (0: unlimited)
+          --help                    print this and exit (-h too)
+        Exit codes: 0 done (a headless run: completed or still running, and saved), 1 the level failed or stalled,
+        2 bad command line, 3 the data folder is in use, 4 no display, 5 progress could not be saved.
         """;
 
     /// <summary>Reads <paramref name="args"/>; on bad input returns null and sets <paramref name="error"/>.</summary>
@@ -90,7 +109,7 @@ public sealed class CommandLine
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                 {
-                    throw new FormatException($"{a} expects a value");
+                    throw new FormatException($"{Shown(a)} expects a value");
                 }
 
                 return args[++i];
@@ -107,8 +126,11 @@ public sealed class CommandLine
                     case "--offline": c.Offline = true; break;
                     case "--scene": c.Scene = NonEmpty(a, Value()); break;
                     case "--headless": c.Headless = true; break;
-                    case "--autoplay": c.Autoplay = NonEmpty(a, Value()); break;
-                    case "--play": c.Play = NonEmpty(a, Value()); break;
+                    case "--autoplay": c.Autoplay = LevelSpec(a, Value()); break;
+                    case "--play": c.Play = LevelSpec(a, Value()); break;
+                    case "--auto-start": c.AutoStart = true; break;
+                    case "--run-seconds": c.RunSeconds = Seconds(a, Value(), zeroAllowed: false); break;
+                    case "--pace": c.Pace = Factor(a, Value()); break;
                     case "--screenshot": c.Screenshot = NonEmpty(a, Value()); break;
                     case "--screenshot-after":
                         c.ScreenshotAfter = Seconds(a, Value(), zeroAllowed: true);
@@ -128,7 +150,7 @@ public sealed class CommandLine
                     case "-h":
                         return new CommandLine { Help = true };
                     default:
-                        error = $"Unknown switch '{a}'.\n{Usage}";
+                        error = $"Unknown switch '{Shown(a)}'; run with --help to see the switches.";
                         return null;
                 }
             }
@@ -157,6 +179,24 @@ public sealed class CommandLine
             return null;
         }
 
+        if (c.AutoStart && (c.Play is null || !c.Headless))
+        {
+            error = "--auto-start presses a level's start buttons; it needs --play MODE:LEVEL and --headless.";
+            return null;
+        }
+
+        if (c.RunSeconds is { } run && (c.Play is null || !c.Headless))
+        {
+            error = $"--run-seconds {run.ToString(CultureInfo.InvariantCulture)} times a level run; it needs --play MODE:LEVEL and --headless.";
+            return null;
+        }
+
+        if (c.Pace is { } pace && !c.Headless)
+        {
+            error = $"--pace {pace.ToString(CultureInfo.InvariantCulture)} slows a run without a window; it needs --headless.";
+            return null;
+        }
+
         if (screenshotTimed && c.Screenshot is null)
         {
             error = $"--screenshot-after {c.ScreenshotAfter.ToString(CultureInfo.InvariantCulture)} times a screenshot, but no --screenshot FILE was given.";
@@ -164,6 +204,57 @@ public sealed class CommandLine
         }
 
         return c;
+    }
+
+    /// <summary>
+    /// <paramref name="value"/> as a message may repeat it: on one line and at most <see cref="MaxShownValue"/>
+    /// characters, the rest cut off with "…".
+    /// </summary>
+    public static string Shown(string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        var cut = value.Length > MaxShownValue ? value[..(MaxShownValue - 1)] + "…" : value;
+        return string.Create(cut.Length, cut, static (span, text) =>
+        {
+            for (var i = 0; i < text.Length; i++) span[i] = char.IsControl(text[i]) ? '?' : text[i];
+        });
+    }
+
+    // The form only; whether the mode has that level and the bus exists is the game's to say.
+    private static string LevelSpec(string name, string value)
+    {
+        NonEmpty(name, value);
+        var parts = value.Split(':');
+        if (parts.Length is < 2 or > 3 || parts[0].Length == 0)
+        {
+            throw new FormatException($"{name} expects MODE:LEVEL[:BUS] such as career:1 or career:1:2, got '{Shown(value)}'");
+        }
+
+        if (!parts[0].All(char.IsAsciiLetter))
+        {
+            throw new FormatException($"{name}: the mode must be a name such as career (career:1), got '{Shown(value)}'");
+        }
+
+        if (!IsNumberFromOne(parts[1])) throw new FormatException($"{name}: the level must be a whole number from 1, got '{Shown(value)}'");
+        if (parts.Length == 3 && !IsNumberFromOne(parts[2]))
+        {
+            throw new FormatException($"{name}: the bus must be a whole number from 1, got '{Shown(value)}'");
+        }
+
+        return value;
+    }
+
+    private static bool IsNumberFromOne(string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1;
+
+    private static double Factor(string name, string value)
+    {
+        if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !double.IsFinite(f) || f <= 0 || f > 1000)
+        {
+            throw new FormatException($"{name} expects a factor above 0, up to 1000, got '{Shown(value)}'");
+        }
+
+        return f;
     }
 
     private static string? OptionalValue(IReadOnlyList<string> args, int i) =>
@@ -175,7 +266,7 @@ public sealed class CommandLine
     {
         if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n))
         {
-            throw new FormatException($"{name} expects a whole number of {unit}, got '{value}'");
+            throw new FormatException($"{name} expects a whole number of {unit}, got '{Shown(value)}'");
         }
 
         if (n < min || n > max) throw new FormatException($"{name} expects {min} to {max} {unit}, got {n}");
@@ -189,7 +280,7 @@ public sealed class CommandLine
             || (s == 0 && !zeroAllowed))
         {
             var range = zeroAllowed ? "from 0 to 86400" : "above 0, up to 86400";
-            throw new FormatException($"{name} expects a number of seconds {range}, got '{value}'");
+            throw new FormatException($"{name} expects a number of seconds {range}, got '{Shown(value)}'");
         }
 
         return s;

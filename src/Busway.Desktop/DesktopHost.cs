@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Busway.Desktop.Input;
 using Busway.Desktop.Rendering;
@@ -12,8 +13,9 @@ namespace Busway.Desktop;
 
 /// <summary>
 /// The desktop executable's host: the game's engine host plus a raylib window, its input, the world renderer,
-/// screen overlays, screenshots and the data folder. <c>--headless</c> runs the same start scene on a
-/// <see cref="HeadlessHost"/> and touches no raylib call at all.
+/// screen overlays, screenshots and the data folder, held against a second copy of the game. <c>--headless</c> runs
+/// the same start scene on a <see cref="HeadlessHost"/> and touches no raylib call at all. SIGTERM, SIGINT and
+/// SIGHUP end either run as closing the window does: the last frame finishes and the host's shutdown saves.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -21,6 +23,8 @@ public sealed class DesktopHost : IDisposable
     private readonly List<IScreenOverlay> overlays = [];
     private readonly CommandLine options;
     private FileLogSink? logSink;
+    private DataFolderLock? folderLock;
+    private ShutdownSignals? signals;
     private WorldRenderer? world;
     private DataFolder? dataFolder;
     private bool showStats;
@@ -61,7 +65,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The data folder once <see cref="Run"/> has opened it.</summary>
     public DataFolder? DataFolder => dataFolder;
 
-    /// <summary>Set by a <see cref="Starting"/> handler that found the command line unusable: printed, and the run ends with exit code 2.</summary>
+    /// <summary>Set by a <see cref="Starting"/> handler that found the command line unusable: printed, and the run ends with <see cref="ExitCode.BadCommandLine"/>.</summary>
     public string? StartupError { get; set; }
 
     /// <summary>When set, a headless run calls this in place of the start-scene smoke run and returns its exit code.</summary>
@@ -86,35 +90,52 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Runs until the window closes or the game quits; returns the process exit code.</summary>
     public int Run()
     {
-        if (!OpenDataFolder()) return 2;
+        // Before anything is written: a run that cannot show its window should leave no trace.
+        if (!options.Headless && DisplayCheck.MissingDisplay() is { } why)
+        {
+            Console.Error.WriteLine(DisplayCheck.Message(why));
+            return ExitCode.NoDisplay;
+        }
+
+        signals = ShutdownSignals.Listen(Host);
+        var opened = OpenDataFolder();
+        if (opened != ExitCode.Done) return opened;
         if (options.Offline) Host.Device.IsNetworkReachable = false;
         Starting?.Invoke(dataFolder);
         if (StartupError is not null)
         {
             Console.Error.WriteLine(StartupError);
-            return 2;
+            return ExitCode.BadCommandLine;
         }
 
         var start = StartScene(out var error);
         if (start is null)
         {
             Console.Error.WriteLine(error);
-            return 2;
+            return ExitCode.BadCommandLine;
         }
 
-        if (options.Headless) return RunHeadless(start);
-        if (options.BenchRender || options.BenchRenderBare) return Bench.RenderBenchmark.Run(this, options);
-        return RunWindow(start);
+        var code = options.Headless ? RunHeadless(start)
+            : options.BenchRender || options.BenchRenderBare ? Bench.RenderBenchmark.Run(this, options)
+            : RunWindow(start);
+        if (signals.Received is { } signal) Host.Log.Info($"{ShutdownSignals.Name(signal)} received: saving and closing.");
+        return code;
     }
 
     public void Dispose()
     {
         Host.Shutdown();
         logSink?.Dispose();
+        // Last, so no other copy opens the folder while this one still writes to it.
+        folderLock?.Dispose();
+        signals?.Dispose();
     }
 
-    /// <summary>Opens the window with the command line's size and flags; used by <see cref="Run"/> and the benchmarks.</summary>
-    internal void OpenWindow(string title, bool unlimited = false)
+    /// <summary>
+    /// Opens the window with the command line's size and flags; used by <see cref="Run"/> and the benchmarks.
+    /// False, after saying so, when the window system did not start: no raylib call may follow then.
+    /// </summary>
+    internal bool OpenWindow(string title, bool unlimited = false)
     {
         var fps = unlimited ? 0 : options.TargetFps;
         var flags = ConfigFlags.ResizableWindow;
@@ -126,6 +147,12 @@ public sealed class DesktopHost : IDisposable
         var msaa = !options.NoMsaa && Host.Services.Get<RenderQuality>().Multisampling && GraphicsInfo.LikelyHasGpu();
         Raylib.SetConfigFlags(msaa ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(options.Width, options.Height, title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine(DisplayCheck.Message("the window system could not be started"));
+            return false;
+        }
+
         var renderer = GraphicsInfo.Renderer();
         Host.Log.Info($"Graphics: {renderer ?? "unknown renderer"}, {(msaa ? "4x multisampling asked for" : "no multisampling")}.");
         if (msaa && GraphicsInfo.IsSoftware(renderer))
@@ -143,6 +170,7 @@ public sealed class DesktopHost : IDisposable
         Host.Render = _ => DrawFrame();
         UpdateScreen();
         WindowOpened?.Invoke();
+        return true;
     }
 
     internal WorldRenderer World => world ?? throw new InvalidOperationException("The window is not open.");
@@ -180,38 +208,65 @@ public sealed class DesktopHost : IDisposable
         Host.Screen.IsFullScreen = Raylib.IsWindowFullscreen();
     }
 
-    private bool OpenDataFolder()
+    /// <summary>Resolves and locks the data folder, then opens its log and store; an exit code other than <see cref="ExitCode.Done"/> ends the run.</summary>
+    private int OpenDataFolder()
     {
-        // A headless smoke run keeps everything in memory unless a folder is named.
-        if (options.Headless && options.DataDir is null) return true;
+        // A headless run keeps everything in memory unless a folder is named.
+        if (options.Headless && options.DataDir is null) return ExitCode.Done;
         try
         {
             dataFolder = Platform.Hosting.DataFolder.Resolve(options.DataDir);
         }
         catch (IOException e)
         {
-            Console.Error.WriteLine($"--data-dir: {e.Message}");
-            return false;
+            Console.Error.WriteLine($"--data-dir: {CommandLine.Shown(e.Message)}");
+            return ExitCode.BadCommandLine;
+        }
+
+        // The lock comes before the log and the stores, so a refused copy leaves the other's files alone.
+        folderLock = DataFolderLock.Take(dataFolder.Path, out var lockProblem);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine(DataFolderLock.InUseMessage(dataFolder.Path));
+            return ExitCode.DataFolderInUse;
         }
 
         logSink = dataFolder.Attach(Host);
-        return true;
+        if (lockProblem is not null) Host.Log.Warning($"Data folder: {lockProblem}; another copy of the game would not be kept off it.");
+        return ExitCode.Done;
     }
 
     private int RunHeadless(string start)
     {
         var headless = (HeadlessHost)Host;
         headless.RethrowExceptions = false;
+        if (options.Pace is { } pace) PaceFrames(pace);
         if (HeadlessMain is not null) return HeadlessMain(headless);
         headless.Scenes.LoadNow(start);
-        headless.RunFor(HeadlessSeconds);
-        Console.WriteLine($"Headless: ran scene {start} for {HeadlessSeconds:0.#} s of game time ({headless.Time.FrameCount} frames).");
-        return 0;
+        var end = headless.Time.RealTime + HeadlessSeconds - 1e-9;
+        while (headless.Time.RealTime < end && !headless.QuitRequested) headless.Step();
+        Console.WriteLine($"Headless: ran scene {start} for {headless.Time.RealTime:0.#} s of game time ({headless.Time.FrameCount} frames).");
+        return ExitCode.Done;
+    }
+
+    /// <summary>
+    /// --pace: the frame's drawing slot, where a window would wait for the screen, waits until the wall clock has
+    /// caught up with the game's clock divided by <paramref name="factor"/>.
+    /// </summary>
+    private void PaceFrames(double factor)
+    {
+        var wall = Stopwatch.StartNew();
+        var from = Host.Time.RealTime;
+        Host.Render = host =>
+        {
+            var ahead = ((host.Time.RealTime - from) / factor) - wall.Elapsed.TotalSeconds;
+            if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+        };
     }
 
     private int RunWindow(string start)
     {
-        OpenWindow("Busway");
+        if (!OpenWindow("Busway")) return ExitCode.NoDisplay;
         Host.Scenes.LoadNow(start);
         Host.Log.Info($"Started in scene {start} at {Host.Screen.Width}x{Host.Screen.Height}.");
         var fps = options.TargetFps;

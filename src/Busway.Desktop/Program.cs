@@ -2,6 +2,7 @@ using Busway.Desktop.Audio;
 using Busway.Desktop.UI;
 using Busway.Game;
 using Busway.Game.Content.Demo;
+using Busway.Game.Core;
 
 namespace Busway.Desktop;
 
@@ -13,13 +14,13 @@ public static class Program
         if (options is null)
         {
             Console.Error.WriteLine(error);
-            return 2;
+            return ExitCode.BadCommandLine;
         }
 
         if (options.Help)
         {
             Console.WriteLine(CommandLine.Usage);
-            return 0;
+            return ExitCode.Done;
         }
 
         using var desktop = new DesktopHost(options);
@@ -34,18 +35,22 @@ public static class Program
             desktop.DefaultScene = GameApp.StartScene;
             if (options.Play is { } chosen)
             {
-                desktop.DefaultScene = AutoplayCommand.Choose(content, chosen, out var problem);
-                desktop.StartupError = problem;
+                var settings = new HeadlessLevelRun.Settings { AutoStart = options.AutoStart, RunSeconds = options.RunSeconds };
+                if (options.Headless) desktop.HeadlessMain = headless => AutoplayCommand.Run(headless, content, chosen, "--play", settings);
+                else desktop.DefaultScene = AutoplayCommand.Choose(host, content, chosen, out var problem) ?? Refuse(problem);
             }
 
-            if (options.Autoplay is not { } spec) return;
-            if (options.Headless)
+            if (options.Autoplay is { } spec)
             {
-                desktop.HeadlessMain = headless => AutoplayCommand.Run(headless, content, spec);
+                var settings = new HeadlessLevelRun.Settings { Autopilot = true };
+                if (options.Headless) desktop.HeadlessMain = headless => AutoplayCommand.Run(headless, content, spec, "--autoplay", settings);
+                else desktop.DefaultScene = AutoplayCommand.Prepare(host, content, spec, out var problem) ?? Refuse(problem);
             }
-            else if (AutoplayCommand.Prepare(host, content, spec) is { } scene)
+
+            string? Refuse(string? problem)
             {
-                desktop.DefaultScene = scene;
+                desktop.StartupError = problem;
+                return null;
             }
         };
 

@@ -31,6 +31,9 @@ public sealed class CommandLineTests
         Assert.Null(c.Autoplay);
         Assert.Null(c.Play);
         Assert.Null(c.Screenshot);
+        Assert.False(c.AutoStart);
+        Assert.Null(c.RunSeconds);
+        Assert.Null(c.Pace);
         Assert.Equal(2, c.ScreenshotAfter);
         Assert.Equal(10, c.BenchSeconds);
         Assert.Equal(60, c.TargetFps);
@@ -48,6 +51,13 @@ public sealed class CommandLineTests
     [InlineData("--headless", nameof(CommandLine.Headless), true)]
     [InlineData("--autoplay career:1", nameof(CommandLine.Autoplay), "career:1")]
     [InlineData("--play obstacle:2", nameof(CommandLine.Play), "obstacle:2")]
+    [InlineData("--play Career:1:3", nameof(CommandLine.Play), "Career:1:3")]
+    [InlineData("--autoplay obstacle:3:2", nameof(CommandLine.Autoplay), "obstacle:3:2")]
+    [InlineData("--headless --play career:1 --auto-start", nameof(CommandLine.AutoStart), true)]
+    [InlineData("--headless --play career:1 --auto-start --run-seconds 900", nameof(CommandLine.RunSeconds), 900.0)]
+    [InlineData("--run-seconds 2.5 --play career:1 --headless", nameof(CommandLine.RunSeconds), 2.5)]
+    [InlineData("--headless --pace 10", nameof(CommandLine.Pace), 10.0)]
+    [InlineData("--headless --autoplay career:1 --pace 0.5", nameof(CommandLine.Pace), 0.5)]
     [InlineData("--screenshot shot.png", nameof(CommandLine.Screenshot), "shot.png")]
     [InlineData("--screenshot shot.png --screenshot-after 0.5", nameof(CommandLine.ScreenshotAfter), 0.5)]
     [InlineData("--screenshot shot.png --screenshot-after 0", nameof(CommandLine.ScreenshotAfter), 0.0)]
@@ -104,6 +114,23 @@ public sealed class CommandLineTests
     [InlineData("--bench-render 0", "--bench-render expects a number of seconds above 0, up to 86400, got '0'")]
     [InlineData("--bench-render-bare 0", "--bench-render-bare expects a number of seconds above 0, up to 86400, got '0'")]
     [InlineData("--width abc --help", "--width expects a whole number of pixels, got 'abc'")]
+    [InlineData("--play 5:1", "--play: the mode must be a name such as career (career:1), got '5:1'")]
+    [InlineData("--autoplay 0:1:1", "--autoplay: the mode must be a name such as career (career:1), got '0:1:1'")]
+    [InlineData("--play career", "--play expects MODE:LEVEL[:BUS] such as career:1 or career:1:2, got 'career'")]
+    [InlineData("--play :1", "--play expects MODE:LEVEL[:BUS] such as career:1 or career:1:2, got ':1'")]
+    [InlineData("--play career:1:2:3", "--play expects MODE:LEVEL[:BUS] such as career:1 or career:1:2, got 'career:1:2:3'")]
+    [InlineData("--play career:0", "--play: the level must be a whole number from 1, got 'career:0'")]
+    [InlineData("--play career:-1", "--play: the level must be a whole number from 1, got 'career:-1'")]
+    [InlineData("--play career:x", "--play: the level must be a whole number from 1, got 'career:x'")]
+    [InlineData("--autoplay career:1:", "--autoplay: the bus must be a whole number from 1, got 'career:1:'")]
+    [InlineData("--autoplay career:1:0", "--autoplay: the bus must be a whole number from 1, got 'career:1:0'")]
+    [InlineData("--headless --play career:1 --run-seconds 0", "--run-seconds expects a number of seconds above 0, up to 86400, got '0'")]
+    [InlineData("--headless --play career:1 --run-seconds soon", "--run-seconds expects a number of seconds above 0, up to 86400, got 'soon'")]
+    [InlineData("--headless --pace 0", "--pace expects a factor above 0, up to 1000, got '0'")]
+    [InlineData("--headless --pace 1001", "--pace expects a factor above 0, up to 1000, got '1001'")]
+    [InlineData("--headless --pace NaN", "--pace expects a factor above 0, up to 1000, got 'NaN'")]
+    [InlineData("--run-seconds", "--run-seconds expects a value")]
+    [InlineData("--pace", "--pace expects a value")]
     public void A_missing_or_bad_value_is_refused_naming_the_switch_and_the_value(string line, string message)
     {
         Assert.Equal(message, Refused(line));
@@ -129,11 +156,47 @@ public sealed class CommandLineTests
     [InlineData("-w 800", "-w")]
     [InlineData("--width=800", "--width=800")]
     [InlineData("--HEADLESS", "--HEADLESS")]
-    public void An_unknown_switch_is_refused_by_name_with_the_usage(string line, string unknown)
+    public void An_unknown_switch_is_refused_by_name_in_one_line_that_points_to_help(string line, string unknown)
     {
-        var error = Refused(line);
-        Assert.StartsWith($"Unknown switch '{unknown}'.", error, StringComparison.Ordinal);
-        Assert.Contains(CommandLine.Usage, error, StringComparison.Ordinal);
+        Assert.Equal($"Unknown switch '{unknown}'; run with --help to see the switches.", Refused(line));
+    }
+
+    [Theory]
+    [InlineData("--width", "", "--width expects a whole number of pixels, got '{0}'")]
+    [InlineData("--fps", "", "--fps expects a whole number of frames per second, got '{0}'")]
+    [InlineData("--play", "", "--play expects MODE:LEVEL[:BUS] such as career:1 or career:1:2, got '{0}'")]
+    [InlineData("--play", "career:", "--play: the level must be a whole number from 1, got '{0}'")]
+    [InlineData("--autoplay", "career:1:", "--autoplay: the bus must be a whole number from 1, got '{0}'")]
+    [InlineData(null, "--", "Unknown switch '{0}'; run with --help to see the switches.")]
+    public void A_huge_value_is_cut_short_and_the_message_stays_on_one_line(string? name, string prefix, string message)
+    {
+        var value = prefix + "9" + new string('x', 100_000) + "\nmore";
+        string[] args = name is null ? [value] : [name, value];
+
+        var options = CommandLine.Parse(args, out var error);
+
+        Assert.Null(options);
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, message, CommandLine.Shown(value)), error);
+        Assert.True(error!.Length < 200, $"The message is {error.Length} characters long.");
+        Assert.DoesNotContain('\n', error);
+    }
+
+    [Theory]
+    [InlineData("short", "short")]
+    [InlineData("line\nbreak\tand tab", "line?break?and tab")]
+    public void A_shown_value_keeps_to_one_line(string value, string shown)
+    {
+        Assert.Equal(shown, CommandLine.Shown(value));
+    }
+
+    [Fact]
+    public void A_shown_value_is_cut_to_60_characters_with_an_ellipsis()
+    {
+        var shown = CommandLine.Shown(new string('a', 61));
+
+        Assert.Equal(CommandLine.MaxShownValue, shown.Length);
+        Assert.Equal(new string('a', 59) + "…", shown);
+        Assert.Equal(new string('a', 60), CommandLine.Shown(new string('a', 60)));
     }
 
     [Theory]
@@ -164,6 +227,10 @@ public sealed class CommandLineTests
     [InlineData("--bench-render-bare")]
     [InlineData("--no-msaa")]
     [InlineData("--fps")]
+    [InlineData("--auto-start")]
+    [InlineData("--run-seconds")]
+    [InlineData("--pace")]
+    [InlineData("--help")]
     public void The_usage_names_every_switch_that_parse_knows(string name)
     {
         Assert.Contains(name + " ", CommandLine.Usage, StringComparison.Ordinal);
@@ -181,6 +248,15 @@ public sealed class CommandLineTests
     [InlineData("--play career:1 --autoplay career:2", "--play and --autoplay both choose the level to start in; give one of them.")]
     [InlineData("--headless --autoplay career:1 --play career:1", "--play and --autoplay both choose the level to start in; give one of them.")]
     [InlineData("--screenshot-after 5", "--screenshot-after 5 times a screenshot, but no --screenshot FILE was given.")]
+    [InlineData("--auto-start", "--auto-start presses a level's start buttons; it needs --play MODE:LEVEL and --headless.")]
+    [InlineData("--play career:1 --auto-start", "--auto-start presses a level's start buttons; it needs --play MODE:LEVEL and --headless.")]
+    [InlineData("--headless --auto-start", "--auto-start presses a level's start buttons; it needs --play MODE:LEVEL and --headless.")]
+    [InlineData("--headless --autoplay career:1 --auto-start", "--auto-start presses a level's start buttons; it needs --play MODE:LEVEL and --headless.")]
+    [InlineData("--headless --run-seconds 5", "--run-seconds 5 times a level run; it needs --play MODE:LEVEL and --headless.")]
+    [InlineData("--play career:1 --run-seconds 900", "--run-seconds 900 times a level run; it needs --play MODE:LEVEL and --headless.")]
+    [InlineData("--headless --autoplay career:1 --run-seconds 9", "--run-seconds 9 times a level run; it needs --play MODE:LEVEL and --headless.")]
+    [InlineData("--pace 2", "--pace 2 slows a run without a window; it needs --headless.")]
+    [InlineData("--play career:1 --pace 1", "--pace 1 slows a run without a window; it needs --headless.")]
     public void Switches_that_contradict_each_other_are_refused(string line, string message)
     {
         Assert.Equal(message, Refused(line));

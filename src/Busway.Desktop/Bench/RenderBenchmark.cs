@@ -20,7 +20,7 @@ internal static unsafe class RenderBenchmark
 
     public static int Run(DesktopHost desktop, CommandLine options)
     {
-        desktop.OpenWindow("Busway render benchmark", unlimited: true);
+        if (!desktop.OpenWindow("Busway render benchmark", unlimited: true)) return ExitCode.NoDisplay;
         var host = desktop.Host;
         // The demo town by default; any other scene (the game's heaviest, say) runs as its builder leaves it.
         var scene = options.Scene ?? desktop.RenderBenchScene;
@@ -68,7 +68,7 @@ internal static unsafe class RenderBenchmark
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalMilliseconds;
         long allocatedAtStart = -1;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !host.QuitRequested)
         {
             desktop.UpdateScreen();
             if (allocatedAtStart < 0 && samples.Count > 0) allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
@@ -131,7 +131,7 @@ internal static unsafe class RenderBenchmark
         var last = clock.Elapsed.TotalMilliseconds;
         var cameraLoc = Raylib.GetShaderLocation(shader, "cameraPosition");
         var main = Platform.Rendering.Camera.GetMain(host);
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !host.QuitRequested)
         {
             var w = Raylib.GetRenderWidth();
             var h = Raylib.GetRenderHeight();

@@ -5,24 +5,52 @@ using Busway.Platform.Hosting;
 
 namespace Busway.Game.Core;
 
-/// <summary>Plays one level headless with the autopilot and reports how it ended.</summary>
+/// <summary>Chooses a level by its command-line name and plays it with the autopilot.</summary>
 public static class Autoplay
 {
-    /// <summary>How an autoplayed level ended.</summary>
-    public sealed record Result(string Mode, int Level, string Name, string Outcome, double Seconds, double TimeLimit, int Coins, int Stars);
+    private const int MaxShownName = 60;
 
     /// <summary>
-    /// Reads "MODE:LEVEL" (a mode name and a level number from 1, such as "Career:2"). Returns null and a message
-    /// naming what is wrong when the text is not that or names no shipped level.
+    /// Reads "MODE:LEVEL[:BUS]": a mode by name (any case, never a number), a level number from 1 and optionally a
+    /// bus number from 1, such as "career:2" or "Obstacle:1:3". Returns null and a message naming what is wrong,
+    /// led by <paramref name="switchName"/>, when the text is not that or names no shipped level or bus.
     /// </summary>
-    public static LevelData? Find(GameContent content, string spec, out string? error)
+    public static LevelChoice? Find(GameContent content, string spec, out string? error, string switchName = "--autoplay")
     {
+        ArgumentNullException.ThrowIfNull(content);
+        ArgumentNullException.ThrowIfNull(spec);
         error = null;
         var parts = spec.Split(':');
-        if (parts.Length != 2 || !Enum.TryParse<GameMode>(parts[0], ignoreCase: true, out var mode)
-            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var number))
+        if (parts.Length is < 2 or > 3 || parts[0].Length == 0)
         {
-            error = $"--autoplay expects MODE:LEVEL such as Career:1, got '{spec}'.";
+            error = $"{switchName} expects MODE:LEVEL[:BUS] such as career:1 or career:1:2, got '{Shown(spec)}'.";
+            return null;
+        }
+
+        // Enum parsing would take "5" for Obstacle; a mode is always named.
+        if (!parts[0].All(char.IsAsciiLetter))
+        {
+            error = $"{switchName}: the mode must be a name such as career (career:1), got '{Shown(spec)}'.";
+            return null;
+        }
+
+        if (!Enum.TryParse<GameMode>(parts[0], ignoreCase: true, out var mode))
+        {
+            var modes = string.Join(", ", Enum.GetValues<GameMode>().Select(m => m.ToString().ToLowerInvariant()));
+            error = $"{switchName}: there is no mode named '{Shown(parts[0])}'; the modes are {modes}.";
+            return null;
+        }
+
+        if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var number) || number < 1)
+        {
+            error = $"{switchName}: the level must be a whole number from 1, got '{Shown(spec)}'.";
+            return null;
+        }
+
+        var bus = 1;
+        if (parts.Length == 3 && (!int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out bus) || bus < 1))
+        {
+            error = $"{switchName}: the bus must be a whole number from 1, got '{Shown(spec)}'.";
             return null;
         }
 
@@ -30,15 +58,24 @@ public static class Autoplay
         if (level is null)
         {
             var numbers = string.Join(", ", content.Levels.ForMode(mode).Select(l => l.Number));
-            error = $"--autoplay: there is no {mode} level {number}; {mode} has levels {(numbers.Length > 0 ? numbers : "none")}.";
+            error = $"{switchName}: there is no {mode} level {number}; {mode} has levels {(numbers.Length > 0 ? numbers : "none")}.";
+            return null;
         }
 
-        return level;
+        var buses = BusTemplates.Names;
+        if (bus > buses.Count)
+        {
+            error = $"{switchName}: there is no bus {bus}; the buses are 1 to {buses.Count} ({string.Join(", ", buses)}).";
+            return null;
+        }
+
+        return new LevelChoice(level, bus - 1);
     }
 
     /// <summary>Chooses <paramref name="level"/> and bus <paramref name="bus"/> for the next gameplay scene, as the menus do.</summary>
     public static void Choose(LevelData level, int bus = 0)
     {
+        ArgumentNullException.ThrowIfNull(level);
         SaveData.CurrentGameMode = level.Mode;
         SaveData.CurrentLevelToPlay = level.Index;
         SaveData.CurrentPlayerToPlay = bus;
@@ -50,6 +87,8 @@ public static class Autoplay
     /// </summary>
     public static Attachment Attach(GameHost host, GameContent content, LevelData level, int bus = 0)
     {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(content);
         Choose(level, bus);
         var route = LevelRoute.Plan(content.Graph, level);
         var attachment = new Attachment();
@@ -69,20 +108,15 @@ public static class Autoplay
         return attachment;
     }
 
-    /// <summary>Loads the gameplay scene on the level, lets the autopilot play it and returns the ending.</summary>
-    public static Result Play(HeadlessHost host, GameContent content, LevelData level, int bus = 0)
+    /// <summary>Starts the level from the main menu as the command line does, lets the autopilot play it and returns the ending.</summary>
+    public static HeadlessLevelRun.Result Play(HeadlessHost host, GameContent content, LevelChoice choice) =>
+        HeadlessLevelRun.Run(host, content, choice, new HeadlessLevelRun.Settings { Autopilot = true });
+
+    // A message repeats a bad value on one line and cut short.
+    private static string Shown(string value)
     {
-        var attachment = Attach(host, content, level, bus);
-        host.Scenes.LoadNow(GamePlayScene.Name);
-        var pilot = attachment.Pilot ?? throw new InvalidOperationException("The gameplay scene has no controller.");
-        var controller = pilot.Controller!;
-        var started = host.Time.Time;
-        var limit = level.IsTimeBased ? level.TimeLimit : 600;
-        // A level that is still running well past its limit has stalled; the caller sees "Playing".
-        while (pilot.Outcome == "Playing" && host.Time.Time - started < limit + 60) host.RunFor(0.5);
-        var seconds = host.Time.Time - started;
-        var stars = controller.gameplayUI.starsObj?.Transform.Children.Count(c => c.SceneObject.ActiveSelf) ?? 0;
-        return new Result(level.Mode.ToString(), level.Number, level.Name, pilot.Outcome, Math.Round(seconds, 1), limit, SaveData.Coins, stars);
+        var cut = value.Length > MaxShownName ? value[..(MaxShownName - 1)] + "…" : value;
+        return new string([.. cut.Select(c => char.IsControl(c) ? '?' : c)]);
     }
 
     /// <summary>The autopilot of an attached level, once its scene has loaded.</summary>

@@ -1,0 +1,51 @@
+using System.Text.Json;
+
+namespace Busway.Desktop.Tests;
+
+/// <summary>The game as a process, ended by the signals a desktop, a terminal or a service manager sends.</summary>
+public sealed class ShutdownSignalsTests : IDisposable
+{
+    private readonly TempFolder data = new();
+
+    public void Dispose() => data.Dispose();
+
+    [UnixTheory]
+    [InlineData(GameProcess.SigTerm, "SIGTERM")]
+    [InlineData(GameProcess.SigInt, "SIGINT")]
+    [InlineData(GameProcess.SigHup, "SIGHUP")]
+    public void A_signal_mid_level_saves_the_collected_coins_and_exits_cleanly(int signal, string name)
+    {
+        // Paced, so the level is still on when the signal lands.
+        using var game = GameProcess.Start(["--data-dir", data.Root, "--headless", "--autoplay", "career:1", "--pace", "10"]);
+        game.WaitForLine(l => l.EndsWith("enter Coin", StringComparison.Ordinal), "a coin collected");
+
+        game.Signal(signal);
+
+        Assert.True(game.WaitForExit() == 0, game.Transcript());
+        var collected = game.Output.Count(l => l.EndsWith("enter Coin", StringComparison.Ordinal)) * 50;
+        using var json = JsonDocument.Parse(game.JsonLine());
+        var result = json.RootElement;
+        Assert.Equal("Running", result.GetProperty("outcome").GetString());
+        Assert.True(result.GetProperty("saved").GetBoolean());
+        Assert.Equal(collected, result.GetProperty("coins").GetInt32());
+        Assert.Equal(collected, StoredPreferences.Int(data.Root, "Coins"));
+        Assert.Contains(game.Output, l => l.EndsWith($"{name} received: saving and closing.", StringComparison.Ordinal));
+    }
+
+    [XvfbFact]
+    public void SIGTERM_closes_the_window_as_its_close_button_does_and_the_store_is_saved()
+    {
+        using var display = new VirtualDisplay();
+        using var game = GameProcess.Start(
+            ["--data-dir", data.Root, "--width", "640", "--height", "360", "--no-msaa", "--fps", "30"],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null });
+        // Analytics marks its messaging set up in the store once it is ready; only a save makes that durable.
+        game.WaitForLine(l => l.EndsWith("Firebase Initialized", StringComparison.Ordinal), "analytics ready in the menu");
+
+        game.Signal(GameProcess.SigTerm);
+
+        Assert.True(game.WaitForExit() == 0, game.Transcript());
+        Assert.Contains(game.Output, l => l.EndsWith("SIGTERM received: saving and closing.", StringComparison.Ordinal));
+        Assert.Equal(1, StoredPreferences.Int(data.Root, "FirebaseNotifications"));
+    }
+}
