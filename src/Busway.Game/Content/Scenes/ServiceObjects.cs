@@ -72,16 +72,16 @@ public static class ServiceObjects
 
     /// <summary>
     /// The save notice on its own canvas above the game's UI and the fader: a red-edged banner near the top while
-    /// progress cannot be saved, and an amber-edged note under it about a damaged save file set aside.
+    /// progress cannot be saved, and an amber-edged note at the foot of the screen about a damaged save file set aside.
     /// </summary>
     public static SaveNotice EnsureSaveNotice(GameHost host)
     {
         if (SaveNotice.Instance is { } existing) return existing;
         var canvas = UiFactory.Canvas(host, "SaveNoticeCanvas", UiSortOrder.Notice).SceneObject;
 
-        UiPanel Banner(string name, float top, Rgba edge)
+        UiPanel Banner(string name, UiAnchor anchor, float y, float height, Rgba edge)
         {
-            var panel = UiFactory.Panel(canvas, name, UiAnchor.Top, new(0, top), new(1300, 72), GameplayHud.HudBack, 36);
+            var panel = UiFactory.Panel(canvas, name, anchor, new(0, y), new(1300, height), GameplayHud.HudBack, height / 2);
             panel.OutlineWidth = 4;
             panel.OutlineColor = edge;
             // A notice never takes a tap meant for the game under it.
@@ -90,12 +90,14 @@ public static class ServiceObjects
             return panel;
         }
 
-        var failure = Banner("SaveFailed", 290, GameplayHud.Red);
-        var damage = Banner("SaveDamaged", 372, GameplayHud.Accent);
+        // In the strip that both the menu (under its title, above the mode rows) and the HUD (under the
+        // navigation pill) leave free; the damage note goes to the foot of the menu, which is only town.
+        var failure = Banner("SaveFailed", UiAnchor.Top, 275, 52, GameplayHud.Red);
+        var damage = Banner("SaveDamaged", UiAnchor.Bottom, -36, 60, GameplayHud.Accent);
         return canvas.AddComponent<SaveNotice>(n =>
         {
             n.FailureBanner = failure.SceneObject;
-            n.FailureText = UiFactory.Label(failure.SceneObject, "Text", "", 34);
+            n.FailureText = UiFactory.Label(failure.SceneObject, "Text", "", 30);
             n.DamageBanner = damage.SceneObject;
             n.DamageText = UiFactory.Label(damage.SceneObject, "Text", "", 30);
         });
