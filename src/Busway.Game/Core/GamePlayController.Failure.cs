@@ -10,10 +10,14 @@ namespace Busway.Game.Core;
 // A failed level's panel and advert, and skipping a level for a rewarded video.
 public sealed partial class GamePlayController
 {
+    /// <summary>Why the level in play failed; null while it has not.</summary>
+    public FailedType? FailReason { get; private set; }
+
     /// <summary>Ends the level as failed, showing the reason's icon.</summary>
     public void Failed(FailedType reason)
     {
         if (levelCom || levelfailed) return;
+        FailReason = reason;
         Child(UI.LevelFailed, 1)?.SetActive(false);
         var icon = reason switch
         {

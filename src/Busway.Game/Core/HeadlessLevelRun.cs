@@ -83,7 +83,7 @@ public static class HeadlessLevelRun
                 if (endedAfter is null)
                 {
                     endedAfter = elapsed;
-                    var why = outcome == Failed && FailureReason(controller.gameplayUI) is { } reason ? $" ({reason})" : "";
+                    var why = outcome == Failed && controller.FailReason is { } reason ? $" ({reason})" : "";
                     host.Log.Info($"Headless run: the level {outcome.ToLowerInvariant()}{why} after {Seconds(elapsed)} s.");
                 }
 
@@ -112,7 +112,7 @@ public static class HeadlessLevelRun
 
         var final = controller.IsDestroyed ? Running : Outcome(controller);
         if (paid && final == Completed) host.Log.Info($"Headless run: reward paid; {SaveData.Coins.ToString(CultureInfo.InvariantCulture)} coins in total.");
-        var failedBy = final == Failed ? FailureReason(controller.gameplayUI) : null;
+        var failedBy = final == Failed ? controller.FailReason : null;
         return Report(host, choice, final, failedBy, host.Time.Time - started, endedAfter ?? (host.Time.Time - started), stalled);
     }
 
@@ -156,25 +156,6 @@ public static class HeadlessLevelRun
 
         var text = ui.totalCoinsTxt?.Text;
         return total.Settled(text, now) || text == SaveData.Coins.ToString(CultureInfo.InvariantCulture);
-    }
-
-    // The failure panel's icon is the reason the player is shown.
-    private static FailedType? FailureReason(GameplayUI ui)
-    {
-        if (ui.failedIconImage?.Sprite is not { } shown) return null;
-        (UiImage? Icon, FailedType Reason)[] icons =
-        [
-            (ui.timerSprite, FailedType.ByTime),
-            (ui.hurdleSprite, FailedType.ByHurdle),
-            (ui.raceFailedSprite, FailedType.ByRace),
-            (ui.speedUpFailedSprite, FailedType.BySpeedUp),
-        ];
-        foreach (var (icon, reason) in icons)
-        {
-            if (icon?.Sprite == shown) return reason;
-        }
-
-        return null;
     }
 
     private static void PressStartButtons(GameplayUI ui)

@@ -123,6 +123,7 @@ public sealed class GamePlaySceneTests : GamePlayRun
 
         Assert.True(Shown(UI.LevelFailed));
         Assert.Equal(UiSprites.Timer, UI.failedIconImage!.Sprite);
+        Assert.Equal(FailedType.ByTime, Controller.FailReason);
         Assert.False(Shown(UI.hud));
         Host.RunFor(2.1);
         Assert.True(Shown(Child(UI.LevelFailed!, 1)));
@@ -147,6 +148,7 @@ public sealed class GamePlaySceneTests : GamePlayRun
         Host.RunFor(5.1);
         Assert.True(Controller.levelfailed);
         Assert.Equal(UiSprites.Hurdle, UI.failedIconImage!.Sprite);
+        Assert.Equal(FailedType.ByHurdle, Controller.FailReason);
     }
 
     [Fact]
