@@ -41,6 +41,9 @@ public sealed class PlayerTriggerHandler : Behaviour
         {
             case "Coin":
                 Log.Info("enter Coin");
+                // Once the result is on screen its total is what the player keeps; a coin rolled over after that
+                // stays where it is rather than change the stored balance behind the panel.
+                if (gameController is { levelCom: true } or { levelfailed: true }) break;
                 var holder = obj.Transform.Parent?.SceneObject;
                 if (holder?.GetComponent<Animator>() is { } spin) spin.Enabled = false;
                 Child(obj, 0)?.SetActive(false);

@@ -168,6 +168,22 @@ public sealed class GamePlaySceneTests : GamePlayRun
     }
 
     [Fact]
+    public void A_coin_rolled_over_after_the_level_has_ended_is_left_alone_and_pays_nothing()
+    {
+        StartLevel(GameMode.Career, 0);
+        PressStartAndEngine();
+        var coin = Level.SceneObject.Transform.Find("Coins")!.GetChild(0).GetChild(0).SceneObject;
+        CompleteEveryTask();
+        Host.RunUntil(() => Shown(UI.lvlCompletePanel), 10);
+        var stored = SaveData.Coins;
+
+        PlaceBusAt(coin);
+
+        Assert.Equal(stored, SaveData.Coins);
+        Assert.True(Child(coin, 0).ActiveSelf);
+    }
+
+    [Fact]
     public void Pause_freezes_the_game_and_home_resumes_it_before_the_menu_loads()
     {
         StartLevel(GameMode.Career, 0);
