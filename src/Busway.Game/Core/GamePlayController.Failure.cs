@@ -13,6 +13,12 @@ public sealed partial class GamePlayController
     /// <summary>Why the level in play failed; null while it has not.</summary>
     public FailedType? FailReason { get; private set; }
 
+    /// <summary>
+    /// The ending's whole sequence has run: the result panel with its coins counted, the analytics of the ending
+    /// logged and its advert asked for.
+    /// </summary>
+    public bool ResultDone { get; private set; }
+
     /// <summary>Ends the level as failed, showing the reason's icon.</summary>
     public void Failed(FailedType reason)
     {
@@ -68,13 +74,17 @@ public sealed partial class GamePlayController
         Child(UI.LevelFailed, 0)?.SetActive(false);
         Child(UI.LevelFailed, 1)?.SetActive(true);
         totalCoins = SaveData.Coins;
-        if (Rules is not { } rules) yield break;
-        if (rules.Analytics is { } names)
+        if (Rules is { } rules)
         {
-            LogEvent(names.Fail(currentLevel));
-            GameAnalyticsAgent.NewProgressionEvent(ProgressionStatus.Fail, names.FailProgression(currentLevel));
+            if (rules.Analytics is { } names)
+            {
+                LogEvent(names.Fail(currentLevel));
+                GameAnalyticsAgent.NewProgressionEvent(ProgressionStatus.Fail, names.FailProgression(currentLevel));
+            }
+
+            Tamlo_AdsManager.ShowInterstitial(rules.FailAd.Placeholder, rules.FailAd.Name, null);
         }
 
-        Tamlo_AdsManager.ShowInterstitial(rules.FailAd.Placeholder, rules.FailAd.Name, null);
+        ResultDone = true;
     }
 }

@@ -188,13 +188,17 @@ public sealed partial class GamePlayController
         Child(UI.lvlCompletePanel, 1)?.SetActive(true);
 
         yield return Wait.Game(4);
-        if (Rules is not { } rules) yield break;
-        if (rules.Analytics is { } names)
+        if (Rules is { } rules)
         {
-            LogEvent(names.Complete(currentLevel));
-            GameAnalyticsAgent.NewProgressionEvent(ProgressionStatus.Complete, names.Progression(currentLevel));
+            if (rules.Analytics is { } names)
+            {
+                LogEvent(names.Complete(currentLevel));
+                GameAnalyticsAgent.NewProgressionEvent(ProgressionStatus.Complete, names.Progression(currentLevel));
+            }
+
+            Tamlo_AdsManager.ShowInterstitial(rules.CompleteAd.Placeholder, rules.CompleteAd.Name, null);
         }
 
-        Tamlo_AdsManager.ShowInterstitial(rules.CompleteAd.Placeholder, rules.CompleteAd.Name, null);
+        ResultDone = true;
     }
 }

@@ -147,6 +147,8 @@ public static class HeadlessLevelRun
     private static bool ResultPaidOut(GamePlayController controller, string outcome, TotalWatch total, double now)
     {
         var ui = controller.gameplayUI;
+        // The ending's analytics come last, so a run that stops here has logged what a player's run logs.
+        if (!controller.ResultDone) return false;
         if (outcome == Failed) return Shown(Child(ui.LevelFailed, 1));
         if (!Shown(Child(ui.lvlCompletePanel, 1)))
         {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Busway.Game.Content.Scenes;
 using Busway.Game.Core;
+using Busway.Game.Monetization;
 using Busway.Platform.Hosting;
 using Busway.Platform.Services;
 using Microsoft.Data.Sqlite;
@@ -74,6 +75,8 @@ public sealed class HeadlessLevelRunTests : GameTest
         Assert.Equal(SaveData.GetInt(SaveData.StarKey(SaveData.CareerStars, 0)), result.Stars);
         Assert.InRange(result.Stars, 1, 3);
         Assert.Contains(Logged.Entries, e => e.Message == $"Headless run: reward paid; {shownTotal} coins in total.");
+        // The run stops after the ending's analytics, as a player's run logs them.
+        Assert.Contains(AnalyticsNames.CareerLevels.Complete(0), Events());
     }
 
     [Fact]
