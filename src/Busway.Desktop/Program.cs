@@ -10,6 +10,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        InheritedSignals.RestoreSigIntOrRestart();
         var options = CommandLine.Parse(args, out var error);
         if (options is null)
         {

@@ -58,10 +58,13 @@ internal sealed partial class GameProcess : IDisposable
         }
     }
 
-    /// <summary>Starts the game with <paramref name="args"/>; <paramref name="environment"/> sets (or, with null, removes) variables.</summary>
-    public static GameProcess Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    /// <summary>
+    /// Starts the game with <paramref name="args"/>; <paramref name="environment"/> sets (or, with null, removes)
+    /// variables. With <paramref name="sigIntIgnored"/> it starts as a script's background job would, SIGINT ignored.
+    /// </summary>
+    public static GameProcess Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, bool sigIntIgnored = false)
     {
-        var info = new ProcessStartInfo("dotnet")
+        var info = new ProcessStartInfo(sigIntIgnored ? "/bin/sh" : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -69,6 +72,12 @@ internal sealed partial class GameProcess : IDisposable
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
+        if (sigIntIgnored)
+        {
+            // The shell becomes the game (exec), so the pid signalled is the game's.
+            foreach (var a in (string[])["-c", "trap '' INT; exec dotnet \"$@\"", "sh"]) info.ArgumentList.Add(a);
+        }
+
         info.ArgumentList.Add(Executable);
         foreach (var a in args) info.ArgumentList.Add(a);
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())

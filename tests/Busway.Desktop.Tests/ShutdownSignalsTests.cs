@@ -32,6 +32,19 @@ public sealed class ShutdownSignalsTests : IDisposable
         Assert.Contains(game.Output, l => l.EndsWith($"{name} received: saving and closing.", StringComparison.Ordinal));
     }
 
+    [UnixFact]
+    public void Started_with_SIGINT_ignored_as_a_scripts_background_job_the_game_still_saves_and_closes_on_it()
+    {
+        using var game = GameProcess.Start(["--data-dir", data.Root, "--headless", "--autoplay", "career:1", "--pace", "10"], sigIntIgnored: true);
+        game.WaitForLine(l => l.EndsWith("enter Coin", StringComparison.Ordinal), "a coin collected");
+
+        game.Signal(GameProcess.SigInt);
+
+        Assert.True(game.WaitForExit() == 0, game.Transcript());
+        Assert.Contains(game.Output, l => l.EndsWith("SIGINT received: saving and closing.", StringComparison.Ordinal));
+        Assert.True(StoredPreferences.Int(data.Root, "Coins") >= 50);
+    }
+
     [XvfbFact]
     public void SIGTERM_closes_the_window_as_its_close_button_does_and_the_store_is_saved()
     {
