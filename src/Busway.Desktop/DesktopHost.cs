@@ -37,11 +37,19 @@ public sealed class DesktopHost : IDisposable
     private int windowedHeight;
     private int raylibCaptures;
     private readonly HashSet<string> drawFailures = [];
+    private readonly IClock startClock;
+    private readonly HashSet<string> scenesDrawn = new(StringComparer.Ordinal);
 
-    public DesktopHost(CommandLine options)
+    /// <param name="options">The command line.</param>
+    /// <param name="startClock">
+    /// Seconds since the process started, made first thing in <c>Main</c>: the window's log is stamped with it and the
+    /// first drawn frame is logged against it. A headless run keeps its log on the game's own clock.
+    /// </param>
+    public DesktopHost(CommandLine options, IClock? startClock = null)
     {
         this.options = options;
-        Host = options.Headless ? new HeadlessHost() : new GameHost(new SystemClock());
+        this.startClock = startClock ?? new ProcessClock();
+        Host = options.Headless ? new HeadlessHost() : new GameHost(new SystemClock(), this.startClock);
         Host.Log.AddSink(new ConsoleLogSink());
     }
 
@@ -368,6 +376,16 @@ public sealed class DesktopHost : IDisposable
         }
 
         Raylib.EndDrawing();
+        if (!scenesDrawn.Contains(Host.Scenes.ActiveSceneName)) FirstDrawn();
+    }
+
+    /// <summary>Start-up, read from the log: the first frame on screen, then each scene's first.</summary>
+    private void FirstDrawn()
+    {
+        var scene = Host.Scenes.ActiveSceneName;
+        var at = startClock.Now.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
+        Host.Log.Info(scenesDrawn.Count == 0 ? $"First frame drawn after {at} s." : $"First frame of {scene} drawn after {at} s.");
+        scenesDrawn.Add(scene);
     }
 
     /// <summary>

@@ -10,6 +10,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // First, so the log's clock starts as near the process as it can.
+        var sinceStart = new ProcessClock();
         InheritedSignals.RestoreSigIntOrRestart();
         var options = CommandLine.Parse(args, out var error);
         if (options is null)
@@ -24,7 +26,7 @@ public static class Program
             return ExitCode.Done;
         }
 
-        using var desktop = new DesktopHost(options);
+        using var desktop = new DesktopHost(options, sinceStart);
         var host = desktop.Host;
         UiDemoScene.Register(host.Scenes);
         RenderDemoScene.Register(host.Scenes);

@@ -35,10 +35,16 @@ public class GameHost
     private double fixedAccumulator;
     private bool shutDown;
 
-    public GameHost(IClock clock)
+    /// <param name="clock">The real clock the frames run on.</param>
+    /// <param name="logClock">
+    /// What the log's lines are stamped with; by default the host's real time, which stands still between frames and
+    /// starts at the first one. The desktop passes the seconds since its process started, so start-up can be read
+    /// from the log.
+    /// </param>
+    public GameHost(IClock clock, IClock? logClock = null)
     {
         Time = new GameClock(clock);
-        Log = new Log(() => Time.RealTime);
+        Log = logClock is null ? new Log(() => Time.RealTime) : new Log(() => logClock.Now);
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineRunner(this);
         TimedCalls = new TimedCallQueue(this);

@@ -1,5 +1,7 @@
 using Busway.Platform.Hosting;
 using Busway.Platform.Scene;
+using Busway.Platform.Services;
+using Busway.Platform.Time;
 
 namespace Busway.Platform.Tests.Hosting;
 
@@ -68,6 +70,37 @@ public class GameHostTests
 
         outer.Shutdown();
         Assert.Null(GameHost.Current);
+    }
+
+    [Fact]
+    public void Log_lines_carry_the_log_clock_when_one_is_given_and_otherwise_the_hosts_real_time()
+    {
+        // A host's real time starts with its first frame and stands still between frames.
+        var frames = new ManualClock();
+        frames.Advance(5);
+        var plain = new GameHost(frames);
+        var plainLines = new CaptureLogSink();
+        plain.Log.AddSink(plainLines);
+        plain.Log.Info("before any frame");
+        frames.Advance(0.25);
+        plain.RunFrame();
+        frames.Advance(0.5);
+        plain.Log.Info("between frames");
+
+        // The desktop stamps its lines with the seconds since its process started, which run on between frames.
+        var sinceStart = new ManualClock();
+        sinceStart.Advance(0.5);
+        var stamped = new GameHost(frames, sinceStart);
+        var stampedLines = new CaptureLogSink();
+        stamped.Log.AddSink(stampedLines);
+        stamped.Log.Info("made");
+        sinceStart.Advance(0.25);
+        stamped.Log.Info("later, no frame yet");
+
+        Assert.Equal([0, 0.25], plainLines.Entries.Select(e => e.RealTime));
+        Assert.Equal([0.5, 0.75], stampedLines.Entries.Select(e => e.RealTime));
+        plain.Shutdown();
+        stamped.Shutdown();
     }
 
     private sealed class CurrentProbe : Behaviour
