@@ -3,6 +3,7 @@ using Busway.Desktop.UI;
 using Busway.Game;
 using Busway.Game.Content.Demo;
 using Busway.Game.Core;
+using Busway.Game.Sound;
 
 namespace Busway.Desktop;
 
@@ -35,6 +36,8 @@ public static class Program
         desktop.Starting += folder =>
         {
             var content = GameApp.Install(host, folder);
+            // The sound manager's music and horn are synthesised while the window opens, not as the first scene is built.
+            _ = host.Audio.Clips.PreloadInBackground(ClipNames.MusicMenu, ClipNames.MusicSelection, ClipNames.MusicGameplay, ClipNames.Horn);
             desktop.DefaultScene = GameApp.StartScene;
             if (options.Play is { } chosen)
             {

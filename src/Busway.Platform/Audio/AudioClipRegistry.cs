@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Busway.Platform.Audio.Synthesis;
 
 namespace Busway.Platform.Audio;
@@ -62,15 +63,17 @@ public sealed class AudioClipRegistry
     }
 
     /// <summary>
-    /// Makes every clip on a worker thread and returns at once, so the clips are ready when the game asks; a
-    /// <see cref="Get"/> for a clip being made waits for that clip only.
+    /// Makes every clip on a few worker threads and returns at once, so the clips are ready when the game asks; a
+    /// <see cref="Get"/> for a clip being made waits for that clip only. The clips named in <paramref name="first"/>
+    /// (those the first scene asks for) are started first, the rest in the order they were registered. Few workers,
+    /// so the synthesis does not crowd out the thread that is opening the window and building the scene.
     /// </summary>
-    public Task PreloadInBackground()
+    public Task PreloadInBackground(params string[] first)
     {
-        var all = recipes.Values.ToArray();
-        return Task.Run(() =>
-        {
-            foreach (var recipe in all) _ = recipe.Clip;
-        });
+        ArgumentNullException.ThrowIfNull(first);
+        var all = recipes.Values.OrderBy(r => Array.IndexOf(first, r.Name) is var i and >= 0 ? i : first.Length).ToArray();
+        var workers = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 4, 1, 3) };
+        // One clip a worker at a time, in that order, rather than a block of the list each.
+        return Task.Run(() => Parallel.ForEach(Partitioner.Create(all, EnumerablePartitionerOptions.NoBuffering), workers, recipe => _ = recipe.Clip));
     }
 }

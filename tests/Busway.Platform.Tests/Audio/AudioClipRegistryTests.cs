@@ -100,4 +100,27 @@ public class AudioClipRegistryTests
         Assert.Equal(0.5, clips.Get("tone").Length, 3);
         Assert.Equal(2, made);
     }
+
+    [Fact]
+    public async Task Preloading_in_the_background_makes_every_clip_once_and_a_Get_meanwhile_gets_the_same_clip()
+    {
+        var count = 0;
+        for (var i = 0; i < 12; i++)
+        {
+            clips.Register($"tone{i}", () =>
+            {
+                Interlocked.Increment(ref count);
+                return Tone(0.05);
+            }, loop: i % 2 == 0);
+        }
+
+        var preloading = clips.PreloadInBackground("tone7", "tone3", "no such clip");
+        var asked = clips.Get("tone5");
+        await preloading;
+
+        Assert.Equal(12, count);
+        Assert.All(clips.Names, name => Assert.True(clips.Recipe(name).IsMade, name));
+        Assert.Same(asked, clips.Get("tone5"));
+        Assert.Equal(12, count);
+    }
 }
