@@ -154,6 +154,8 @@ public sealed class DesktopHost : IDisposable
         // The quality setting asks for it (High) and a GPU is there to pay for it.
         var msaa = !options.NoMsaa && Host.Services.Get<RenderQuality>().Multisampling && GraphicsInfo.LikelyHasGpu();
         Raylib.SetConfigFlags(msaa ? flags | ConfigFlags.Msaa4xHint : flags);
+        // Painted while the window system starts.
+        var paints = TexturePaints.Start(Host.Services.Get<TextureRegistry>());
         Raylib.InitWindow(options.Width, options.Height, title);
         if (!Raylib.IsWindowReady())
         {
@@ -174,7 +176,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetWindowMinSize(320, 180);
         if (options.FullScreen) ToggleFullScreen();
         Host.InputSource = new RaylibInputSource();
-        world = new WorldRenderer(Host);
+        world = new WorldRenderer(Host, paints);
         Host.Render = _ => DrawFrame();
         UpdateScreen();
         WindowOpened?.Invoke();

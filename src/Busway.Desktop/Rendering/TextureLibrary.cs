@@ -5,8 +5,9 @@ using Raylib_cs;
 namespace Busway.Desktop.Rendering;
 
 /// <summary>
-/// The host's registered surface textures on the GPU, painted on first use; unknown names draw untextured, with one
-/// warning. A recipe registered again is painted again at its next use.
+/// The host's registered surface textures on the GPU, uploaded on first use from what <see cref="TexturePaints"/>
+/// painted ahead; unknown names draw untextured, with one warning. A recipe registered again is painted again at its
+/// next use.
 /// </summary>
 internal sealed unsafe class TextureLibrary : IDisposable
 {
@@ -14,12 +15,14 @@ internal sealed unsafe class TextureLibrary : IDisposable
     private readonly HashSet<string> unknown = new(StringComparer.OrdinalIgnoreCase);
     private readonly TextureRegistry registry;
     private readonly Log log;
+    private readonly TexturePaints paints;
     private int seenVersion;
 
-    public TextureLibrary(TextureRegistry registry, Log log)
+    public TextureLibrary(TextureRegistry registry, Log log, TexturePaints? paints = null)
     {
         this.registry = registry;
         this.log = log;
+        this.paints = paints ?? TexturePaints.Start(registry);
         seenVersion = registry.Version;
         White = Upload(Enumerable.Repeat((byte)255, 4 * 4 * 4).ToArray(), 4, mipmaps: false, smooth: true);
     }
@@ -41,7 +44,7 @@ internal sealed unsafe class TextureLibrary : IDisposable
             return White;
         }
 
-        var texture = Upload(recipe.Render(), recipe.Size, mipmaps: true, recipe.Smooth);
+        var texture = Upload(paints.Take(recipe), recipe.Smooth);
         textures[name] = (recipe, texture);
         return texture;
     }
@@ -65,6 +68,19 @@ internal sealed unsafe class TextureLibrary : IDisposable
             var image = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var texture = Raylib.LoadTextureFromImage(image);
             if (mipmaps) Raylib.GenTextureMipmaps(ref texture);
+            Raylib.SetTextureFilter(texture, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+            Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
+            return texture;
+        }
+    }
+
+    /// <summary>Uploads a texture with its mipmaps, to repeat; filtered as <see cref="Upload(byte[], int, bool, bool)"/> does.</summary>
+    public static Texture2D Upload(MipChain painted, bool smooth)
+    {
+        fixed (byte* p = painted.Pixels)
+        {
+            var image = new Image { Data = p, Width = painted.Size, Height = painted.Size, Mipmaps = painted.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var texture = Raylib.LoadTextureFromImage(image);
             Raylib.SetTextureFilter(texture, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
             Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
             return texture;

@@ -43,13 +43,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Locations loc;
     private readonly bool litIsDefault;
 
-    public WorldRenderer(GameHost host)
+    /// <param name="host">The host whose scene is drawn.</param>
+    /// <param name="paints">Its surface textures, painted ahead since before the window opened; started here when null.</param>
+    public WorldRenderer(GameHost host, TexturePaints? paints = null)
     {
         this.host = host;
         scene = host.Services.Get<RenderScene>();
         quality = host.Services.Get<RenderQuality>();
         registry = host.Services.Get<TextureRegistry>();
-        textures = new TextureLibrary(registry, host.Log);
+        textures = new TextureLibrary(registry, host.Log, paints);
         statics = new StaticBatches(host.Log, registry);
         particles = new ParticleRenderer();
         shadows = new BlobShadows();
