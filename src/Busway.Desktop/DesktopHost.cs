@@ -26,6 +26,7 @@ public sealed class DesktopHost : IDisposable
     private DataFolderLock? folderLock;
     private ShutdownSignals? signals;
     private WorldRenderer? world;
+    private FrameStats? frameStats;
     private DataFolder? dataFolder;
     private bool showStats;
     private string? keyScreenshotPath;
@@ -116,7 +117,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         var code = options.Headless ? RunHeadless(start)
-            : options.BenchRender || options.BenchRenderBare ? Bench.RenderBenchmark.Run(this, options)
+            : options.AnyRenderBench ? Bench.RenderBenchmark.Run(this, options)
             : RunWindow(start);
         if (signals.Received is { } signal) Host.Log.Info($"{ShutdownSignals.Name(signal)} received: saving and closing.");
         return code;
@@ -125,6 +126,7 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         Host.Shutdown();
+        frameStats?.Dispose();
         logSink?.Dispose();
         // Last, so no other copy opens the folder while this one still writes to it.
         folderLock?.Dispose();
@@ -266,12 +268,28 @@ public sealed class DesktopHost : IDisposable
 
     private int RunWindow(string start)
     {
-        if (!OpenWindow("Busway")) return ExitCode.NoDisplay;
+        if (options.FrameStats is { } statsPath)
+        {
+            frameStats = FrameStats.Open(statsPath, Host.Physics, out var statsError);
+            if (frameStats is null)
+            {
+                Console.Error.WriteLine(statsError);
+                return ExitCode.BadCommandLine;
+            }
+        }
+
+        if (!OpenWindow("Busway"))
+        {
+            frameStats?.Dispose();
+            return ExitCode.NoDisplay;
+        }
+
         Host.Scenes.LoadNow(start);
         Host.Log.Info($"Started in scene {start} at {Host.Screen.Width}x{Host.Screen.Height}.");
         var fps = options.TargetFps;
         while (!Raylib.WindowShouldClose() && !Host.QuitRequested)
         {
+            frameStats?.BeginFrame();
             HandleHostKeys();
             UpdateScreen();
             if (Host.Device.TargetFrameRate != fps && options.TargetFps > 0)
@@ -283,6 +301,13 @@ public sealed class DesktopHost : IDisposable
             if (options.Screenshot is not null && Host.Time.RealTime >= options.ScreenshotAfter) autoScreenshotDue = true;
             Host.RunFrame();
             if (autoScreenshotDone) break;
+        }
+
+        if (frameStats is not null)
+        {
+            frameStats.Finish(Console.Out);
+            frameStats.Dispose();
+            frameStats = null;
         }
 
         CloseWindow();
@@ -332,6 +357,8 @@ public sealed class DesktopHost : IDisposable
     {
         var w = Host.Screen.Width;
         var h = Host.Screen.Height;
+        frameStats?.UpdateDone();
+        var phase = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         try
         {
@@ -342,6 +369,8 @@ public sealed class DesktopHost : IDisposable
             DrawingFailed("world", e);
         }
 
+        frameStats?.AddDraw(phase);
+        phase = Stopwatch.GetTimestamp();
         foreach (var overlay in overlays)
         {
             try
@@ -355,6 +384,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         if (showStats) DrawStats();
+        frameStats?.AddUi(phase);
         if (keyScreenshotPath is not null)
         {
             WriteScreenshot(keyScreenshotPath);
@@ -367,7 +397,9 @@ public sealed class DesktopHost : IDisposable
             if (!WriteScreenshot(options.Screenshot!)) exitCode = 1;
         }
 
+        phase = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        frameStats?.AddPresent(phase);
     }
 
     /// <summary>
