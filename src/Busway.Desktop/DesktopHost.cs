@@ -369,7 +369,7 @@ public sealed class DesktopHost : IDisposable
             DrawingFailed("world", e);
         }
 
-        frameStats?.AddDraw(phase);
+        frameStats?.AddDraw(phase, world!.DrawCalls, world.Triangles);
         phase = Stopwatch.GetTimestamp();
         foreach (var overlay in overlays)
         {

@@ -9,11 +9,11 @@ namespace Busway.Desktop;
 /// and the median and 95th percentile of every column printed when the window closes. The frame runs from one
 /// loop turn to the next; update is the host's frame up to its drawing step (physics included), draw the world,
 /// UI the overlays, present the buffer swap with the frame-rate cap's wait, and other whatever is left (input,
-/// end-of-frame destruction, scene loads, screenshots).
+/// end-of-frame destruction, scene loads, screenshots); the world's draw calls and triangles close each row.
 /// </summary>
 internal sealed class FrameStats : IDisposable
 {
-    public const string Header = "frame,frame_ms,update_ms,physics_ms,draw_ms,ui_ms,present_ms,other_ms";
+    public const string Header = "frame,frame_ms,update_ms,physics_ms,draw_ms,ui_ms,present_ms,other_ms,draw_calls,triangles";
     private static readonly string[] Columns = ["frame", "update", "physics", "draw", "ui", "present", "other"];
     private readonly StreamWriter writer;
     private readonly PhysicsWorld physics;
@@ -27,6 +27,8 @@ internal sealed class FrameStats : IDisposable
     private double uiMs;
     private double presentMs;
     private long frames;
+    private int drawCalls;
+    private int triangles;
 
     private FrameStats(StreamWriter writer, PhysicsWorld physics)
     {
@@ -63,12 +65,19 @@ internal sealed class FrameStats : IDisposable
         frameStart = now;
         updateEnd = 0;
         physicsMs = drawMs = uiMs = presentMs = 0;
+        drawCalls = triangles = 0;
     }
 
     /// <summary>The host's frame has reached its drawing step.</summary>
     public void UpdateDone() => updateEnd = Stopwatch.GetTimestamp();
 
-    public void AddDraw(long since) => drawMs += Stopwatch.GetElapsedTime(since).TotalMilliseconds;
+    /// <summary>The world took from <paramref name="since"/> until now, with <paramref name="calls"/> draw calls of <paramref name="tris"/> triangles.</summary>
+    public void AddDraw(long since, int calls, int tris)
+    {
+        drawMs += Stopwatch.GetElapsedTime(since).TotalMilliseconds;
+        drawCalls += calls;
+        triangles += tris;
+    }
 
     public void AddUi(long since) => uiMs += Stopwatch.GetElapsedTime(since).TotalMilliseconds;
 
@@ -134,6 +143,13 @@ internal sealed class FrameStats : IDisposable
             samples[i].Add(row[i]);
             line[at++] = ',';
             row[i].TryFormat(line.AsSpan(at), out n, "0.000", CultureInfo.InvariantCulture);
+            at += n;
+        }
+
+        foreach (var count in (ReadOnlySpan<int>)[drawCalls, triangles])
+        {
+            line[at++] = ',';
+            count.TryFormat(line.AsSpan(at), out n, default, CultureInfo.InvariantCulture);
             at += n;
         }
 
