@@ -8,7 +8,8 @@ namespace Busway.Bench;
 
 /// <summary>
 /// `dotnet run -c Release --project bench/Busway.Bench -- frame` prints a quick figure;
-/// `-- render [SECONDS] [SCENE]` compares the renderer with plain raylib drawing the demo town (or a named scene, such as GamePlay);
+/// `-- render [SECONDS] [SCENE|all] [ROUNDS]` compares the renderer with plain raylib drawing the same batched, culled geometry
+/// and with naive raylib drawing, on the demo town and the thousand boxes (or a named scene, such as GamePlay);
 /// `-- clips [folder]` times the clip synthesis (and writes WAVE files); `-- bdn [BenchmarkDotNet switches]` runs the full BenchmarkDotNet suite.
 /// </summary>
 public static class Program
@@ -28,7 +29,8 @@ public static class Program
                 FrameLoop();
                 return 0;
             case "render":
-                return RenderCommand.Run(args.Length > 1 ? args[1] : "10", args.Length > 2 ? args[2] : null);
+                return RenderCommand.Run(args.Length > 1 ? args[1] : "10", args.Length > 2 && args[2] != "all" ? args[2] : null,
+                    args.Length > 3 && int.TryParse(args[3], out var rounds) && rounds > 0 ? rounds : 3);
             case "crowd":
                 Crowd();
                 return 0;
@@ -55,7 +57,7 @@ public static class Program
                 Mix();
                 return 0;
             default:
-                Console.Error.WriteLine($"Unknown benchmark \"{what}\"; choose one of: frame, crowd, physics, drive, autopilot, clips [WAV-FOLDER], render [SECONDS] [SCENE], all, bdn.");
+                Console.Error.WriteLine($"Unknown benchmark \"{what}\"; choose one of: frame, crowd, physics, drive, autopilot, clips [WAV-FOLDER], render [SECONDS] [SCENE|all] [ROUNDS], all, bdn.");
                 return 2;
         }
     }

@@ -3,13 +3,18 @@ using System.Diagnostics;
 namespace Busway.Bench;
 
 /// <summary>
-/// `render`: runs the desktop executable's two render benchmarks, the engine's renderer and plain raylib drawing
-/// the same town (or <c>scene</c>, as its builder leaves it), and prints both lines and their ratio. Needs a display,
-/// or xvfb-run to make one.
+/// `render`: runs the desktop executable's render benchmarks on the demo town and the thousand boxes (or on
+/// <c>scene</c> alone, as its builder leaves it): the engine's renderer, the fair baseline (the renderer's own
+/// batched, culled geometry through plain raylib calls) and the naive one (one draw per object, unculled). The
+/// engine and the fair baseline take turns for <c>rounds</c> rounds, each a fresh process, so a neighbour's load
+/// falls on both alike; the medians of the rounds give the ratios. Needs a display, or xvfb-run to make one.
 /// </summary>
 public static class RenderCommand
 {
-    public static int Run(string seconds, string? scene = null)
+    /// <summary>The scenes measured when none is named: the demo town and the thousand boxes.</summary>
+    private static readonly string?[] DefaultScenes = [null, "Boxes"];
+
+    public static int Run(string seconds, string? scene = null, int rounds = 3)
     {
         var root = FindRepositoryRoot();
         if (root is null)
@@ -19,14 +24,41 @@ public static class RenderCommand
         }
 
         var project = Path.Combine(root, "src", "Busway.Desktop");
-        var engine = RunDesktop(project, "--bench-render", seconds, scene, build: true);
-        var bare = RunDesktop(project, "--bench-render-bare", seconds, scene, build: false);
-        if (engine is null || bare is null) return 1;
-        Console.WriteLine(engine.Value.Line);
-        Console.WriteLine(bare.Value.Line);
-        Console.WriteLine($"render: engine/bare median ratio {engine.Value.Median / bare.Value.Median:0.00} (budget 1.25), " +
-            $"{1000 / engine.Value.Median:0} fps median through the engine (budget 60)");
+        var built = false;
+        foreach (var name in scene is null ? DefaultScenes : [scene])
+        {
+            var shown = name ?? "the demo town";
+            var engine = new List<double>();
+            var fair = new List<double>();
+            for (var round = 0; round < rounds; round++)
+            {
+                var e = RunDesktop(project, "--bench-render", seconds, name, build: !built);
+                built = true;
+                var f = RunDesktop(project, "--bench-render-fair", seconds, name, build: false);
+                if (e is null || f is null) return 1;
+                Console.WriteLine($"{shown}, round {round + 1}: {e.Value.Line}");
+                Console.WriteLine($"{shown}, round {round + 1}: {f.Value.Line}");
+                engine.Add(e.Value.Median);
+                fair.Add(f.Value.Median);
+            }
+
+            var bare = RunDesktop(project, "--bench-render-bare", seconds, name, build: false);
+            if (bare is null) return 1;
+            Console.WriteLine($"{shown}: {bare.Value.Line}");
+            var engineMedian = Median(engine);
+            var fairMedian = Median(fair);
+            Console.WriteLine($"render {shown}: engine {engineMedian:0.00} ms, fair {fairMedian:0.00} ms, naive {bare.Value.Median:0.00} ms median per frame; " +
+                $"engine/fair {engineMedian / fairMedian:0.00} (budget 1.10), engine/naive {engineMedian / bare.Value.Median:0.00}, " +
+                $"{1000 / engineMedian:0} fps median through the engine (budget 60)");
+        }
+
         return 0;
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[(sorted.Length / 2) - 1] + sorted[sorted.Length / 2]) / 2;
     }
 
     private static (string Line, double Median)? RunDesktop(string project, string mode, string seconds, string? scene, bool build)

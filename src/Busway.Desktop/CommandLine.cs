@@ -61,11 +61,20 @@ public sealed class CommandLine
     /// <summary>Draw the demo town through the renderer and print frame times.</summary>
     public bool BenchRender { get; private set; }
 
-    /// <summary>Draw the same geometry through plain raylib calls and print frame times.</summary>
+    /// <summary>Draw the same triangles through plain raylib calls, one draw per object, unculled, and print frame times.</summary>
     public bool BenchRenderBare { get; private set; }
+
+    /// <summary>Draw the renderer's own batches and meshes, culled alike, through plain raylib calls and print frame times.</summary>
+    public bool BenchRenderFair { get; private set; }
+
+    /// <summary>True for any of the three render benchmarks.</summary>
+    public bool AnyRenderBench => BenchRender || BenchRenderBare || BenchRenderFair;
 
     /// <summary>Skip the 4x multisampling hint (faster on software rasterisers).</summary>
     public bool NoMsaa { get; private set; }
+
+    /// <summary>A CSV to write each windowed frame's time and its split to; the median and p95 are printed at exit.</summary>
+    public string? FrameStats { get; private set; }
 
     /// <summary>Frames per second to aim for; 0 draws as fast as possible (benchmarks).</summary>
     public int TargetFps { get; private set; } = 60;
@@ -88,9 +97,12 @@ public sealed class CommandLine
           --pace FACTOR             with --headless: at most FACTOR seconds of game time per second
           --screenshot FILE         write a PNG after --screenshot-after SECONDS (default 2), then exit
           --bench-render [SECONDS]  draw the demo town and print frame times (default 10 s)
-          --bench-render-bare [SECONDS]  the same geometry through plain raylib calls
+          --bench-render-fair [SECONDS]  the renderer's batched, culled geometry through plain raylib calls
+          --bench-render-bare [SECONDS]  the same triangles through plain raylib calls, one per object, unculled
           --no-msaa                 no multisampling
-          --fps N                   frame rate to aim for (0: unlimited)
+          --fps N                   frame rate to aim for (default 60, with vsync; 0: unlimited)
+          --frame-stats FILE        write each frame's time and split (update, physics, draw, UI, present,
+                                    other; ms) to a CSV, and print their median and p95 at exit
           --help                    print this and exit (-h too)
         Exit codes: 0 done (a headless run: completed or still running, and saved), 1 the level failed or stalled,
         2 bad command line, 3 the data folder is in use, 4 no display, 5 progress could not be saved.
@@ -144,7 +156,12 @@ public sealed class CommandLine
                         c.BenchRenderBare = true;
                         if (OptionalValue(args, i) is not null) c.BenchSeconds = Seconds(a, args[++i], zeroAllowed: false);
                         break;
+                    case "--bench-render-fair":
+                        c.BenchRenderFair = true;
+                        if (OptionalValue(args, i) is not null) c.BenchSeconds = Seconds(a, args[++i], zeroAllowed: false);
+                        break;
                     case "--no-msaa": c.NoMsaa = true; break;
+                    case "--frame-stats": c.FrameStats = NonEmpty(a, Value()); break;
                     case "--fps": c.TargetFps = WholeNumber(a, Value(), 0, 1000, "frames per second"); break;
                     case "--help":
                     case "-h":
@@ -161,15 +178,21 @@ public sealed class CommandLine
             }
         }
 
-        if (c.BenchRender && c.BenchRenderBare)
+        if ((c.BenchRender ? 1 : 0) + (c.BenchRenderBare ? 1 : 0) + (c.BenchRenderFair ? 1 : 0) > 1)
         {
-            error = "--bench-render and --bench-render-bare measure separately; give one of them.";
+            error = "--bench-render, --bench-render-fair and --bench-render-bare measure separately; give one of them.";
             return null;
         }
 
-        if (c.Headless && (c.Screenshot is not null || c.BenchRender || c.BenchRenderBare))
+        if (c.Headless && (c.Screenshot is not null || c.AnyRenderBench))
         {
             error = "--headless opens no window, so it cannot take a screenshot or run a render benchmark.";
+            return null;
+        }
+
+        if (c.FrameStats is not null && (c.Headless || c.AnyRenderBench))
+        {
+            error = "--frame-stats times the frames of a window; it cannot go with --headless or a render benchmark.";
             return null;
         }
 

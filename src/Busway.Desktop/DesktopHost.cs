@@ -26,6 +26,7 @@ public sealed class DesktopHost : IDisposable
     private DataFolderLock? folderLock;
     private ShutdownSignals? signals;
     private WorldRenderer? world;
+    private FrameStats? frameStats;
     private DataFolder? dataFolder;
     private bool showStats;
     private string? keyScreenshotPath;
@@ -124,7 +125,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         var code = options.Headless ? RunHeadless(start)
-            : options.BenchRender || options.BenchRenderBare ? Bench.RenderBenchmark.Run(this, options)
+            : options.AnyRenderBench ? Bench.RenderBenchmark.Run(this, options)
             : RunWindow(start);
         if (signals.Received is { } signal) Host.Log.Info($"{ShutdownSignals.Name(signal)} received: saving and closing.");
         return code;
@@ -133,6 +134,7 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         Host.Shutdown();
+        frameStats?.Dispose();
         logSink?.Dispose();
         // Last, so no other copy opens the folder while this one still writes to it.
         folderLock?.Dispose();
@@ -276,12 +278,28 @@ public sealed class DesktopHost : IDisposable
 
     private int RunWindow(string start)
     {
-        if (!OpenWindow("Busway")) return ExitCode.NoDisplay;
+        if (options.FrameStats is { } statsPath)
+        {
+            frameStats = FrameStats.Open(statsPath, Host.Physics, out var statsError);
+            if (frameStats is null)
+            {
+                Console.Error.WriteLine(statsError);
+                return ExitCode.BadCommandLine;
+            }
+        }
+
+        if (!OpenWindow("Busway"))
+        {
+            frameStats?.Dispose();
+            return ExitCode.NoDisplay;
+        }
+
         Host.Scenes.LoadNow(start);
         Host.Log.Info($"Started in scene {start} at {Host.Screen.Width}x{Host.Screen.Height}.");
         var fps = options.TargetFps;
         while (!Raylib.WindowShouldClose() && !Host.QuitRequested)
         {
+            frameStats?.BeginFrame();
             HandleHostKeys();
             UpdateScreen();
             if (Host.Device.TargetFrameRate != fps && options.TargetFps > 0)
@@ -293,6 +311,13 @@ public sealed class DesktopHost : IDisposable
             if (options.Screenshot is not null && Host.Time.RealTime >= options.ScreenshotAfter) autoScreenshotDue = true;
             Host.RunFrame();
             if (autoScreenshotDone) break;
+        }
+
+        if (frameStats is not null)
+        {
+            frameStats.Finish(Console.Out);
+            frameStats.Dispose();
+            frameStats = null;
         }
 
         CloseWindow();
@@ -342,6 +367,8 @@ public sealed class DesktopHost : IDisposable
     {
         var w = Host.Screen.Width;
         var h = Host.Screen.Height;
+        frameStats?.UpdateDone();
+        var phase = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         try
         {
@@ -352,6 +379,8 @@ public sealed class DesktopHost : IDisposable
             DrawingFailed("world", e);
         }
 
+        frameStats?.AddDraw(phase, world!.DrawCalls, world.Triangles);
+        phase = Stopwatch.GetTimestamp();
         foreach (var overlay in overlays)
         {
             try
@@ -365,6 +394,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         if (showStats) DrawStats();
+        frameStats?.AddUi(phase);
         if (keyScreenshotPath is not null)
         {
             WriteScreenshot(keyScreenshotPath);
@@ -377,7 +407,9 @@ public sealed class DesktopHost : IDisposable
             if (!WriteScreenshot(options.Screenshot!)) exitCode = 1;
         }
 
+        phase = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        frameStats?.AddPresent(phase);
         if (!scenesDrawn.Contains(Host.Scenes.ActiveSceneName)) FirstDrawn();
     }
 

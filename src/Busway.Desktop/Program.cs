@@ -31,6 +31,7 @@ public static class Program
         var host = desktop.Host;
         UiDemoScene.Register(host.Scenes);
         RenderDemoScene.Register(host.Scenes);
+        BoxGridScene.Register(host.Scenes);
         desktop.RenderBenchScene = RenderDemoScene.Name;
         desktop.FlyCamera = RenderDemoScene.FlyCamera;
         desktop.Starting += folder =>

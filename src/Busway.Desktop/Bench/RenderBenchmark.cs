@@ -7,14 +7,16 @@ using Raylib_cs;
 namespace Busway.Desktop.Bench;
 
 /// <summary>
-/// <c>--bench-render</c> draws the demo town through the engine and its renderer while the camera flies a fixed
-/// path; <c>--bench-render-bare</c> draws the same triangles with the same shader through plain raylib calls
-/// (one DrawMesh per object, no engine frame, no culling, no sky, shadows or particles). Both print the median
-/// and 95th-percentile frame time.
+/// <c>--bench-render</c> draws the demo town (or <c>--scene</c>) through the engine and its renderer while the camera
+/// flies a fixed path; <c>--bench-render-fair</c> draws the renderer's own batches and meshes, culled and ordered
+/// alike, through plain raylib calls without an engine frame (<see cref="FairRenderBaseline"/>), so the two differ
+/// by what the engine adds; <c>--bench-render-bare</c> draws the same triangles with the same shader the naive way
+/// (one DrawMesh per object, no batching, no culling, no sky, shadows or particles). Each prints the median and
+/// 95th-percentile frame time after a warm-up long enough for tiered compilation to settle.
 /// </summary>
 internal static unsafe class RenderBenchmark
 {
-    private const double WarmupSeconds = 1.5;
+    private const double WarmupSeconds = 2.5;
     private static double cpuMsPerFrame;
     private static TimeSpan cpuAtStart;
 
@@ -34,7 +36,9 @@ internal static unsafe class RenderBenchmark
         host.Scenes.LoadNow(scene);
         var flying = desktop.FlyCamera?.Invoke(host, FlightPath) ?? false;
         Console.WriteLine($"scene {scene}{(flying ? ", camera flying round the town" : " with its own cameras")}");
-        var samples = options.BenchRender ? MeasureEngine(desktop, options.BenchSeconds) : MeasureBare(desktop, options.BenchSeconds, flying);
+        var samples = options.BenchRender ? MeasureEngine(desktop, options.BenchSeconds)
+            : options.BenchRenderFair ? MeasureFair(desktop, options.BenchSeconds, flying)
+            : MeasureBare(desktop, options.BenchSeconds, flying);
         var cpu = cpuMsPerFrame;
         desktop.CloseWindow();
         if (samples.Count == 0)
@@ -47,7 +51,7 @@ internal static unsafe class RenderBenchmark
         var median = samples[samples.Count / 2];
         var p95 = samples[(int)(samples.Count * 0.95)];
         Console.WriteLine(
-            $"{(options.BenchRender ? "bench-render" : "bench-render-bare")}: {samples.Count} frames at {options.Width}x{options.Height}" +
+            $"{(options.BenchRender ? "bench-render" : options.BenchRenderFair ? "bench-render-fair" : "bench-render-bare")}: {samples.Count} frames at {options.Width}x{options.Height}" +
             $": median {median:0.00} ms, p95 {p95:0.00} ms per frame; {cpu:0.0} ms of CPU per frame over all threads");
         return 0;
     }
@@ -81,6 +85,54 @@ internal static unsafe class RenderBenchmark
 
         var allocated = (GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart) / (double)Math.Max(1, samples.Count - 1);
         Console.WriteLine($"renderer: {desktop.World.DrawCalls} draw calls, {desktop.World.Triangles / 1000}k triangles, {desktop.World.StaticBatchCount} static batches in the last frame; {allocated:0} bytes allocated per frame, {desktop.World.LastDrawAllocatedBytes} of them by the last world drawing, which took {desktop.World.LastDrawMilliseconds:0.0} ms on the main thread");
+        return samples;
+    }
+
+    private static List<double> MeasureFair(DesktopHost desktop, double seconds, bool flying)
+    {
+        var host = desktop.Host;
+        // One engine frame places everything, builds the batches and uploads meshes and textures; after that only raylib runs.
+        desktop.UpdateScreen();
+        host.RunFrame();
+        var main = Platform.Rendering.Camera.GetMain(host);
+        if (main is null)
+        {
+            Console.Error.WriteLine("--bench-render-fair: the scene has no main camera to draw through.");
+            return [];
+        }
+
+        var world = desktop.World;
+        using var fair = new FairRenderBaseline(world, host.Services.Get<RenderScene>());
+        fair.Draw(main.Transform.Position, main.Transform.Rotation, main, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), 0);
+        var samples = new List<double>(20000);
+        // The engine's flying camera reads the host's real time; this one carries on from it.
+        var from = host.Time.RealTime;
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalMilliseconds;
+        long allocatedAtStart = -1;
+        while (!Raylib.WindowShouldClose() && !host.QuitRequested)
+        {
+            if (allocatedAtStart < 0 && samples.Count > 0) allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+            var eye = main.Transform.Position;
+            var look = main.Transform.Rotation;
+            if (flying)
+            {
+                var (at, target) = FlightPath(from + clock.Elapsed.TotalSeconds);
+                eye = at;
+                look = Platform.Scene.Transform.LookRotation(target - at, Vector3.UnitY);
+            }
+
+            Raylib.BeginDrawing();
+            fair.Draw(eye, look, main, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), (float)((clock.Elapsed.TotalMilliseconds - last) / 1000));
+            Raylib.EndDrawing();
+            var now = clock.Elapsed.TotalMilliseconds;
+            Sample(samples, now, last);
+            last = now;
+            if (now / 1000 > WarmupSeconds + seconds) break;
+        }
+
+        var allocated = (GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart) / (double)Math.Max(1, samples.Count - 1);
+        Console.WriteLine($"fair: {fair.DrawCalls} draw calls ({world.StaticBatchCount} static batches, {fair.MovingCount} moving meshes) in the last frame; {allocated:0} bytes allocated per frame");
         return samples;
     }
 

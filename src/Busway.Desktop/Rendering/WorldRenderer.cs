@@ -73,6 +73,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public int StaticBatchCount => statics.Batches.Count;
 
+    /// <summary>The merged static scenery, its textures and programs: the render benchmark's plain-raylib baseline draws with these very objects.</summary>
+    internal StaticBatches Statics => statics;
+
+    internal TextureLibrary Textures => textures;
+
+    internal Shader LitShader => lit;
+
+    internal Shader SkyShader => sky;
+
+    internal RenderQuality Quality => quality;
+
     /// <summary>Draws the world for a drawing area of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public void Draw(int width, int height, float realDelta)
     {
@@ -356,7 +367,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Triangles += mesh.TriangleCount;
     }
 
-    private GpuMesh? MeshFor(MeshRenderer r)
+    /// <summary>The uploaded mesh <paramref name="r"/> is drawn with, made on first use; null when it has no triangles.</summary>
+    internal GpuMesh? MeshFor(MeshRenderer r)
     {
         var shape = r.Mesh;
         if (r.Texture is not null)

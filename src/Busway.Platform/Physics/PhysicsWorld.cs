@@ -65,6 +65,12 @@ public sealed class PhysicsWorld
     /// <summary>Number of physics steps run so far.</summary>
     public long StepCount { get; private set; }
 
+    /// <summary>Raised as a step begins; with <see cref="StepEnded"/> it lets a host time physics apart from the rest of the frame.</summary>
+    public event Action? StepBegun;
+
+    /// <summary>Raised once a step's collision and trigger callbacks have run.</summary>
+    public event Action? StepEnded;
+
     /// <summary>Bodies and colliders in the world (after the last step or query).</summary>
     public int BodyCount => bodies.Count;
 
@@ -228,6 +234,19 @@ public sealed class PhysicsWorld
     }
 
     private void Step(float dt)
+    {
+        StepBegun?.Invoke();
+        try
+        {
+            StepWorld(dt);
+        }
+        finally
+        {
+            StepEnded?.Invoke();
+        }
+    }
+
+    private void StepWorld(float dt)
     {
         Sync();
         stepping = true;
