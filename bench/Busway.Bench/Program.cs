@@ -9,6 +9,7 @@ namespace Busway.Bench;
 /// <summary>
 /// `dotnet run -c Release --project bench/Busway.Bench -- frame` prints a quick figure;
 /// `-- render [SECONDS] [SCENE]` compares the renderer with plain raylib drawing the demo town (or a named scene, such as GamePlay);
+/// `-- level MODE:N` plays a shipped level headless with the autopilot, cold and warm;
 /// `-- clips [folder]` times the clip synthesis (and writes WAVE files); `-- bdn [BenchmarkDotNet switches]` runs the full BenchmarkDotNet suite.
 /// </summary>
 public static class Program
@@ -41,6 +42,8 @@ public static class Program
             case "autopilot":
                 Autopilot();
                 return 0;
+            case "level":
+                return LevelBenchmark.Run(args.Length > 1 ? args[1] : "career:1");
             case "clips":
                 ClipSynthesis.Run(args.Length > 1 ? args[1] : null);
                 Mix();
@@ -51,11 +54,13 @@ public static class Program
                 PhysicsStep();
                 Drive();
                 Autopilot();
+                LevelBenchmark.Run("career:1");
+                LevelBenchmark.Run("obstacle:3");
                 ClipSynthesis.Run(null);
                 Mix();
                 return 0;
             default:
-                Console.Error.WriteLine($"Unknown benchmark \"{what}\"; choose one of: frame, crowd, physics, drive, autopilot, clips [WAV-FOLDER], render [SECONDS] [SCENE], all, bdn.");
+                Console.Error.WriteLine($"Unknown benchmark \"{what}\"; choose one of: frame, crowd, physics, drive, autopilot, level MODE:N, clips [WAV-FOLDER], render [SECONDS] [SCENE], all, bdn.");
                 return 2;
         }
     }
