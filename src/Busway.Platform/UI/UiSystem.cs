@@ -144,13 +144,13 @@ public sealed class UiSystem
             control.PointerUp(new UiPointer(position, pressPosition, hitControl == control));
         }
 
-        if (input.WheelDelta != 0 && hit is not null && ScrollAbove(hit.SceneObject) is { } wheelScroll)
-        {
-            host.Guard(wheelScroll, () => wheelScroll.Wheel(input.WheelDelta));
-        }
+        if (input.WheelDelta != 0 && hit is not null && ScrollAbove(hit.SceneObject) is { } wheelScroll) Wheel(wheelScroll, input.WheelDelta);
 
         IsPointerOverUi = hit is not null || captured is not null;
     }
+
+    // Apart from ProcessPointer, so the closure is made only when the wheel turns, not on every frame's call.
+    private void Wheel(UiScrollView scroll, float delta) => host.Guard(scroll, () => scroll.Wheel(delta));
 
     private void HandOverToScroll(Vector2 position)
     {
