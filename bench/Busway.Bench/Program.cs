@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using BenchmarkDotNet.Running;
 using Busway.Bench.Audio;
 using Busway.Bench.Engine;
@@ -9,7 +10,7 @@ namespace Busway.Bench;
 /// <summary>
 /// `dotnet run -c Release --project bench/Busway.Bench -- frame` prints a quick figure;
 /// `-- render [SECONDS] [SCENE]` compares the renderer with plain raylib drawing the demo town (or a named scene, such as GamePlay);
-/// `-- level MODE:N` plays a shipped level headless with the autopilot, cold and warm;
+/// `-- level MODE:N [RUNS]` plays a shipped level headless with the autopilot, cold and warm;
 /// `-- clips [folder]` times the clip synthesis (and writes WAVE files); `-- bdn [BenchmarkDotNet switches]` runs the full BenchmarkDotNet suite.
 /// </summary>
 public static class Program
@@ -43,7 +44,7 @@ public static class Program
                 Autopilot();
                 return 0;
             case "level":
-                return LevelBenchmark.Run(args.Length > 1 ? args[1] : "career:1");
+                return LevelBenchmark.Run(args.Length > 1 ? args[1] : "career:1", args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 3);
             case "clips":
                 ClipSynthesis.Run(args.Length > 1 ? args[1] : null);
                 Mix();
@@ -60,7 +61,7 @@ public static class Program
                 Mix();
                 return 0;
             default:
-                Console.Error.WriteLine($"Unknown benchmark \"{what}\"; choose one of: frame, crowd, physics, drive, autopilot, level MODE:N, clips [WAV-FOLDER], render [SECONDS] [SCENE], all, bdn.");
+                Console.Error.WriteLine($"Unknown benchmark \"{what}\"; choose one of: frame, crowd, physics, drive, autopilot, level MODE:N [RUNS], clips [WAV-FOLDER], render [SECONDS] [SCENE], all, bdn.");
                 return 2;
         }
     }

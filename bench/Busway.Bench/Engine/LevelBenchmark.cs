@@ -16,16 +16,14 @@ public static class LevelBenchmark
     /// <summary>Seconds of timed level running after the cold run and before the warm ones, so tiered compilation is done.</summary>
     public const double WarmUpSeconds = 3;
 
-    public const int WarmRuns = 3;
-
-    /// <summary>Plays <paramref name="spec"/> (MODE:N[:BUS]) cold, warms up on it, then plays it warm and prints the figures.</summary>
-    public static int Run(string spec)
+    /// <summary>Plays <paramref name="spec"/> (MODE:N[:BUS]) cold, warms up on it, then plays it <paramref name="warmRuns"/> times warm and prints the figures.</summary>
+    public static int Run(string spec, int warmRuns = 3)
     {
         var cold = Play(spec);
         if (cold is null) return 2;
         var warming = 0.0;
         for (var i = 0; i < 2 || warming < WarmUpSeconds; i++) warming += Play(spec)!.Wall;
-        var warm = new Sample[WarmRuns];
+        var warm = new Sample[Math.Max(1, warmRuns)];
         for (var i = 0; i < warm.Length; i++) warm[i] = Play(spec)!;
         var median = warm.OrderBy(s => s.Factor).ElementAt(warm.Length / 2);
         var r = median.Result;
@@ -33,7 +31,7 @@ public static class LevelBenchmark
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"level {spec}: {r.Outcome} after {r.Seconds:0.0} s of game time, {r.Coins} coins, {r.Stars} stars{same}; " +
             $"{median.Simulated:0.0} s simulated in {median.Frames.Length} frames: " +
-            $"cold {cold.Factor:0}x real time ({cold.Wall:0.000} s), warm {median.Factor:0}x ({median.Wall:0.000} s, median of {WarmRuns}); " +
+            $"cold {cold.Factor:0}x real time ({cold.Wall:0.000} s), warm {median.Factor:0}x ({median.Wall:0.000} s, median of {warm.Length}); " +
             $"warm frame median {Percentile(median.Frames, 0.5) * 1000:0.000} ms, p95 {Percentile(median.Frames, 0.95) * 1000:0.000} ms " +
             $"(budget 300x cold, 1000x warm)"));
         return 0;
