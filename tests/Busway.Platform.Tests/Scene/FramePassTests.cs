@@ -125,6 +125,9 @@ public sealed class FramePassTests
             host.CreateObject($"Plain{i}").AddComponent<Inert>();
         }
 
+        // A destruction waiting on game time is checked every frame too.
+        host.Destroy(host.Find("Plain0")!, delay: 1000);
+
         host.Step(10);
         var before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(100);
