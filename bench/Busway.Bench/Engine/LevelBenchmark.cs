@@ -32,7 +32,8 @@ public static class LevelBenchmark
             $"level {spec}: {r.Outcome} after {r.Seconds:0.0} s of game time, {r.Coins} coins, {r.Stars} stars{same}; " +
             $"{median.Simulated:0.0} s simulated in {median.Frames.Length} frames: " +
             $"cold {cold.Factor:0}x real time ({cold.Wall:0.000} s), warm {median.Factor:0}x ({median.Wall:0.000} s, median of {warm.Length}); " +
-            $"warm frame median {Percentile(median.Frames, 0.5) * 1000:0.000} ms, p95 {Percentile(median.Frames, 0.95) * 1000:0.000} ms " +
+            $"warm frame median {Percentile(median.Frames, 0.5) * 1000:0.000} ms, p95 {Percentile(median.Frames, 0.95) * 1000:0.000} ms, " +
+            $"{median.Allocated / Math.Max(1, median.Frames.Length)} bytes allocated a frame " +
             $"(budget 300x cold, 1000x warm)"));
         return 0;
     }
@@ -53,12 +54,14 @@ public static class LevelBenchmark
 
             var frames = new List<double>(1 << 16);
             long loadedAt = 0;
+            long allocatedAtLoad = 0;
             long lastFrame = 0;
             var simulatedAtLoad = 0.0;
             host.Scenes.SceneLoaded += scene =>
             {
                 if (scene != GamePlayScene.Name || loadedAt != 0) return;
                 loadedAt = Stopwatch.GetTimestamp();
+                allocatedAtLoad = GC.GetAllocatedBytesForCurrentThread();
                 simulatedAtLoad = host.Time.RealTime;
             };
             // The drawing slot comes once a frame: the time between two is one whole frame.
@@ -71,7 +74,8 @@ public static class LevelBenchmark
             };
             var result = HeadlessLevelRun.Run(host, content, choice, new HeadlessLevelRun.Settings { Autopilot = true });
             var wall = loadedAt == 0 ? 0 : Stopwatch.GetElapsedTime(loadedAt).TotalSeconds;
-            return new Sample(result, host.Time.RealTime - simulatedAtLoad, wall, [.. frames]);
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtLoad;
+            return new Sample(result, host.Time.RealTime - simulatedAtLoad, wall, [.. frames], allocated);
         }
         finally
         {
@@ -86,7 +90,7 @@ public static class LevelBenchmark
         return sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * p))];
     }
 
-    private sealed record Sample(HeadlessLevelRun.Result Result, double Simulated, double Wall, double[] Frames)
+    private sealed record Sample(HeadlessLevelRun.Result Result, double Simulated, double Wall, double[] Frames, long Allocated)
     {
         public double Factor => Wall > 0 ? Simulated / Wall : 0;
     }
