@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using BenchmarkDotNet.Running;
 using Busway.Bench.Audio;
 using Busway.Bench.Engine;
@@ -10,6 +11,7 @@ namespace Busway.Bench;
 /// `dotnet run -c Release --project bench/Busway.Bench -- frame` prints a quick figure;
 /// `-- render [SECONDS] [SCENE|all] [ROUNDS]` compares the renderer with plain raylib drawing the same batched, culled geometry
 /// and with naive raylib drawing, on the demo town and the thousand boxes (or a named scene, such as GamePlay);
+/// `-- level MODE:N [RUNS]` plays a shipped level headless with the autopilot, cold and warm;
 /// `-- clips [folder]` times the clip synthesis (and writes WAVE files); `-- bdn [BenchmarkDotNet switches]` runs the full BenchmarkDotNet suite.
 /// </summary>
 public static class Program
@@ -43,6 +45,8 @@ public static class Program
             case "autopilot":
                 Autopilot();
                 return 0;
+            case "level":
+                return LevelBenchmark.Run(args.Length > 1 ? args[1] : "career:1", args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 3);
             case "clips":
                 ClipSynthesis.Run(args.Length > 1 ? args[1] : null);
                 Mix();
@@ -53,11 +57,13 @@ public static class Program
                 PhysicsStep();
                 Drive();
                 Autopilot();
+                LevelBenchmark.Run("career:1");
+                LevelBenchmark.Run("obstacle:3");
                 ClipSynthesis.Run(null);
                 Mix();
                 return 0;
             default:
-                Console.Error.WriteLine($"Unknown benchmark \"{what}\"; choose one of: frame, crowd, physics, drive, autopilot, clips [WAV-FOLDER], render [SECONDS] [SCENE|all] [ROUNDS], all, bdn.");
+                Console.Error.WriteLine($"Unknown benchmark \"{what}\"; choose one of: frame, crowd, physics, drive, autopilot, level MODE:N [RUNS], clips [WAV-FOLDER], render [SECONDS] [SCENE|all] [ROUNDS], all, bdn.");
                 return 2;
         }
     }

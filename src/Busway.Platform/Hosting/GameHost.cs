@@ -375,14 +375,22 @@ public class GameHost
 
     private void QueueDelayedDestroys()
     {
-        if (delayedDestroys.Count == 0) return;
-        delayedDestroys.RemoveAll(d =>
+        // A loop rather than RemoveAll, whose predicate would capture the host and allocate every frame.
+        var write = 0;
+        for (var read = 0; read < delayedDestroys.Count; read++)
         {
-            if (d.Target.IsDestroyed) return true;
-            if (d.DueAt > Time.Time + 1e-9) return false;
+            var d = delayedDestroys[read];
+            if (d.Target.IsDestroyed) continue;
+            if (d.DueAt > Time.Time + 1e-9)
+            {
+                delayedDestroys[write++] = d;
+                continue;
+            }
+
             Lifecycle.QueueDestroy(d.Target);
-            return true;
-        });
+        }
+
+        delayedDestroys.RemoveRange(write, delayedDestroys.Count - write);
     }
 
     private void RunPhysicsSteps()

@@ -45,6 +45,9 @@ public sealed class PhysicsWorld
     private JBody? rayIgnore;
     private bool stepping;
 
+    // Statics rarely move, and the town has hundreds: they are checked only after one of their transforms changed.
+    private bool staticMoved;
+
     internal PhysicsWorld(GameHost host)
     {
         this.host = host;
@@ -116,6 +119,8 @@ public sealed class PhysicsWorld
         collider.Registered = false;
         MarkDirty(collider);
     }
+
+    internal void NoteStaticMoved() => staticMoved = true;
 
     internal void MarkDirty(Collider collider)
     {
@@ -330,6 +335,8 @@ public sealed class PhysicsWorld
             TeleportIfMoved(body);
         }
 
+        if (!staticMoved) return;
+        staticMoved = false;
         foreach (var c in staticColliders)
         {
             if (c.Transform.WorldVersion == c.SyncedVersion || c.Carrier is null) continue;
@@ -491,6 +498,7 @@ public sealed class PhysicsWorld
             c.Carrier = jb;
             c.OwnsCarrier = true;
             c.SyncedVersion = t.WorldVersion;
+            t.CarriesStaticCollider = true;
             staticColliders.Add(c);
         }
 

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Reflection;
 using Busway.Platform.Hosting;
 
 namespace Busway.Platform.Scene;
@@ -8,9 +10,19 @@ namespace Busway.Platform.Scene;
 /// </summary>
 internal sealed class Lifecycle(GameHost host)
 {
+    // Which per-frame callbacks a type overrides, worked out once per type for every host.
+    private static readonly ConcurrentDictionary<Type, FrameCallbacks> CallbacksByType = new();
+
     // Removed entries are nulled and compacted at the end of the frame, so callbacks can add and
     // destroy components while the list is being walked without copying it every frame.
     private readonly List<Behaviour?> registry = [];
+
+    // Each pass walks only the components whose type overrides its callback (most, renderers and colliders,
+    // override none), in the order they were made. A destroyed entry is no longer live, so the pass skips it
+    // until the registry compacts, when these lists drop it too.
+    private readonly List<Behaviour> fixedUpdates = [];
+    private readonly List<Behaviour> updates = [];
+    private readonly List<Behaviour> lateUpdates = [];
     private readonly List<Behaviour> startQueue = [];
     private readonly List<Behaviour> pending = [];
     private readonly List<SceneObject> objectsToDestroy = [];
@@ -19,6 +31,15 @@ internal sealed class Lifecycle(GameHost host)
     private bool registryHasHoles;
 
     public int Count => registry.Count;
+
+    /// <summary>How many components the pass of <paramref name="callback"/> walks, destroyed ones not yet compacted included.</summary>
+    internal int PassLength(FrameCallbacks callback) => callback switch
+    {
+        FrameCallbacks.FixedUpdate => fixedUpdates.Count,
+        FrameCallbacks.Update => updates.Count,
+        FrameCallbacks.LateUpdate => lateUpdates.Count,
+        _ => throw new ArgumentOutOfRangeException(nameof(callback), callback, "One callback at a time."),
+    };
 
     /// <summary>While a batch is open, new components wait for <see cref="EndBatch"/> before Awake and OnEnable.</summary>
     public void BeginBatch() => batchDepth++;
@@ -40,6 +61,10 @@ internal sealed class Lifecycle(GameHost host)
     {
         component.RegistryIndex = registry.Count;
         registry.Add(component);
+        var callbacks = CallbacksByType.GetOrAdd(component.GetType(), Overridden);
+        if ((callbacks & FrameCallbacks.FixedUpdate) != 0) fixedUpdates.Add(component);
+        if ((callbacks & FrameCallbacks.Update) != 0) updates.Add(component);
+        if ((callbacks & FrameCallbacks.LateUpdate) != 0) lateUpdates.Add(component);
         if (batchDepth > 0)
         {
             component.PendingActivation = true;
@@ -109,32 +134,11 @@ internal sealed class Lifecycle(GameHost host)
         startQueue.Clear();
     }
 
-    public void FixedUpdateAll()
-    {
-        for (var i = 0; i < registry.Count; i++)
-        {
-            var c = registry[i];
-            if (c is { IsLive: true, IsStarted: true }) host.Guard(c, static b => b.CallFixedUpdate());
-        }
-    }
+    public void FixedUpdateAll() => RunPass(fixedUpdates, static b => b.CallFixedUpdate());
 
-    public void UpdateAll()
-    {
-        for (var i = 0; i < registry.Count; i++)
-        {
-            var c = registry[i];
-            if (c is { IsLive: true, IsStarted: true }) host.Guard(c, static b => b.CallUpdate());
-        }
-    }
+    public void UpdateAll() => RunPass(updates, static b => b.CallUpdate());
 
-    public void LateUpdateAll()
-    {
-        for (var i = 0; i < registry.Count; i++)
-        {
-            var c = registry[i];
-            if (c is { IsLive: true, IsStarted: true }) host.Guard(c, static b => b.CallLateUpdate());
-        }
-    }
+    public void LateUpdateAll() => RunPass(lateUpdates, static b => b.CallLateUpdate());
 
     /// <summary>Every live component of type <typeparamref name="T"/>, or every one when <paramref name="includeInactive"/>.</summary>
     public IEnumerable<T> All<T>(bool includeInactive) where T : class
@@ -223,5 +227,48 @@ internal sealed class Lifecycle(GameHost host)
 
         registry.RemoveRange(write, registry.Count - write);
         registryHasHoles = false;
+        DropDestroyed(fixedUpdates);
+        DropDestroyed(updates);
+        DropDestroyed(lateUpdates);
+    }
+
+    private static void DropDestroyed(List<Behaviour> pass)
+    {
+        var write = 0;
+        for (var read = 0; read < pass.Count; read++)
+        {
+            var c = pass[read];
+            if (!c.IsDestroyed) pass[write++] = c;
+        }
+
+        pass.RemoveRange(write, pass.Count - write);
+    }
+
+    private static FrameCallbacks Overridden(Type type) =>
+        (Overrides(type, "FixedUpdate") ? FrameCallbacks.FixedUpdate : FrameCallbacks.None)
+        | (Overrides(type, "Update") ? FrameCallbacks.Update : FrameCallbacks.None)
+        | (Overrides(type, "LateUpdate") ? FrameCallbacks.LateUpdate : FrameCallbacks.None);
+
+    // True when a class between the type and Behaviour overrides the callback; a method that hides it with
+    // "new" is not what the engine calls, so it does not count.
+    private static bool Overrides(Type type, string callback)
+    {
+        const BindingFlags declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            if (t.GetMethod(callback, declared, Type.EmptyTypes) is { } method && method.GetBaseDefinition().DeclaringType == typeof(Behaviour)) return true;
+        }
+
+        return false;
+    }
+
+    private void RunPass(List<Behaviour> pass, Action<Behaviour> call)
+    {
+        // Components added during the pass are reached too, and skipped: they start before the next pass.
+        for (var i = 0; i < pass.Count; i++)
+        {
+            var c = pass[i];
+            if (c is { IsLive: true, IsStarted: true }) host.Guard(c, call);
+        }
     }
 }

@@ -70,8 +70,12 @@ public sealed class SceneDirector
 
     internal void ApplyPending()
     {
-        if (pending is null) return;
-        var name = pending;
+        if (pending is not null) Apply(pending);
+    }
+
+    // Apart from ApplyPending, so the builder's closure is made only when a scene loads, not on every frame's call.
+    private void Apply(string name)
+    {
         pending = null;
         using var scope = host.Enter();
         if (ActiveSceneName.Length > 0) SceneUnloading?.Invoke(ActiveSceneName);

@@ -31,6 +31,9 @@ public sealed class Transform
     /// <summary>Increases whenever the world pose of this transform may have changed; physics uses it to notice teleports.</summary>
     public long WorldVersion { get; private set; }
 
+    /// <summary>A static collider sits on this transform: physics hears when it moves instead of checking every static each step.</summary>
+    internal bool CarriesStaticCollider { get; set; }
+
     public Transform GetChild(int index) => children[index];
 
     public Vector3 LocalPosition
@@ -240,6 +243,7 @@ public sealed class Transform
     {
         worldDirty = true;
         WorldVersion++;
+        if (CarriesStaticCollider) SceneObject.Host.Physics.NoteStaticMoved();
         foreach (var child in children) child.Invalidate();
     }
 

@@ -224,7 +224,12 @@ public sealed class PreferenceStore : IDisposable
 
         retryDueAt ??= realTime + retryDelay;
         if (realTime < retryDueAt) return;
+        StartRetry(realTime);
+    }
 
+    // Apart from RetryIfDue, so the worker's closure is made only when a retry starts, not on every frame's call.
+    private void StartRetry(double realTime)
+    {
         var attempt = new Retry(TakeSnapshot(), FilePath, FilePath is null ? fileToReopen : null);
         try
         {

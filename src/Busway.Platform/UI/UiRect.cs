@@ -82,9 +82,12 @@ public sealed class UiRect : Behaviour
     }
 
     /// <summary>Lays an object out inside its parent's pixel rectangle; <paramref name="parentScale"/> is pixels per reference unit there.</summary>
-    internal static (UiBounds Rect, float Scale) Layout(SceneObject obj, UiBounds parent, float parentScale)
+    internal static (UiBounds Rect, float Scale) Layout(SceneObject obj, UiBounds parent, float parentScale) =>
+        Layout(obj, obj.GetComponent<UiRect>(), parent, parentScale);
+
+    /// <summary>As <see cref="Layout(SceneObject, UiBounds, float)"/> with the object's <see cref="UiRect"/> already found (null: none).</summary>
+    internal static (UiBounds Rect, float Scale) Layout(SceneObject obj, UiRect? rect, UiBounds parent, float parentScale)
     {
-        var rect = obj.GetComponent<UiRect>();
         if (rect is null) return (parent, parentScale);
 
         var parentMin = parent.Min;

@@ -144,13 +144,13 @@ public sealed class UiSystem
             control.PointerUp(new UiPointer(position, pressPosition, hitControl == control));
         }
 
-        if (input.WheelDelta != 0 && hit is not null && ScrollAbove(hit.SceneObject) is { } wheelScroll)
-        {
-            host.Guard(wheelScroll, () => wheelScroll.Wheel(input.WheelDelta));
-        }
+        if (input.WheelDelta != 0 && hit is not null && ScrollAbove(hit.SceneObject) is { } wheelScroll) Wheel(wheelScroll, input.WheelDelta);
 
         IsPointerOverUi = hit is not null || captured is not null;
     }
+
+    // Apart from ProcessPointer, so the closure is made only when the wheel turns, not on every frame's call.
+    private void Wheel(UiScrollView scroll, float delta) => host.Guard(scroll, () => scroll.Wheel(delta));
 
     private void HandOverToScroll(Vector2 position)
     {
@@ -208,6 +208,35 @@ public sealed class UiSystem
 
     private static void Visit(SceneObject obj, UiBounds parentRect, float parentScale, UiBounds clip, bool clipped, Canvas canvas, List<UiDrawItem> into)
     {
+        // Indexed loops: the component and child lists are interfaces, whose enumerators would allocate.
+        // One look through the components finds what GetComponent would (the first of each kind not destroyed):
+        // this runs for every element of every canvas each frame.
+        var components = obj.Components;
+        Canvas? nested = null;
+        UiRect? layout = null;
+        UiButton? button = null;
+        UiScrollView? scroll = null;
+        for (var c = 0; c < components.Count; c++)
+        {
+            var component = components[c];
+            if (component.IsDestroyed) continue;
+            switch (component)
+            {
+                case Canvas found:
+                    nested ??= found;
+                    break;
+                case UiRect found:
+                    layout ??= found;
+                    break;
+                case UiButton found:
+                    button ??= found;
+                    break;
+                case UiScrollView found:
+                    scroll ??= found;
+                    break;
+            }
+        }
+
         UiBounds rect;
         float scale;
         if (obj == canvas.SceneObject)
@@ -218,29 +247,22 @@ public sealed class UiSystem
         else
         {
             // A canvas further down draws on its own, in its own order.
-            if (obj.GetComponent<Canvas>() is not null) return;
-            (rect, scale) = UiRect.Layout(obj, parentRect, parentScale);
+            if (nested is not null) return;
+            (rect, scale) = UiRect.Layout(obj, layout, parentRect, parentScale);
         }
 
-        UiButton? button = null;
-        var buttonLooked = false;
-        // Indexed loops: the component and child lists are interfaces, whose enumerators would allocate.
-        var components = obj.Components;
+        var first = true;
         for (var c = 0; c < components.Count; c++)
         {
             if (components[c] is not UiGraphic graphic || !graphic.IsActiveAndEnabled) continue;
             var color = graphic.Color;
-            if (!buttonLooked)
-            {
-                button = obj.GetComponent<UiButton>();
-                buttonLooked = true;
-                if (button is not null && button.IsActiveAndEnabled) color = ButtonTint(button, color);
-            }
-
+            // The button tints the first graphic on its object.
+            if (first && button is not null && button.IsActiveAndEnabled) color = ButtonTint(button, color);
+            first = false;
             into.Add(new UiDrawItem(graphic, rect, scale, clip, clipped, color, canvas));
         }
 
-        if (obj.GetComponent<UiScrollView>() is { IsActiveAndEnabled: true })
+        if (scroll is { IsActiveAndEnabled: true })
         {
             clip = clipped ? clip.Intersect(rect) : rect;
             clipped = true;

@@ -150,6 +150,32 @@ public class PhysicsWorldTests
         Assert.False(host.Physics.Raycast(Vector3.Zero, -Vector3.UnitZ, 100, out _));
     }
 
+    [Theory]
+    [InlineData("itself")]
+    [InlineData("its parent")]
+    public void A_static_collider_moved_by_code_blocks_rays_where_it_now_is_after_steps_with_nothing_moved(string moved)
+    {
+        var host = new HeadlessHost();
+        var holder = host.CreateObject("Holder");
+        var wall = PhysicsScene.Box(host, "Wall", new Vector3(0, 0, 5), Vector3.One);
+        wall.Transform.SetParent(holder.Transform, worldPositionStays: true);
+        PhysicsScene.Box(host, "Other", new Vector3(30, 0, 0), Vector3.One);
+        host.Step(3);
+        Assert.True(host.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 100, out var hit));
+        Assert.InRange(hit.Distance, 4.49f, 4.51f);
+
+        (moved == "itself" ? wall.Transform : holder.Transform).Position += new Vector3(0, 0, 3);
+        Assert.True(host.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 100, out hit));
+        Assert.InRange(hit.Distance, 7.49f, 7.51f);
+
+        host.Step(3);
+        (moved == "itself" ? wall.Transform : holder.Transform).Position -= new Vector3(0, 0, 1);
+        host.Step();
+        Assert.True(host.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 100, out hit));
+        Assert.Equal("Wall", hit.Collider.SceneObject.Name);
+        Assert.InRange(hit.Distance, 6.49f, 6.51f);
+    }
+
     [Fact]
     public void Overlap_queries_find_colliders_and_triggers_in_the_volume()
     {
