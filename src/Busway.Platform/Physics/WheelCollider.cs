@@ -15,6 +15,7 @@ public sealed class WheelCollider : Behaviour
     private float spinAngle;
     private float previousCompression;
     private bool hadContact;
+    private Contact? contact;
 
     /// <summary>Mount point of the suspension in the object's local frame, metres.</summary>
     public Vector3 Center { get; set; }
@@ -143,9 +144,10 @@ public sealed class WheelCollider : Behaviour
         return null;
     }
 
-    /// <summary>One physics step: suspension, drive, brake and grip impulses on the body, then the spin.</summary>
+    /// <summary>One physics step's first half: suspension, drive and brake impulses on the body, then the spin; <see cref="Grip"/> follows.</summary>
     internal void Simulate(float dt)
     {
+        contact = null;
         var body = FindBody();
         var jb = body?.Body;
         var inertia = MathF.Max(0.5f * Mass * Radius * Radius, 1e-3f);
@@ -218,32 +220,58 @@ public sealed class WheelCollider : Behaviour
             skidding = BrakeTorque > 0 && MathF.Abs(brake) >= limitLong * 0.999f;
         }
 
-        // Sideways: grip grows with slip angle up to the peak, never more than stopping the slide this step.
-        var massLat = PhysicsWorld.EffectiveMass(jb, point, side);
-        var slipAngle = MathF.Atan2(MathF.Abs(vLat), MathF.Max(MathF.Abs(vLong), 0.5f));
-        var peak = MathF.Max(PeakSlipAngle, 0.5f) * (MathF.PI / 180f);
-        var curve = slipAngle < peak ? slipAngle / peak : MathF.Max(0.75f, 1f - (0.25f * (slipAngle - peak) / peak));
-        var limitLat = SidewaysFriction * load * curve;
-        var fLat = Math.Clamp(-vLat * massLat / dt, -limitLat, limitLat);
-
-        // Friction circle: the tyre cannot give full grip both ways at once.
-        var limit = MathF.Max(ForwardFriction, SidewaysFriction) * load;
-        var total = MathF.Sqrt((fLong * fLong) + (fLat * fLat));
-        if (total > limit && total > 0)
-        {
-            var k = limit / total;
-            fLong *= k;
-            fLat *= k;
-        }
-
         ForwardForce = fLong;
-        SidewaysForce = fLat;
-        var tyreImpulse = JitterMath.ToJ(((forward * fLong) + (side * fLat)) * dt);
-        jb.ApplyImpulse(tyreImpulse, jPoint, true);
-        under?.ApplyImpulse(-tyreImpulse, jPoint, true);
+        SidewaysForce = 0;
+        var driveImpulse = JitterMath.ToJ(forward * (fLong * dt));
+        jb.ApplyImpulse(driveImpulse, jPoint, true);
+        under?.ApplyImpulse(-driveImpulse, jPoint, true);
+        contact = new Contact(jb, under, point, forward, side, load, vLong);
 
         AngularVelocity = skidding ? 0 : vLong / Radius;
         AdvanceSpin(dt);
+    }
+
+    /// <summary>
+    /// The sideways half of a physics step, after every wheel has pushed along its heading: grip against the slip
+    /// the body now has at the contact, within what the friction circle leaves.
+    /// </summary>
+    internal void Grip(float dt)
+    {
+        if (contact is not { } c) return;
+        contact = null;
+        var jb = c.Body;
+        var point = c.Point;
+        var velocity = JitterMath.ToV(jb.Velocity) + Vector3.Cross(JitterMath.ToV(jb.AngularVelocity), point - JitterMath.ToV(jb.Position));
+        var vLat = Vector3.Dot(velocity, c.Side);
+        SidewaysSlip = vLat;
+
+        // Grip grows with slip angle up to the peak, never more than stopping the slide this step.
+        var massLat = PhysicsWorld.EffectiveMass(jb, point, c.Side);
+        var slipAngle = MathF.Atan2(MathF.Abs(vLat), MathF.Max(MathF.Abs(c.ForwardSpeed), 0.5f));
+        var peak = MathF.Max(PeakSlipAngle, 0.5f) * (MathF.PI / 180f);
+        var curve = slipAngle < peak ? slipAngle / peak : MathF.Max(0.75f, 1f - (0.25f * (slipAngle - peak) / peak));
+        var limitLat = SidewaysFriction * c.Load * curve;
+        var fLat = Math.Clamp(-vLat * massLat / dt, -limitLat, limitLat);
+
+        // Friction circle: the tyre cannot give full grip both ways at once; the push along the heading, already
+        // given, is taken back by what the circle trims off it.
+        var fLong = ForwardForce;
+        var limit = MathF.Max(ForwardFriction, SidewaysFriction) * c.Load;
+        var total = MathF.Sqrt((fLong * fLong) + (fLat * fLat));
+        var trimmed = fLong;
+        if (total > limit && total > 0)
+        {
+            var k = limit / total;
+            trimmed = fLong * k;
+            fLat *= k;
+        }
+
+        ForwardForce = trimmed;
+        SidewaysForce = fLat;
+        var impulse = JitterMath.ToJ(((c.Forward * (trimmed - fLong)) + (c.Side * fLat)) * dt);
+        var jPoint = JitterMath.ToJ(point);
+        jb.ApplyImpulse(impulse, jPoint, true);
+        c.Under?.ApplyImpulse(-impulse, jPoint, true);
     }
 
     private void SetAirborne(float dt, float inertia)
@@ -262,6 +290,9 @@ public sealed class WheelCollider : Behaviour
         AngularVelocity = w;
         AdvanceSpin(dt);
     }
+
+    /// <summary>What the sideways half of the step needs of the contact the wheel found.</summary>
+    private readonly record struct Contact(Jitter2.Dynamics.RigidBody Body, Jitter2.Dynamics.RigidBody? Under, Vector3 Point, Vector3 Forward, Vector3 Side, float Load, float ForwardSpeed);
 
     private void AdvanceSpin(float dt)
     {
