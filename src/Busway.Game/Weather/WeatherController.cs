@@ -1,5 +1,6 @@
 using Busway.Platform.Rendering;
 using Busway.Platform.Scene;
+using Busway.Platform.Vehicle;
 
 namespace Busway.Game.Weather;
 
@@ -33,7 +34,10 @@ public sealed class WeatherController : Behaviour
 
     public SceneObject? CloudySkyDome;
 
-    /// <summary>True while the weather is rain or thunderstorm.</summary>
+    /// <summary>Grip of a wet road as a share of a dry one's: rain makes wheels spin at a hard start and lock at a full brake.</summary>
+    public const float WetRoadGrip = 0.45f;
+
+    /// <summary>True while the weather is rain or thunderstorm; the road is wet for every vehicle then.</summary>
     public bool isRaining;
 
     public void SetWeatherTo_Sunny()
@@ -61,6 +65,7 @@ public sealed class WeatherController : Behaviour
     public void SetHorizonToRain()
     {
         isRaining = true;
+        SetRoadGrip(WetRoadGrip);
         StopAllRains();
         var lighting = Lighting();
         lighting.AmbientColor = rainAmbientSkyColor;
@@ -110,9 +115,15 @@ public sealed class WeatherController : Behaviour
 
     protected override void Awake() => StopAllRains();
 
+    private void SetRoadGrip(float grip)
+    {
+        foreach (var vehicle in Host.FindObjectsOfType<VehicleController>(includeInactive: true)) vehicle.GripFactor = grip;
+    }
+
     private void SetHorizonToSunny()
     {
         isRaining = false;
+        SetRoadGrip(1f);
         StopAllRains();
         var lighting = Lighting();
         lighting.AmbientColor = sunnyAmbientSkyColor;

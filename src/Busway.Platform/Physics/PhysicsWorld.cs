@@ -263,7 +263,11 @@ public sealed class PhysicsWorld
                 body.PreStepAngularVelocity = body.AngularVelocity;
             }
 
+            // Every wheel pushes along its heading before any wheel grips sideways: a drive or brake impulse at
+            // one side, met by the other side's grip in the same pass, would leave the vehicle a little sideways
+            // push each step and draw it off a straight line.
             for (var i = 0; i < wheels.Count; i++) wheels[i].Simulate(dt);
+            for (var i = 0; i < wheels.Count; i++) wheels[i].Grip(dt);
             ApplyQueuedForces(dt);
             world.Step(dt, false);
             StepCount++;

@@ -5,8 +5,9 @@ namespace Busway.Platform.Physics;
 
 /// <summary>
 /// A wheel on a body: a ray cast along the object's down axis from the mount point (<see cref="Center"/>)
-/// carries a spring-damper suspension; motor and brake torque become a force along the wheel's heading, and
-/// sideways grip follows the slip angle through a simple friction curve. Forces go to the nearest
+/// carries a spring-damper suspension; motor and brake torque turn the wheel (its inertia from mass and radius),
+/// the tyre's grip along its heading follows the slip ratio and sideways grip the slip angle, each through a
+/// simple friction curve. Forces go to the nearest
 /// <see cref="RigidBody"/> on this object or a parent, at every physics step. Units: metres, kg, N, N·m, degrees.
 /// Inputs (steer angle, torques) apply at the next physics step.
 /// </summary>
@@ -15,6 +16,11 @@ public sealed class WheelCollider : Behaviour
     private float spinAngle;
     private float previousCompression;
     private bool hadContact;
+    private Contact? contact;
+    private float gripFactor = 1f;
+
+    // Below this ground speed the slip ratio is taken against it, so a tyre at rest has a finite slip.
+    private const float MinSlipSpeed = 1f;
 
     /// <summary>Mount point of the suspension in the object's local frame, metres.</summary>
     public Vector3 Center { get; set; }
@@ -22,7 +28,7 @@ public sealed class WheelCollider : Behaviour
     /// <summary>Wheel radius, metres.</summary>
     public float Radius { get; set; } = 0.5f;
 
-    /// <summary>Mass of the wheel, kg: sets how fast an airborne wheel spins up.</summary>
+    /// <summary>Mass of the wheel, kg: with the radius it sets the wheel's inertia, how fast torque spins it.</summary>
     public float Mass { get; set; } = 60f;
 
     /// <summary>Suspension travel from full extension to the mount point, metres.</summary>
@@ -36,6 +42,19 @@ public sealed class WheelCollider : Behaviour
 
     /// <summary>Friction coefficient along the wheel's heading (drive, brake).</summary>
     public float ForwardFriction { get; set; } = 1.0f;
+
+    /// <summary>
+    /// Grip of the surface under the tyre as a share of a dry road's (1); it scales both friction coefficients.
+    /// Rain lowers it.
+    /// </summary>
+    public float GripFactor
+    {
+        get => gripFactor;
+        set => gripFactor = float.IsFinite(value) ? MathF.Max(0, value) : 1f;
+    }
+
+    /// <summary>Slip ratio at which grip along the heading peaks; beyond it grip falls to 70 % at a locked or spinning wheel.</summary>
+    public float PeakSlipRatio { get; set; } = 0.12f;
 
     /// <summary>Peak sideways friction coefficient.</summary>
     public float SidewaysFriction { get; set; } = 1.0f;
@@ -88,6 +107,9 @@ public sealed class WheelCollider : Behaviour
 
     /// <summary>Speed of the ground contact along the wheel's heading at the last step, m/s.</summary>
     public float ForwardSpeed { get; private set; }
+
+    /// <summary>Slip ratio at the last step: (rim speed − ground speed) ÷ ground speed; −1 locked, positive spinning.</summary>
+    public float SlipRatio { get; private set; }
 
     /// <summary>Sideways slip at the last step, m/s (positive: sliding to the wheel's right).</summary>
     public float SidewaysSlip { get; private set; }
@@ -143,9 +165,10 @@ public sealed class WheelCollider : Behaviour
         return null;
     }
 
-    /// <summary>One physics step: suspension, drive, brake and grip impulses on the body, then the spin.</summary>
+    /// <summary>One physics step's first half: suspension, drive and brake impulses on the body, then the spin; <see cref="Grip"/> follows.</summary>
     internal void Simulate(float dt)
     {
+        contact = null;
         var body = FindBody();
         var jb = body?.Body;
         var inertia = MathF.Max(0.5f * Mass * Radius * Radius, 1e-3f);
@@ -202,48 +225,109 @@ public sealed class WheelCollider : Behaviour
         ForwardSpeed = vLong;
         SidewaysSlip = vLat;
 
-        // Longitudinal: drive pushes, brake and rolling resistance resist up to stopping the contact this step.
+        // Longitudinal: the motor and brake turn the wheel, and the tyre's grip couples its spin to the ground.
         var massLong = PhysicsWorld.EffectiveMass(jb, point, forward);
-        var drive = MotorTorque / Radius;
-        var vAfterDrive = vLong + (massLong > 0 ? drive * dt / massLong : 0);
-        var resist = (MathF.Max(0, BrakeTorque) / Radius) + (RollingResistance * load);
-        var stopForce = massLong > 0 ? vAfterDrive * massLong / dt : 0;
-        var brake = -Math.Clamp(stopForce, -resist, resist);
-        var fLong = drive + brake;
-        var limitLong = ForwardFriction * load;
-        var skidding = false;
-        if (MathF.Abs(fLong) > limitLong)
+        var grip = ForwardFriction * GripFactor * load;
+        var fLong = massLong > 0 ? SpinAndPush(vLong, massLong, inertia, grip, dt) : 0;
+        // Rolling resistance works on the contact directly and never turns it round.
+        var vAfter = vLong + (massLong > 0 ? fLong * dt / massLong : 0);
+        var rolling = RollingResistance * load;
+        fLong -= massLong > 0 ? Math.Clamp(vAfter * massLong / dt, -rolling, rolling) : 0;
+
+        ForwardForce = fLong;
+        SidewaysForce = 0;
+        var driveImpulse = JitterMath.ToJ(forward * (fLong * dt));
+        jb.ApplyImpulse(driveImpulse, jPoint, true);
+        under?.ApplyImpulse(-driveImpulse, jPoint, true);
+        contact = new Contact(jb, under, point, forward, side, load, vLong, inertia);
+        AdvanceSpin(dt);
+    }
+
+    /// <summary>
+    /// Turns the wheel by the motor and brake and finds the tyre's force along its heading, solved for the end of
+    /// the step so a stiff tyre stays steady: the brake holds the wheel when it can, a rolling wheel grips up to
+    /// <paramref name="grip"/>, and beyond it the tyre slips and its force follows the slip ratio down the curve.
+    /// </summary>
+    private float SpinAndPush(float vLong, float massLong, float inertia, float grip, float dt)
+    {
+        var brake = MathF.Max(0, BrakeTorque);
+        var w = AngularVelocity + (MotorTorque / inertia * dt);
+
+        // Held still: the tyre slides (or, slowly, stops the contact) and the brake must hold the wheel against it.
+        var lockedSlip = -vLong / MathF.Max(MathF.Abs(vLong), MinSlipSpeed);
+        var lockedLimit = grip * SlipCurve(lockedSlip);
+        var fLocked = Math.Clamp(-vLong * massLong / dt, -lockedLimit, lockedLimit);
+        var holding = (-inertia * w / dt) + (fLocked * Radius);
+        if (MathF.Abs(holding) <= brake)
         {
-            fLong = MathF.CopySign(limitLong, fLong);
-            skidding = BrakeTorque > 0 && MathF.Abs(brake) >= limitLong * 0.999f;
+            AngularVelocity = 0;
+            SlipRatio = lockedSlip;
+            return fLocked;
         }
 
-        // Sideways: grip grows with slip angle up to the peak, never more than stopping the slide this step.
-        var massLat = PhysicsWorld.EffectiveMass(jb, point, side);
-        var slipAngle = MathF.Atan2(MathF.Abs(vLat), MathF.Max(MathF.Abs(vLong), 0.5f));
+        w += MathF.CopySign(brake, holding) * dt / inertia;
+        // The force that leaves the wheel rolling at the ground's speed at the end of the step.
+        var compliance = dt * ((Radius * Radius / inertia) + (1f / massLong));
+        var slip = (w * Radius) - vLong;
+        var fRolling = slip / compliance;
+        var f = MathF.Abs(fRolling) <= grip ? fRolling : MathF.CopySign(grip * SlipCurve(slip / MathF.Max(MathF.Abs(vLong), MinSlipSpeed)), fRolling);
+        AngularVelocity = w - (f * Radius * dt / inertia);
+        var vAfter = vLong + (f * dt / massLong);
+        SlipRatio = ((AngularVelocity * Radius) - vAfter) / MathF.Max(MathF.Abs(vAfter), MinSlipSpeed);
+        return f;
+    }
+
+    /// <summary>Share of the grip a tyre slipping by <paramref name="slipRatio"/> gives: all of it up to the peak, then down to 70 % at full slip.</summary>
+    private float SlipCurve(float slipRatio)
+    {
+        var peak = Math.Clamp(PeakSlipRatio, 0.01f, 0.99f);
+        var s = MathF.Abs(slipRatio);
+        return s <= peak ? 1f : MathF.Max(0.7f, 1f - (0.3f * (s - peak) / (1f - peak)));
+    }
+
+    /// <summary>
+    /// The sideways half of a physics step, after every wheel has pushed along its heading: grip against the slip
+    /// the body now has at the contact, within what the friction circle leaves.
+    /// </summary>
+    internal void Grip(float dt)
+    {
+        if (contact is not { } c) return;
+        contact = null;
+        var jb = c.Body;
+        var point = c.Point;
+        var velocity = JitterMath.ToV(jb.Velocity) + Vector3.Cross(JitterMath.ToV(jb.AngularVelocity), point - JitterMath.ToV(jb.Position));
+        var vLat = Vector3.Dot(velocity, c.Side);
+        SidewaysSlip = vLat;
+
+        // Grip grows with slip angle up to the peak, never more than stopping the slide this step.
+        var massLat = PhysicsWorld.EffectiveMass(jb, point, c.Side);
+        var slipAngle = MathF.Atan2(MathF.Abs(vLat), MathF.Max(MathF.Abs(c.ForwardSpeed), 0.5f));
         var peak = MathF.Max(PeakSlipAngle, 0.5f) * (MathF.PI / 180f);
         var curve = slipAngle < peak ? slipAngle / peak : MathF.Max(0.75f, 1f - (0.25f * (slipAngle - peak) / peak));
-        var limitLat = SidewaysFriction * load * curve;
+        var limitLat = SidewaysFriction * GripFactor * c.Load * curve;
         var fLat = Math.Clamp(-vLat * massLat / dt, -limitLat, limitLat);
 
-        // Friction circle: the tyre cannot give full grip both ways at once.
-        var limit = MathF.Max(ForwardFriction, SidewaysFriction) * load;
+        // Friction circle: the tyre cannot give full grip both ways at once; the push along the heading, already
+        // given, is taken back by what the circle trims off it.
+        var fLong = ForwardForce;
+        var limit = MathF.Max(ForwardFriction, SidewaysFriction) * GripFactor * c.Load;
         var total = MathF.Sqrt((fLong * fLong) + (fLat * fLat));
+        var trimmed = fLong;
         if (total > limit && total > 0)
         {
             var k = limit / total;
-            fLong *= k;
+            trimmed = fLong * k;
             fLat *= k;
         }
 
-        ForwardForce = fLong;
+        ForwardForce = trimmed;
         SidewaysForce = fLat;
-        var tyreImpulse = JitterMath.ToJ(((forward * fLong) + (side * fLat)) * dt);
-        jb.ApplyImpulse(tyreImpulse, jPoint, true);
-        under?.ApplyImpulse(-tyreImpulse, jPoint, true);
-
-        AngularVelocity = skidding ? 0 : vLong / Radius;
-        AdvanceSpin(dt);
+        // What the ground no longer takes of the push along the heading stays in the wheel's spin.
+        if (trimmed != fLong) AngularVelocity += (trimmed - fLong) * Radius * dt / c.Inertia;
+        var impulse = JitterMath.ToJ(((c.Forward * (trimmed - fLong)) + (c.Side * fLat)) * dt);
+        var jPoint = JitterMath.ToJ(point);
+        jb.ApplyImpulse(impulse, jPoint, true);
+        c.Under?.ApplyImpulse(-impulse, jPoint, true);
     }
 
     private void SetAirborne(float dt, float inertia)
@@ -262,6 +346,9 @@ public sealed class WheelCollider : Behaviour
         AngularVelocity = w;
         AdvanceSpin(dt);
     }
+
+    /// <summary>What the sideways half of the step needs of the contact the wheel found.</summary>
+    private readonly record struct Contact(Jitter2.Dynamics.RigidBody Body, Jitter2.Dynamics.RigidBody? Under, Vector3 Point, Vector3 Forward, Vector3 Side, float Load, float ForwardSpeed, float Inertia);
 
     private void AdvanceSpin(float dt)
     {

@@ -118,6 +118,12 @@ public sealed class VehicleController : Behaviour
 
     public float AntiRoll { get; set; } = VehicleTuning.Default.AntiRoll;
 
+    /// <summary>
+    /// Grip of the road under every wheel as a share of a dry road's (1; rain lowers it); applies at the next
+    /// physics step.
+    /// </summary>
+    public float GripFactor { get; set; } = 1f;
+
     public float AirDrag { get; set; } = VehicleTuning.Default.AirDrag;
 
     public float IdleRpm { get; set; } = VehicleTuning.Default.IdleRpm;
@@ -340,6 +346,7 @@ public sealed class VehicleController : Behaviour
             if (w is null) continue;
             w.MotorTorque = 0;
             w.BrakeTorque = brake * BrakeTorque;
+            w.GripFactor = GripFactor;
         }
 
         if (driven > 0)
@@ -410,11 +417,14 @@ public sealed class VehicleController : Behaviour
             count++;
         }
 
-        wheelRpm = count > 0 ? wheelRpm / count : MathF.Abs(forwardKmh) / 3.6f / 0.5f * 60f / (2 * MathF.PI);
+        var radius = RearLeftWheel?.Radius ?? RearRightWheel?.Radius ?? 0.5f;
+        var roadRpm = MathF.Abs(forwardKmh) / 3.6f / MathF.Max(radius, 0.05f) * 60f / (2 * MathF.PI);
+        wheelRpm = count > 0 ? wheelRpm / count : roadRpm;
         if (CurrentGear > 0 && GearRatios.Count > 0)
         {
             CurrentGear = Math.Clamp(CurrentGear, 1, GearRatios.Count);
-            ShiftIfNeeded(wheelRpm, dt);
+            // The gearbox shifts on road speed, so spinning wheels flare the revs without climbing the gears.
+            ShiftIfNeeded(roadRpm, dt);
         }
 
         var ratio = CurrentGear < 0 ? ReverseRatio : GearRatios.Count > 0 ? GearRatios[CurrentGear - 1] : 1f;

@@ -2,6 +2,7 @@ using Busway.Game.SceneUtilities;
 using Busway.Game.Weather;
 using Busway.Platform.Rendering;
 using Busway.Platform.Scene;
+using Busway.Platform.Vehicle;
 
 namespace Busway.Game.Tests.Weather;
 
@@ -42,6 +43,21 @@ public sealed class WeatherControllerTests : GameTest
         Assert.Equal(WeatherRig.RainAmbient, lighting.AmbientColor);
         Assert.True(lighting.Cloudy);
         Assert.Equal(ClearMode.DepthOnly, mainCamera.ClearMode);
+    }
+
+    [Fact]
+    public void Rain_wets_the_road_for_every_vehicle_and_sunshine_dries_it()
+    {
+        var bus = Host.CreateObject("Bus").AddComponent<VehicleController>();
+        var opponent = Host.CreateObject("Opponent").AddComponent<VehicleController>();
+        Host.Step();
+        Assert.Equal(1f, bus.GripFactor);
+
+        weather.SetWeatherTo_Rain();
+        Assert.All(new[] { bus, opponent }, v => Assert.Equal(WeatherController.WetRoadGrip, v.GripFactor));
+
+        weather.SetWeatherTo_Sunny();
+        Assert.All(new[] { bus, opponent }, v => Assert.Equal(1f, v.GripFactor));
     }
 
     [Fact]

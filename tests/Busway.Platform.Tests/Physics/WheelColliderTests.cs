@@ -95,6 +95,83 @@ public class WheelColliderTests
         Assert.InRange(MathF.Abs(wheels[2].Rpm), 0, 1);
     }
 
+    [Theory]
+    [InlineData(100f, false)]
+    [InlineData(600f, true)]
+    public void Torque_beyond_the_grip_spins_the_wheel_faster_than_the_ground(float torque, bool spins)
+    {
+        var (host, cart, wheels) = Cart();
+        host.RunFor(1);
+        wheels[2].MotorTorque = wheels[3].MotorTorque = torque;
+        host.RunFor(1);
+
+        var w = wheels[2];
+        var rim = w.AngularVelocity * w.Radius;
+        var speed = Vector3.Dot(cart.GetComponent<RigidBody>()!.Velocity, cart.Transform.Forward);
+        var grip = w.ForwardFriction * w.SuspensionForce;
+        if (spins)
+        {
+            Assert.True(rim > speed + 1, $"rim {rim} m/s over ground {speed} m/s");
+            Assert.True(w.SlipRatio > w.PeakSlipRatio, $"slip ratio {w.SlipRatio}");
+            Assert.InRange(w.ForwardForce, 0.6f * grip, grip * 1.001f);
+        }
+        else
+        {
+            Assert.InRange(rim, speed - 0.05f, speed + 0.05f);
+            Assert.InRange(w.SlipRatio, -0.01f, 0.01f);
+            // The wheel's own inertia (heavy wheels on a light cart) takes a share of the torque; the rest pushes.
+            Assert.InRange(w.ForwardForce, 0.8f * torque / w.Radius, torque / w.Radius);
+        }
+    }
+
+    [Theory]
+    [InlineData(100f, false)]
+    [InlineData(3000f, true)]
+    public void A_brake_beyond_the_grip_locks_the_wheels_and_the_tyres_slide(float brake, bool locks)
+    {
+        var (host, cart, wheels) = Cart();
+        host.RunFor(1);
+        var body = cart.GetComponent<RigidBody>()!;
+        foreach (var w in wheels) w.MotorTorque = 250;
+        host.RunUntil(() => Vector3.Dot(body.Velocity, cart.Transform.Forward) > 8, 20);
+        foreach (var w in wheels) { w.MotorTorque = 0; w.BrakeTorque = brake; }
+        host.RunFor(0.3);
+
+        var speed = Vector3.Dot(body.Velocity, cart.Transform.Forward);
+        Assert.True(speed > 2, $"still moving at {speed} m/s");
+        foreach (var w in wheels)
+        {
+            if (locks)
+            {
+                Assert.Equal(0, w.AngularVelocity);
+                Assert.Equal(-1, w.SlipRatio, 3);
+                // A sliding tyre gives less than its peak grip.
+                Assert.InRange(-w.ForwardForce, 0.6f * w.SuspensionForce, 0.999f * w.SuspensionForce);
+            }
+            else
+            {
+                Assert.InRange(w.AngularVelocity * w.Radius, w.ForwardSpeed - 0.05f, w.ForwardSpeed + 0.05f);
+            }
+        }
+    }
+
+    [Fact]
+    public void Less_grip_lowers_the_force_a_spinning_tyre_gives()
+    {
+        float SlideForce(float grip, float torque, float brake)
+        {
+            var (host, cart, wheels) = Cart();
+            foreach (var w in wheels) w.GripFactor = grip;
+            host.RunFor(1);
+            wheels[2].MotorTorque = torque;
+            wheels[2].BrakeTorque = brake;
+            host.RunFor(0.5);
+            return MathF.Abs(wheels[2].ForwardForce) / wheels[2].SuspensionForce;
+        }
+
+        Assert.InRange(SlideForce(0.5f, 600, 0) / SlideForce(1, 600, 0), 0.45f, 0.55f);
+    }
+
     [Fact]
     public void A_held_body_keeps_its_wheels_on_the_ground_without_pushing()
     {
