@@ -77,12 +77,15 @@ public sealed class Tamlo_AdsManagerTests : GameTest
     }
 
     [Theory]
-    [InlineData(true, true, true)]
-    [InlineData(true, false, true)]
-    [InlineData(false, true, false)]
-    public void A_rewarded_video_asked_for_with_none_ready_shows_the_no_video_note_unless_offline(bool online, bool canShowRewarded, bool noted)
+    [InlineData(true, true, true, false, true)]
+    [InlineData(true, true, false, false, true)]
+    [InlineData(true, false, false, false, true)]
+    [InlineData(true, true, true, true, false)]
+    [InlineData(false, true, true, false, false)]
+    public void A_rewarded_video_asked_for_with_none_ready_shows_the_no_video_note_unless_offline_or_ads_are_hidden(
+        bool online, bool withStore, bool canShowRewarded, bool hideAll, bool noted)
     {
-        WithRemoteConfig((AD_Placeholders.CanShowRewarded, canShowRewarded));
+        if (withStore) WithRemoteConfig((AD_Placeholders.CanShowRewarded, canShowRewarded), (AD_Placeholders.HideAllAds, hideAll));
         var notice = Add<NoAdNotice>("Notice", n => n.NoAdText = Host.CreateObject("NoAdText"));
         notice.NoAdText!.SetActive(false);
         Host.Step();
