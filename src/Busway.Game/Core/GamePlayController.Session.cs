@@ -25,16 +25,20 @@ public sealed partial class GamePlayController
         var level = currentLevelHandler;
         if (level is null || !level.isCoinsCollection) return;
 
-        collectedCoinsTxt ??= UI.collectCoinObject?.GetComponentInChildren<UiText>(includeInactive: true);
         levelCollectedCoins += 1;
-        if (collectedCoinsTxt is not null)
-        {
-            collectedCoinsTxt.Text = $"{levelCollectedCoins} / {level.targetCoins}";
-            collectedCoinsTxt.GetComponent<Animator>()?.Play("Up");
-        }
+        ShowCollectedCoins();
+        collectedCoinsTxt?.GetComponent<Animator>()?.Play("Up");
 
         UpdateTotalCoins();
         if (levelCollectedCoins >= level.targetCoins) level.CompleteLevel();
+    }
+
+    /// <summary>Shows the coins collected in this level against its target, from the start on.</summary>
+    public void ShowCollectedCoins()
+    {
+        if (currentLevelHandler is not { isCoinsCollection: true } level) return;
+        collectedCoinsTxt ??= UI.collectCoinObject?.GetComponentInChildren<UiText>(includeInactive: true);
+        if (collectedCoinsTxt is not null) collectedCoinsTxt.Text = $"{levelCollectedCoins} / {level.targetCoins}";
     }
 
     public void Pause()

@@ -267,6 +267,7 @@ public sealed class LevelHandler : Behaviour
             UI.TotalCoinsObject?.SetActive(true);
             UI.collectCoinObject?.SetActive(true);
             gc.UpdateTotalCoins();
+            gc.ShowCollectedCoins();
         }
 
         if (isHurdleBased)

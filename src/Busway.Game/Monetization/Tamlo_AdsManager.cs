@@ -57,14 +57,34 @@ public static class Tamlo_AdsManager
 
     /// <summary>
     /// Asks for a rewarded video. No ad network is connected yet, so none is shown and
-    /// <paramref name="rewardedFuction"/> never runs; past the switches the miss is logged. The placement
+    /// <paramref name="rewardedFuction"/> never runs; past the network check the player is told no video is
+    /// ready (<see cref="NoAdNotice"/>) and past the switches the miss is logged. The placement
     /// (<paramref name="sequenceID"/>, <paramref name="adPlacementname"/>) goes to the network once there is one.
     /// </summary>
     public static void ShowRewardedVideo(AD_Placeholders sequenceID, string adPlacementname, Action rewardedFuction)
     {
-        if (!IsInternetAvailable() || Store is not { } store || store.GetRemoteConfigBoolValue(AD_Placeholders.HideAllAds)) return;
-        if (!store.GetRemoteConfigBoolValue(AD_Placeholders.CanShowRewarded)) return;
-        if (!IsRewardedVideoAvailable()) Host?.Log.Info("Both Rewarded Video Not Available");
+        if (!IsInternetAvailable()) return;
+
+        // Without a configuration no network is set up, so there is no video to come either.
+        if (Store is not { } store)
+        {
+            NoAdNotice.Instance?.ShowNoAdText();
+            return;
+        }
+
+        if (store.GetRemoteConfigBoolValue(AD_Placeholders.HideAllAds)) return;
+        if (!store.GetRemoteConfigBoolValue(AD_Placeholders.CanShowRewarded))
+        {
+            NoAdNotice.Instance?.ShowNoAdText();
+            return;
+        }
+
+        if (!IsRewardedVideoAvailable())
+        {
+            Host?.Log.Info("Both Rewarded Video Not Available");
+            // A network asked for a video it has not got says so itself; with none connected the facade does.
+            NoAdNotice.Instance?.ShowNoAdText();
+        }
     }
 
     /// <summary>The remote switch for the rate-us prompt; false without a configuration store.</summary>

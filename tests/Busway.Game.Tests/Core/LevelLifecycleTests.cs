@@ -169,6 +169,18 @@ public sealed class LevelLifecycleTests : GameTest
     }
 
     [Fact]
+    public void A_coin_level_shows_its_target_on_the_counter_before_the_first_coin()
+    {
+        level.isCoinsCollection = true;
+        level.targetCoins = 5;
+
+        level.StartGameplay();
+
+        Assert.True(ui.collectCoinObject!.ActiveSelf);
+        Assert.Equal("0 / 5", ui.collectCoinObject.GetComponentInChildren<UiText>()!.Text);
+    }
+
+    [Fact]
     public void The_race_countdown_runs_on_real_time_even_while_paused()
     {
         controller.threeTxt = Host.CreateObject("3");

@@ -75,4 +75,43 @@ public sealed class Tamlo_AdsManagerTests : GameTest
         Assert.False(Tamlo_AdsManager.CanShowRateUs());
         Assert.False(Tamlo_AdsManager.IsRewardedVideoAvailable());
     }
+
+    [Theory]
+    [InlineData(true, true, true, false, true)]
+    [InlineData(true, true, false, false, true)]
+    [InlineData(true, false, false, false, true)]
+    [InlineData(true, true, true, true, false)]
+    [InlineData(false, true, true, false, false)]
+    public void A_rewarded_video_asked_for_with_none_ready_shows_the_no_video_note_unless_offline_or_ads_are_hidden(
+        bool online, bool withStore, bool canShowRewarded, bool hideAll, bool noted)
+    {
+        if (withStore) WithRemoteConfig((AD_Placeholders.CanShowRewarded, canShowRewarded), (AD_Placeholders.HideAllAds, hideAll));
+        var notice = Add<NoAdNotice>("Notice", n => n.NoAdText = Host.CreateObject("NoAdText"));
+        notice.NoAdText!.SetActive(false);
+        Host.Step();
+        Host.Device.IsNetworkReachable = online;
+        var paid = 0;
+
+        Tamlo_AdsManager.ShowRewardedVideo(AD_Placeholders.Default, "skip_Lvl_called", () => paid++);
+
+        Assert.Equal(noted, notice.NoAdText.ActiveSelf);
+        Assert.Equal(0, paid);
+    }
+
+    [Fact]
+    public void The_no_video_note_stays_until_its_time_after_the_last_ask_on_real_time()
+    {
+        var notice = Add<NoAdNotice>("Notice", n => n.NoAdText = Host.CreateObject("NoAdText"));
+        Host.Step();
+        Host.Time.TimeScale = 0;
+
+        notice.ShowNoAdText();
+        Host.RunFor(1);
+        notice.ShowNoAdText();
+        Host.RunFor(NoAdNotice.ShownSeconds - 0.2);
+        Assert.True(notice.NoAdText!.ActiveSelf);
+
+        Host.RunFor(0.3);
+        Assert.False(notice.NoAdText.ActiveSelf);
+    }
 }

@@ -27,6 +27,7 @@ public static class GamePlayScene
         ServiceObjects.EnsureFader(host);
         ServiceObjects.EnsureAnalytics(host, content.Telemetry);
         ServiceObjects.EnsureSaveNotice(host);
+        ServiceObjects.EnsureNoAdNotice(host);
 
         var light = TownBuilder.AddSun(host);
         light.SceneObject.AddComponent<SceneLighting>();

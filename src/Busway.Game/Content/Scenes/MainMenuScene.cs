@@ -26,6 +26,7 @@ public static class MainMenuScene
         ServiceObjects.EnsureAnalytics(host, content.Telemetry);
         ServiceObjects.EnsureStallWatch(host);
         ServiceObjects.EnsureSaveNotice(host);
+        ServiceObjects.EnsureNoAdNotice(host);
 
         var camera = host.CreateObject("MenuCamera");
         camera.Transform.Position = new Vector3(-20, 60, -40);

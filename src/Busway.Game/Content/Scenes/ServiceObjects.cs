@@ -103,6 +103,21 @@ public static class ServiceObjects
         });
     }
 
+    /// <summary>The no-video note on the notice canvas: a pill low on the screen, under the failure panel's buttons.</summary>
+    public static NoAdNotice EnsureNoAdNotice(GameHost host)
+    {
+        if (NoAdNotice.Instance is { } existing) return existing;
+        // Just under the save notice, which stays on top of every other canvas.
+        var canvas = UiFactory.Canvas(host, "NoAdNoticeCanvas", UiSortOrder.Notice - 1).SceneObject;
+        var pill = UiFactory.Panel(canvas, "NoAdText", UiAnchor.Bottom, new(0, -110), new(720, 64), GameplayHud.HudBack, 32);
+        pill.OutlineWidth = 4;
+        pill.OutlineColor = GameplayHud.Accent;
+        pill.RaycastTarget = false;
+        UiFactory.Label(pill.SceneObject, "Text", NoAdNotice.Message, 32);
+        pill.SceneObject.SetActive(false);
+        return canvas.AddComponent<NoAdNotice>(n => n.NoAdText = pill.SceneObject);
+    }
+
     /// <summary>The stall supervisor's start-up hook, once per app.</summary>
     public static void EnsureStallWatch(GameHost host)
     {

@@ -22,6 +22,27 @@ public sealed class GamePlaySceneTests : GamePlayRun
     }
 
     [Fact]
+    public void Skip_on_the_failure_panel_without_a_video_tells_the_player_for_a_few_seconds_and_pays_nothing()
+    {
+        StartLevel(GameMode.Career, 0);
+        PressStartAndEngine();
+        Level.FailedLevel(FailedType.ByTime);
+        Host.RunFor(2.1);
+        var notice = NoAdNotice.Instance!.NoAdText;
+        var skip = Host.FindObjectsOfType<UiButton>().Single(b => b.SceneObject.Name == "SkipLevel");
+        Assert.False(Shown(notice));
+
+        Press(skip);
+
+        Assert.True(Shown(notice));
+        Assert.Equal(NoAdNotice.Message, notice!.GetComponentInChildren<UiText>()!.Text);
+        Assert.Equal(0, SaveData.CareerLevel);
+        Host.RunFor(NoAdNotice.ShownSeconds + 0.1);
+        Assert.False(Shown(notice));
+        Assert.True(Shown(UI.LevelFailed));
+    }
+
+    [Fact]
     public void A_career_level_goes_from_objective_screen_to_engine_button_to_play()
     {
         StartLevel(GameMode.Career, 0);
