@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Busway.Game.Art;
 using Busway.Game.Core;
@@ -52,6 +53,7 @@ public sealed class GameplayHud
     public SceneObject? TiltHint { get; private set; }
     public UiText? SpeedText { get; private set; }
     public UiImage? SpeedRing { get; private set; }
+    public UiImage? SpeedNeedle { get; private set; }
     public UiImage? FuelBar { get; private set; }
     public SceneObject? FuelPanel { get; private set; }
     public UiImage? NavigationArrow { get; private set; }
@@ -158,11 +160,7 @@ public sealed class GameplayHud
         SpeedRing.FillMethod = UiFillMethod.Radial360;
         SpeedRing.FillOrigin = UiFillOrigin.Bottom;
         SpeedRing.RaycastTarget = false;
-        var dial = UiFactory.Image(hud, "Speedometer", UiAnchor.Bottom, new(0, -20), new(260, 260), UiSprites.Speedometer);
-        dial.RaycastTarget = false;
-        SpeedText = UiFactory.Text(dial.SceneObject, "Speed", UiAnchor.Bottom, new(0, -40), new(200, 60), "0", 48, Rgba.White);
-        SpeedText.Bold = true;
-        UiFactory.Text(dial.SceneObject, "Unit", UiAnchor.Bottom, new(0, -12), new(200, 30), "km/h", 24, new Rgba(200, 210, 220));
+        (SpeedNeedle, SpeedText) = Speedometer(hud);
 
         // A red flash over everything on a hurdle hit.
         var alert = UiFactory.FullPanel(hud, "HurdleHitAlert", new Rgba(229, 57, 53, 90));
@@ -390,6 +388,31 @@ public sealed class GameplayHud
         UI.pecentageText = UiFactory.Text(screen, "Percent", UiAnchor.Bottom, new(0, -70), new(400, 60), "0%", 44, Rgba.White);
         UI.LoadingScreen = screen;
         screen.SetActive(false);
+    }
+
+    /// <summary>
+    /// The speedometer dial at the bottom centre of <paramref name="parent"/>: the scale with its numbers, the
+    /// needle (turned by <see cref="HudControls.NeedleAngle"/>) and the speed read-out in the gap below.
+    /// </summary>
+    internal static (UiImage Needle, UiText Speed) Speedometer(SceneObject parent)
+    {
+        const float size = 260f;
+        var dial = UiFactory.Image(parent, "Speedometer", UiAnchor.Bottom, new(0, -20), new(size, size), UiSprites.Speedometer);
+        dial.RaycastTarget = false;
+        for (var mark = 0; mark <= (int)HudControls.DialTopSpeed; mark += 20)
+        {
+            // Screen angle of the mark: the needle's turn from straight up, as a direction from the centre.
+            var at = Sdf.Direction(HudControls.NeedleAngle(mark) - 90f) * (size * 0.245f);
+            UiFactory.Text(dial.SceneObject, $"Mark{mark}", UiAnchor.Centre, at, new(56, 30), mark.ToString(CultureInfo.InvariantCulture), 21, new Rgba(200, 210, 220));
+        }
+
+        var needle = UiFactory.Image(dial.SceneObject, "Needle", UiAnchor.Centre, Vector2.Zero, new(size, size), UiSprites.SpeedNeedle);
+        needle.RaycastTarget = false;
+        needle.Rotation = HudControls.NeedleAngle(0);
+        var speed = UiFactory.Text(dial.SceneObject, "Speed", UiAnchor.Bottom, new(0, -34), new(120, 56), "0", 46, Rgba.White);
+        speed.Bold = true;
+        UiFactory.Text(dial.SceneObject, "Unit", UiAnchor.Bottom, new(0, -12), new(120, 28), "km/h", 22, new Rgba(200, 210, 220));
+        return (needle, speed);
     }
 
     private static SceneObject Counter(SceneObject parent, string name, Vector2 at, string sprite, string text)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Busway.Game.Art;
 using Busway.Game.Content.Scenes;
 using Busway.Game.Core;
@@ -19,6 +20,35 @@ public sealed class GamePlaySceneTests : GamePlayRun
 
         Assert.NotEmpty(named);
         Assert.All(named, i => Assert.True(Host.Ui.Sprites.Contains(i.Sprite), $"{i.SceneObject.Name} shows '{i.Sprite}', which is not registered"));
+    }
+
+    [Fact]
+    public void The_speedometer_needle_turns_with_the_speed_across_the_dial()
+    {
+        StartLevel(GameMode.Career, 0);
+        PressStartAndEngine();
+        var needle = Host.FindObjectsOfType<UiImage>().Single(i => i.Sprite == UiSprites.Speedometer).SceneObject
+            .GetComponentsInChildren<UiImage>().Single(i => i.Sprite == UiSprites.SpeedNeedle);
+        var body = Bus.GetComponent<RigidBody>()!;
+        var rcc = Controller.currentPlayerRcc!;
+
+        var angles = new List<float>();
+        foreach (var kmh in new[] { 0f, 22f, 64f, 74f })
+        {
+            body.Velocity = Bus.Transform.Forward * (kmh / 3.6f);
+            body.AngularVelocity = Vector3.Zero;
+            Host.Step();
+            Assert.InRange(rcc.Speed, kmh - 3, kmh + 3);
+            Assert.Equal(HudControls.NeedleAngle(rcc.Speed), needle.Rotation, 3);
+            angles.Add(needle.Rotation);
+        }
+
+        // At rest it points at the scale's start (lower left), and each faster speed turns it further clockwise.
+        Assert.InRange(angles[0], -136f, -130f);
+        Assert.All(angles.Zip(angles.Skip(1)), pair => Assert.True(pair.Second > pair.First + 5, $"{pair.Second} does not pass {pair.First}"));
+        Assert.Equal(-135f, HudControls.NeedleAngle(0));
+        Assert.Equal(135f, HudControls.NeedleAngle(HudControls.DialTopSpeed));
+        Assert.Equal(135f, HudControls.NeedleAngle(400));
     }
 
     [Fact]
