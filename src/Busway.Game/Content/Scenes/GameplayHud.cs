@@ -24,6 +24,9 @@ public sealed class GameplayHud
     public static readonly Rgba Red = new(229, 57, 53);
     public static readonly Rgba Blue = new(30, 136, 229);
 
+    /// <summary>The tint of a star slot not earned: the star's shape, greyed and faint on the card.</summary>
+    public static readonly Rgba EmptyStar = new(120, 130, 140, 90);
+
     private GameplayHud(GameplayUI ui, SceneObject canvas)
     {
         UI = ui;
@@ -234,11 +237,14 @@ public sealed class GameplayHud
         var layout = UiFactory.Fill(board, "LevelLayout").SceneObject;
         UI.completePnlBarTxt = UiFactory.Text(layout, "Title", UiAnchor.Top, new(0, 30), new(1000, 80), "LEVEL COMPLETED", 60, Dark);
         UI.completePnlBarTxt.Bold = true;
+        // Three empty slots always show; the earned stars are switched on over them, first to last.
+        var slots = UiFactory.Node(layout, "StarSlots", UiAnchor.Top, new(0, 120), new(480, 150)).SceneObject;
         var stars = UiFactory.Node(layout, "Stars", UiAnchor.Top, new(0, 120), new(480, 150)).SceneObject;
         for (var s = 0; s < 3; s++)
         {
-            var y = s == 1 ? 0 : 20;
-            UiFactory.Image(stars, $"Star{s + 1}", UiAnchor.TopLeft, new(10 + (s * 160), y), new(140, 140), UiSprites.Star).SceneObject.SetActive(false);
+            var at = new Vector2(10 + (s * 160), s == 1 ? 0 : 20);
+            UiFactory.Image(slots, $"Slot{s + 1}", UiAnchor.TopLeft, at, new(140, 140), UiSprites.Star, EmptyStar).RaycastTarget = false;
+            UiFactory.Image(stars, $"Star{s + 1}", UiAnchor.TopLeft, at, new(140, 140), UiSprites.Star).SceneObject.SetActive(false);
         }
 
         UI.starsObj = stars;
@@ -269,6 +275,7 @@ public sealed class GameplayHud
         var home = IconButton(buttons, "Home", UiAnchor.Left, new(40, 0), UiSprites.Home, Blue);
         var replay = IconButton(buttons, "Replay", UiAnchor.Centre, Vector2.Zero, UiSprites.Replay, Accent);
         NextButton = UiFactory.Button(buttons, "Next", UiAnchor.Right, new(-40, 0), new(300, 110), "NEXT", Green, 48);
+        SpaceEvenly(buttons, home, replay, NextButton);
         UI.normalLvlComBtns = buttons;
         var mission = UiFactory.Node(board, "MissionButtons", UiAnchor.Bottom, new(0, -40), new(1000, 110)).SceneObject;
         UiFactory.Button(mission, "Continue", UiAnchor.Centre, Vector2.Zero, new(400, 110), "CONTINUE", Green, 48);
@@ -305,6 +312,7 @@ public sealed class GameplayHud
         SkipLevelButton = UiFactory.Button(buttons, "SkipLevel", UiAnchor.Right, new(-40, 0), new(300, 110), null, Green, 40);
         UiFactory.Image(SkipLevelButton.SceneObject, "Video", UiAnchor.Left, new(16, 0), new(70, 70), UiSprites.Video);
         UiFactory.Text(SkipLevelButton.SceneObject, "Label", UiAnchor.Right, new(-20, 0), new(200, 100), "SKIP", 44, Rgba.White).Bold = true;
+        SpaceEvenly(buttons, home, replay, SkipLevelButton);
         UI.normalFailedbtns = buttons;
         var openWorld = UiFactory.Node(board, "OpenWorldButtons", UiAnchor.Bottom, new(0, -40), new(900, 110)).SceneObject;
         UiFactory.Button(openWorld, "Retry", UiAnchor.Centre, Vector2.Zero, new(400, 110), "CONTINUE", Green, 48);
@@ -442,6 +450,21 @@ public sealed class GameplayHud
         value.Bold = true;
         if (icon is not null) UiFactory.Image(row, "Icon", UiAnchor.Right, new(-340, 0), new(44, 44), icon);
         return header;
+    }
+
+    /// <summary>Lays the buttons across <paramref name="row"/> left to right with equal gaps between them and at both ends.</summary>
+    internal static void SpaceEvenly(SceneObject row, params UiButton[] buttons)
+    {
+        var width = row.GetComponent<UiRect>()!.SizeDelta.X;
+        var widths = buttons.Select(b => b.Rect.SizeDelta.X).ToArray();
+        var gap = (width - widths.Sum()) / (buttons.Length + 1);
+        var left = gap - (width * 0.5f);
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var rect = buttons[i].Rect;
+            rect.Place(UiAnchor.Centre, new(left + (widths[i] * 0.5f), 0), rect.SizeDelta);
+            left += widths[i] + gap;
+        }
     }
 
     private static UiButton IconButton(SceneObject parent, string name, UiAnchor anchor, Vector2 at, string icon, Rgba color)

@@ -6,6 +6,7 @@ using Busway.Game.Frontend;
 using Busway.Game.Monetization;
 using Busway.Platform.Physics;
 using Busway.Platform.Rendering;
+using Busway.Platform.Scene;
 using Busway.Platform.UI;
 
 namespace Busway.Game.Tests.Content.Scenes;
@@ -112,6 +113,8 @@ public sealed class GamePlaySceneTests : GamePlayRun
         Host.RunFor(3.4);
         Assert.True(Shown(Child(UI.lvlCompletePanel!, 1)));
         Assert.Equal(reward, SaveData.Coins);
+        AssertStarSlots(SaveData.GetInt(SaveData.StarKey(SaveData.CareerStars, 0)));
+        AssertEvenlySpaced(UI.normalLvlComBtns!);
         Host.RunFor(3.2);
         Assert.Equal(reward.ToString(), UI.lvlRewardTxt!.Text);
         Host.RunFor(4);
@@ -157,6 +160,7 @@ public sealed class GamePlaySceneTests : GamePlayRun
         Assert.False(Shown(UI.hud));
         Host.RunFor(2.1);
         Assert.True(Shown(Child(UI.LevelFailed!, 1)));
+        AssertEvenlySpaced(UI.normalFailedbtns!);
         Assert.Contains(AnalyticsNames.CareerLevels.Fail(0), Events());
         Assert.Contains("Fail:" + AnalyticsNames.CareerLevels.FailProgression(0), Progressions());
     }
@@ -289,4 +293,32 @@ public sealed class GamePlaySceneTests : GamePlayRun
         Assert.False(fader._image.Enabled);
         Assert.NotNull(Host.FindObjectOfType<DirectionalLight>());
     }
+
+    // Three slots stay on screen behind the stars; the earned ones are the first stars, each over its own slot.
+    private void AssertStarSlots(int earned)
+    {
+        var slots = UI.starsObj!.Transform.Parent!.Find("StarSlots")!.Children.Select(c => c.SceneObject).ToList();
+        var stars = UI.starsObj.Transform.Children.Select(c => c.SceneObject).ToList();
+        Assert.Equal(3, slots.Count);
+        Assert.All(slots, slot => Assert.True(Shown(slot)));
+        Assert.InRange(earned, 1, 3);
+        Assert.Equal(Enumerable.Range(0, 3).Select(i => i < earned), stars.Select(Shown));
+        for (var i = 0; i < 3; i++) Assert.Equal(Rect(slots[i]), Rect(stars[i]));
+        Assert.True(slots[0].Transform.Parent!.GetSiblingIndex() < UI.starsObj.Transform.GetSiblingIndex(), "the slots must be drawn behind the stars");
+    }
+
+    // Equal gaps between the row's buttons and from its ends.
+    private static void AssertEvenlySpaced(SceneObject row)
+    {
+        var box = Rect(row);
+        var buttons = row.GetComponentsInChildren<UiButton>().Select(b => Rect(b.SceneObject)).OrderBy(r => r.XMin).ToList();
+        Assert.True(buttons.Count >= 2);
+        var gaps = new List<float> { buttons[0].XMin - box.XMin };
+        for (var i = 1; i < buttons.Count; i++) gaps.Add(buttons[i].XMin - buttons[i - 1].XMax);
+        gaps.Add(box.XMax - buttons[^1].XMax);
+        Assert.All(gaps, g => Assert.Equal(gaps[0], g, 0.5f));
+        Assert.True(gaps[0] > 20, $"the buttons touch: gap {gaps[0]}");
+    }
+
+    private static UiBounds Rect(SceneObject obj) => obj.GetComponent<UiRect>()!.GetScreenRect();
 }
