@@ -17,7 +17,11 @@ namespace Busway.Game.Content.Scenes;
 public sealed class GameplayHud
 {
     public static readonly Rgba HudBack = new(16, 22, 30, 190);
-    public static readonly Rgba CardBack = new(250, 250, 252, 245);
+    /// <summary>Cards are opaque: a panel opened over another must hide the buttons under it.</summary>
+    public static readonly Rgba CardBack = new(250, 250, 252);
+
+    /// <summary>The shade over everything behind a modal panel.</summary>
+    public static readonly Rgba ModalDim = new(0, 0, 0, 170);
     public static readonly Rgba Accent = new(255, 179, 0);
     public static readonly Rgba Dark = new(38, 50, 56);
     public static readonly Rgba Green = new(67, 160, 71);
