@@ -181,6 +181,14 @@ public sealed class GameplayHud
         FpsText.OutlineWidth = 3;
         FpsText.OutlineColor = Dark;
         FpsText.SceneObject.SetActive(false);
+
+        // The left column closes up over whichever of its rows the level hides.
+        hud.AddComponent<UiColumn>(c =>
+        {
+            c.Rows = [.. new[] { UI.TotalCoinsObject, UI.collectCoinObject, UI.hurdleCountObject, FuelPanel, FpsText.SceneObject }.Select(o => o.GetComponent<UiRect>()!)];
+            c.Top = 30;
+            c.Spacing = 10;
+        }).Arrange();
         hud.SetActive(false);
     }
 

@@ -52,6 +52,21 @@ public sealed class GamePlaySceneTests : GamePlayRun
         Assert.Equal(135f, HudControls.NeedleAngle(400));
     }
 
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(2, true)]
+    public void The_counters_close_up_under_each_other_when_the_coin_counters_are_hidden(int level, bool coins)
+    {
+        StartLevel(GameMode.Obstacle, level);
+        PressStartAndEngine();
+
+        var column = new[] { UI.TotalCoinsObject!, UI.collectCoinObject!, UI.hurdleCountObject! };
+        Assert.Equal(new[] { coins, coins, true }, column.Select(Shown));
+        var shown = column.Where(Shown).Select(Rect).ToList();
+        Assert.Equal(Rect(UI.timerBar!).YMin, shown[0].YMin, 1);
+        for (var i = 1; i < shown.Count; i++) Assert.InRange(shown[i].YMin - shown[i - 1].YMax, 1, 20);
+    }
+
     [Fact]
     public void A_career_level_goes_from_objective_screen_to_engine_button_to_play()
     {
