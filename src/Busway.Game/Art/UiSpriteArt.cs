@@ -51,6 +51,7 @@ public static class UiSpriteArt
             case UiSprites.Hurdle: Hurdle(s); break;
             case UiSprites.RaceFlag: RaceFlag(s); break;
             case UiSprites.Speedometer: Speedometer(s); break;
+            case UiSprites.SpeedNeedle: SpeedNeedle(s); break;
             case UiSprites.ArrowLeft: Arrow(s, left: true); break;
             case UiSprites.ArrowRight: Arrow(s, left: false); break;
             case UiSprites.SteeringWheel: SteeringWheel(s); break;
@@ -163,21 +164,31 @@ public static class UiSpriteArt
 
     private static void Speedometer(SpritePainter s)
     {
+        // The scale sweeps 270° clockwise from lower left; the needle is its own sprite, turned by the speed.
         s.Fill(p => Circle(p, C, 0.48f), new Rgba(120, 130, 140));
         s.Fill(p => Circle(p, C, 0.45f), new Rgba(28, 36, 44));
-        s.Fill(p => Arc(p, C, 0.36f, 0.05f, 135, 330), new Rgba(200, 210, 220));
-        s.Fill(p => Arc(p, C, 0.36f, 0.05f, 345, 45), Red);
-        for (var i = 0; i <= 10; i++)
+        s.Fill(p => Arc(p, C, 0.41f, 0.025f, 135, 360), new Rgba(200, 210, 220));
+        s.Fill(p => Arc(p, C, 0.41f, 0.025f, 0, 45), Red);
+        for (var i = 0; i <= 12; i++)
         {
-            var angle = 135f + (i * 27f);
-            var a = C + (Direction(angle) * 0.27f);
-            var b = C + (Direction(angle) * (i % 2 == 0 ? 0.2f : 0.23f));
-            s.Fill(p => Segment(p, a, b, 0.025f), White);
+            var angle = 135f + (i * 22.5f);
+            var a = C + (Direction(angle) * 0.4f);
+            var major = i % 2 == 0;
+            var b = C + (Direction(angle) * (major ? 0.33f : 0.365f));
+            var width = major ? 0.018f : 0.011f;
+            s.Fill(p => Segment(p, a, b, width), White);
         }
+    }
 
-        var tip = C + (Direction(290f) * 0.33f);
-        s.Fill(p => Segment(p, C, tip, 0.035f), new Rgba(255, 112, 67));
-        s.Fill(p => Circle(p, C, 0.06f), new Rgba(200, 210, 220));
+    private static void SpeedNeedle(SpritePainter s)
+    {
+        // Points straight up at rest; the image's rotation turns it about the dial's centre.
+        var tip = C + new Vector2(0, -0.34f);
+        var tail = C + new Vector2(0, 0.06f);
+        s.Fill(p => Segment(p, tail, tip, 0.045f), Shade);
+        s.Fill(p => Segment(p, tail, tip, 0.035f), new Rgba(255, 112, 67));
+        s.Fill(p => Circle(p, C, 0.07f), new Rgba(200, 210, 220));
+        s.Fill(p => Circle(p, C, 0.03f), new Rgba(90, 100, 110));
     }
 
     private static void Arrow(SpritePainter s, bool left)

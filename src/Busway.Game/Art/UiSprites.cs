@@ -16,6 +16,9 @@ public static class UiSprites
     public const string Hurdle = "hurdle";
     public const string RaceFlag = "race-flag";
     public const string Speedometer = "speedometer";
+
+    /// <summary>The speedometer's needle, pointing up from the dial's centre; same size as the dial.</summary>
+    public const string SpeedNeedle = "speed-needle";
     public const string ArrowLeft = "arrow-left";
     public const string ArrowRight = "arrow-right";
     public const string SteeringWheel = "steering-wheel";
@@ -50,7 +53,7 @@ public static class UiSprites
     /// <summary>Every name above, in a fixed order.</summary>
     public static IReadOnlyList<string> All { get; } =
     [
-        Coin, Star, Lock, Fuel, Timer, Hurdle, RaceFlag, Speedometer, ArrowLeft, ArrowRight, SteeringWheel,
+        Coin, Star, Lock, Fuel, Timer, Hurdle, RaceFlag, Speedometer, SpeedNeedle, ArrowLeft, ArrowRight, SteeringWheel,
         Accelerator, Brake, Horn, Pause, Settings, ModeCareer, ModeObstacle, ModeParking, ModeRacing, ModeOpenWorld,
         Button, Check, Cross, Circle, Home, Replay, Play, Camera, Engine, Gift, Video,
     ];

@@ -17,6 +17,12 @@ public sealed class HudControls : Behaviour
     /// <summary>Degrees of on-screen wheel turn that give full lock.</summary>
     public const float WheelLockDegrees = 135f;
 
+    /// <summary>The speed at the end of the dial's scale and of the ring (km/h).</summary>
+    public const float DialTopSpeed = 120f;
+
+    /// <summary>The scale's 270° sweep, centred on straight up.</summary>
+    private const float DialSweepDegrees = 270f;
+
     public GamePlayController? Controller { get; set; }
     public UiButton? LeftArrow { get; set; }
     public UiButton? RightArrow { get; set; }
@@ -27,6 +33,7 @@ public sealed class HudControls : Behaviour
     public SceneObject? TiltHint { get; set; }
     public UiText? SpeedText { get; set; }
     public UiImage? SpeedRing { get; set; }
+    public UiImage? SpeedNeedle { get; set; }
     public UiImage? FuelBar { get; set; }
     public SceneObject? FuelPanel { get; set; }
     public UiImage? NavigationArrow { get; set; }
@@ -73,6 +80,13 @@ public sealed class HudControls : Behaviour
 
         HandleKeys();
         ShowReadOuts(rcc);
+    }
+
+    /// <summary>The needle's turn from straight up (degrees, clockwise) at <paramref name="speed"/> km/h, held at the scale's ends.</summary>
+    public static float NeedleAngle(float speed)
+    {
+        var share = Math.Clamp(MathF.Abs(speed) / DialTopSpeed, 0, 1);
+        return (DialSweepDegrees * share) - (DialSweepDegrees * 0.5f);
     }
 
     private void Hold(UiButton? button, Pedal pedal)
@@ -125,7 +139,8 @@ public sealed class HudControls : Behaviour
             SpeedText.Text = speedShown.ToString(CultureInfo.InvariantCulture);
         }
 
-        if (SpeedRing is not null) SpeedRing.FillAmount = Math.Clamp(speed / 120f, 0, 1);
+        if (SpeedRing is not null) SpeedRing.FillAmount = Math.Clamp(speed / DialTopSpeed, 0, 1);
+        if (SpeedNeedle is not null) SpeedNeedle.Rotation = NeedleAngle(speed);
         var level = Controller!.currentLevelHandler;
         FuelPanel?.SetActive(level is { isFuelConsumes: true } && Controller.gameplayUI.hud is { ActiveSelf: true });
         if (FuelBar is not null && rcc is not null) FuelBar.FillAmount = Math.Clamp(rcc.FuelPercent / 100f, 0, 1);

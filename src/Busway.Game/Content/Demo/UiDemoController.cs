@@ -20,6 +20,7 @@ public sealed class UiDemoController : Behaviour
     public UiImage? SpeedRing { get; set; }
 
     public UiText? SpeedText { get; set; }
+    public UiImage? SpeedNeedle { get; set; }
 
     public UiButton? Left { get; set; }
 
@@ -70,6 +71,7 @@ public sealed class UiDemoController : Behaviour
 
         if (SpeedRing is not null) SpeedRing.FillAmount = speed / 160f;
         if (SpeedText is not null) SpeedText.Text = $"{speed:0}";
+        if (SpeedNeedle is not null) SpeedNeedle.Rotation = Core.HudControls.NeedleAngle(speed);
 
         if (Wheel?.IsDragging == true) wheelAngle = Math.Clamp(Wheel.Angle, -135, 135);
         else if (Left?.IsHeld == true) wheelAngle = Math.Max(-135, wheelAngle - (270 * dt));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Busway.Game.Art;
+using Busway.Game.Content.Scenes;
 using Busway.Platform.Hosting;
 using Busway.Platform.Rendering;
 using Busway.Platform.Scene;
@@ -74,10 +75,7 @@ public static class UiDemoScene
         demo.SpeedRing = UiFactory.Image(canvas, "SpeedRing", UiAnchor.Bottom, new(0, 0), new(300, 300), UiSprites.Circle, new Rgba(255, 193, 7));
         demo.SpeedRing.FillMethod = UiFillMethod.Radial360;
         demo.SpeedRing.FillOrigin = UiFillOrigin.Bottom;
-        var dial = UiFactory.Image(canvas, "Speedometer", UiAnchor.Bottom, new(0, -20), new(260, 260), UiSprites.Speedometer);
-        demo.SpeedText = UiFactory.Text(dial.SceneObject, "Speed", UiAnchor.Bottom, new(0, -40), new(200, 60), "0", 48, Rgba.White);
-        demo.SpeedText.Bold = true;
-        UiFactory.Text(dial.SceneObject, "Unit", UiAnchor.Bottom, new(0, -12), new(200, 30), "km/h", 24, new Rgba(200, 210, 220));
+        (demo.SpeedNeedle, demo.SpeedText) = GameplayHud.Speedometer(canvas);
 
         // Left: an objective with wrapped lines; right: an outlined call-out.
         var objective = UiFactory.Panel(canvas, "Objective", UiAnchor.TopLeft, new(30, 240), new(300, 300), HudBack, 24);

@@ -107,6 +107,7 @@ public static class GamePlayScene
             h.TiltHint = hud.TiltHint;
             h.SpeedText = hud.SpeedText;
             h.SpeedRing = hud.SpeedRing;
+            h.SpeedNeedle = hud.SpeedNeedle;
             h.FuelBar = hud.FuelBar;
             h.FuelPanel = hud.FuelPanel;
             h.NavigationArrow = hud.NavigationArrow;

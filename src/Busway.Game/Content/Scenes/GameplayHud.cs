@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Busway.Game.Art;
 using Busway.Game.Core;
@@ -16,12 +17,19 @@ namespace Busway.Game.Content.Scenes;
 public sealed class GameplayHud
 {
     public static readonly Rgba HudBack = new(16, 22, 30, 190);
-    public static readonly Rgba CardBack = new(250, 250, 252, 245);
+    /// <summary>Cards are opaque: a panel opened over another must hide the buttons under it.</summary>
+    public static readonly Rgba CardBack = new(250, 250, 252);
+
+    /// <summary>The shade over everything behind a modal panel.</summary>
+    public static readonly Rgba ModalDim = new(0, 0, 0, 170);
     public static readonly Rgba Accent = new(255, 179, 0);
     public static readonly Rgba Dark = new(38, 50, 56);
     public static readonly Rgba Green = new(67, 160, 71);
     public static readonly Rgba Red = new(229, 57, 53);
     public static readonly Rgba Blue = new(30, 136, 229);
+
+    /// <summary>The tint of a star slot not earned: the star's shape, greyed and faint on the card.</summary>
+    public static readonly Rgba EmptyStar = new(120, 130, 140, 90);
 
     private GameplayHud(GameplayUI ui, SceneObject canvas)
     {
@@ -52,6 +60,7 @@ public sealed class GameplayHud
     public SceneObject? TiltHint { get; private set; }
     public UiText? SpeedText { get; private set; }
     public UiImage? SpeedRing { get; private set; }
+    public UiImage? SpeedNeedle { get; private set; }
     public UiImage? FuelBar { get; private set; }
     public SceneObject? FuelPanel { get; private set; }
     public UiImage? NavigationArrow { get; private set; }
@@ -158,11 +167,7 @@ public sealed class GameplayHud
         SpeedRing.FillMethod = UiFillMethod.Radial360;
         SpeedRing.FillOrigin = UiFillOrigin.Bottom;
         SpeedRing.RaycastTarget = false;
-        var dial = UiFactory.Image(hud, "Speedometer", UiAnchor.Bottom, new(0, -20), new(260, 260), UiSprites.Speedometer);
-        dial.RaycastTarget = false;
-        SpeedText = UiFactory.Text(dial.SceneObject, "Speed", UiAnchor.Bottom, new(0, -40), new(200, 60), "0", 48, Rgba.White);
-        SpeedText.Bold = true;
-        UiFactory.Text(dial.SceneObject, "Unit", UiAnchor.Bottom, new(0, -12), new(200, 30), "km/h", 24, new Rgba(200, 210, 220));
+        (SpeedNeedle, SpeedText) = Speedometer(hud);
 
         // A red flash over everything on a hurdle hit.
         var alert = UiFactory.FullPanel(hud, "HurdleHitAlert", new Rgba(229, 57, 53, 90));
@@ -176,6 +181,14 @@ public sealed class GameplayHud
         FpsText.OutlineWidth = 3;
         FpsText.OutlineColor = Dark;
         FpsText.SceneObject.SetActive(false);
+
+        // The left column closes up over whichever of its rows the level hides.
+        hud.AddComponent<UiColumn>(c =>
+        {
+            c.Rows = [.. new[] { UI.TotalCoinsObject, UI.collectCoinObject, UI.hurdleCountObject, FuelPanel, FpsText.SceneObject }.Select(o => o.GetComponent<UiRect>()!)];
+            c.Top = 30;
+            c.Spacing = 10;
+        }).Arrange();
         hud.SetActive(false);
     }
 
@@ -236,11 +249,14 @@ public sealed class GameplayHud
         var layout = UiFactory.Fill(board, "LevelLayout").SceneObject;
         UI.completePnlBarTxt = UiFactory.Text(layout, "Title", UiAnchor.Top, new(0, 30), new(1000, 80), "LEVEL COMPLETED", 60, Dark);
         UI.completePnlBarTxt.Bold = true;
+        // Three empty slots always show; the earned stars are switched on over them, first to last.
+        var slots = UiFactory.Node(layout, "StarSlots", UiAnchor.Top, new(0, 120), new(480, 150)).SceneObject;
         var stars = UiFactory.Node(layout, "Stars", UiAnchor.Top, new(0, 120), new(480, 150)).SceneObject;
         for (var s = 0; s < 3; s++)
         {
-            var y = s == 1 ? 0 : 20;
-            UiFactory.Image(stars, $"Star{s + 1}", UiAnchor.TopLeft, new(10 + (s * 160), y), new(140, 140), UiSprites.Star).SceneObject.SetActive(false);
+            var at = new Vector2(10 + (s * 160), s == 1 ? 0 : 20);
+            UiFactory.Image(slots, $"Slot{s + 1}", UiAnchor.TopLeft, at, new(140, 140), UiSprites.Star, EmptyStar).RaycastTarget = false;
+            UiFactory.Image(stars, $"Star{s + 1}", UiAnchor.TopLeft, at, new(140, 140), UiSprites.Star).SceneObject.SetActive(false);
         }
 
         UI.starsObj = stars;
@@ -271,6 +287,7 @@ public sealed class GameplayHud
         var home = IconButton(buttons, "Home", UiAnchor.Left, new(40, 0), UiSprites.Home, Blue);
         var replay = IconButton(buttons, "Replay", UiAnchor.Centre, Vector2.Zero, UiSprites.Replay, Accent);
         NextButton = UiFactory.Button(buttons, "Next", UiAnchor.Right, new(-40, 0), new(300, 110), "NEXT", Green, 48);
+        SpaceEvenly(buttons, home, replay, NextButton);
         UI.normalLvlComBtns = buttons;
         var mission = UiFactory.Node(board, "MissionButtons", UiAnchor.Bottom, new(0, -40), new(1000, 110)).SceneObject;
         UiFactory.Button(mission, "Continue", UiAnchor.Centre, Vector2.Zero, new(400, 110), "CONTINUE", Green, 48);
@@ -307,6 +324,7 @@ public sealed class GameplayHud
         SkipLevelButton = UiFactory.Button(buttons, "SkipLevel", UiAnchor.Right, new(-40, 0), new(300, 110), null, Green, 40);
         UiFactory.Image(SkipLevelButton.SceneObject, "Video", UiAnchor.Left, new(16, 0), new(70, 70), UiSprites.Video);
         UiFactory.Text(SkipLevelButton.SceneObject, "Label", UiAnchor.Right, new(-20, 0), new(200, 100), "SKIP", 44, Rgba.White).Bold = true;
+        SpaceEvenly(buttons, home, replay, SkipLevelButton);
         UI.normalFailedbtns = buttons;
         var openWorld = UiFactory.Node(board, "OpenWorldButtons", UiAnchor.Bottom, new(0, -40), new(900, 110)).SceneObject;
         UiFactory.Button(openWorld, "Retry", UiAnchor.Centre, Vector2.Zero, new(400, 110), "CONTINUE", Green, 48);
@@ -392,6 +410,31 @@ public sealed class GameplayHud
         screen.SetActive(false);
     }
 
+    /// <summary>
+    /// The speedometer dial at the bottom centre of <paramref name="parent"/>: the scale with its numbers, the
+    /// needle (turned by <see cref="HudControls.NeedleAngle"/>) and the speed read-out in the gap below.
+    /// </summary>
+    internal static (UiImage Needle, UiText Speed) Speedometer(SceneObject parent)
+    {
+        const float size = 260f;
+        var dial = UiFactory.Image(parent, "Speedometer", UiAnchor.Bottom, new(0, -20), new(size, size), UiSprites.Speedometer);
+        dial.RaycastTarget = false;
+        for (var mark = 0; mark <= (int)HudControls.DialTopSpeed; mark += 20)
+        {
+            // Screen angle of the mark: the needle's turn from straight up, as a direction from the centre.
+            var at = Sdf.Direction(HudControls.NeedleAngle(mark) - 90f) * (size * 0.245f);
+            UiFactory.Text(dial.SceneObject, $"Mark{mark}", UiAnchor.Centre, at, new(56, 30), mark.ToString(CultureInfo.InvariantCulture), 21, new Rgba(200, 210, 220));
+        }
+
+        var needle = UiFactory.Image(dial.SceneObject, "Needle", UiAnchor.Centre, Vector2.Zero, new(size, size), UiSprites.SpeedNeedle);
+        needle.RaycastTarget = false;
+        needle.Rotation = HudControls.NeedleAngle(0);
+        var speed = UiFactory.Text(dial.SceneObject, "Speed", UiAnchor.Bottom, new(0, -34), new(120, 56), "0", 46, Rgba.White);
+        speed.Bold = true;
+        UiFactory.Text(dial.SceneObject, "Unit", UiAnchor.Bottom, new(0, -12), new(120, 28), "km/h", 22, new Rgba(200, 210, 220));
+        return (needle, speed);
+    }
+
     private static SceneObject Counter(SceneObject parent, string name, Vector2 at, string sprite, string text)
     {
         var panel = UiFactory.Panel(parent, name, UiAnchor.TopLeft, at, new(330, 90), HudBack, 45);
@@ -419,6 +462,21 @@ public sealed class GameplayHud
         value.Bold = true;
         if (icon is not null) UiFactory.Image(row, "Icon", UiAnchor.Right, new(-340, 0), new(44, 44), icon);
         return header;
+    }
+
+    /// <summary>Lays the buttons across <paramref name="row"/> left to right with equal gaps between them and at both ends.</summary>
+    internal static void SpaceEvenly(SceneObject row, params UiButton[] buttons)
+    {
+        var width = row.GetComponent<UiRect>()!.SizeDelta.X;
+        var widths = buttons.Select(b => b.Rect.SizeDelta.X).ToArray();
+        var gap = (width - widths.Sum()) / (buttons.Length + 1);
+        var left = gap - (width * 0.5f);
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var rect = buttons[i].Rect;
+            rect.Place(UiAnchor.Centre, new(left + (widths[i] * 0.5f), 0), rect.SizeDelta);
+            left += widths[i] + gap;
+        }
     }
 
     private static UiButton IconButton(SceneObject parent, string name, UiAnchor anchor, Vector2 at, string icon, Rgba color)

@@ -34,7 +34,7 @@ public static class SettingsPanel
         // The stored quality reaches the renderer before the first frame is drawn.
         host.Services.Get<RenderQuality>().Level = SettingHandler.QualityLevel;
         var root = UiFactory.Canvas(host, "SettingsCanvas", SortOrder).SceneObject;
-        var backdrop = UiFactory.FullPanel(root, "Window", new Rgba(0, 0, 0, 160)).SceneObject;
+        var backdrop = UiFactory.FullPanel(root, "Window", GameplayHud.ModalDim).SceneObject;
         var card = GameplayHud.Card(backdrop, "Card", new(1100, 900), "SETTINGS");
 
         var handler = root.AddComponent<SettingHandler>(h =>

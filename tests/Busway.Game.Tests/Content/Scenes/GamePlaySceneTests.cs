@@ -1,3 +1,4 @@
+using System.Numerics;
 using Busway.Game.Art;
 using Busway.Game.Content.Scenes;
 using Busway.Game.Core;
@@ -5,6 +6,7 @@ using Busway.Game.Frontend;
 using Busway.Game.Monetization;
 using Busway.Platform.Physics;
 using Busway.Platform.Rendering;
+using Busway.Platform.Scene;
 using Busway.Platform.UI;
 
 namespace Busway.Game.Tests.Content.Scenes;
@@ -40,6 +42,50 @@ public sealed class GamePlaySceneTests : GamePlayRun
         Host.RunFor(NoAdNotice.ShownSeconds + 0.1);
         Assert.False(Shown(notice));
         Assert.True(Shown(UI.LevelFailed));
+    }
+
+    [Fact]
+    public void The_speedometer_needle_turns_with_the_speed_across_the_dial()
+    {
+        StartLevel(GameMode.Career, 0);
+        PressStartAndEngine();
+        var needle = Host.FindObjectsOfType<UiImage>().Single(i => i.Sprite == UiSprites.Speedometer).SceneObject
+            .GetComponentsInChildren<UiImage>().Single(i => i.Sprite == UiSprites.SpeedNeedle);
+        var body = Bus.GetComponent<RigidBody>()!;
+        var rcc = Controller.currentPlayerRcc!;
+
+        var angles = new List<float>();
+        foreach (var kmh in new[] { 0f, 22f, 64f, 74f })
+        {
+            body.Velocity = Bus.Transform.Forward * (kmh / 3.6f);
+            body.AngularVelocity = Vector3.Zero;
+            Host.Step();
+            Assert.InRange(rcc.Speed, kmh - 3, kmh + 3);
+            Assert.Equal(HudControls.NeedleAngle(rcc.Speed), needle.Rotation, 3);
+            angles.Add(needle.Rotation);
+        }
+
+        // At rest it points at the scale's start (lower left), and each faster speed turns it further clockwise.
+        Assert.InRange(angles[0], -136f, -130f);
+        Assert.All(angles.Zip(angles.Skip(1)), pair => Assert.True(pair.Second > pair.First + 5, $"{pair.Second} does not pass {pair.First}"));
+        Assert.Equal(-135f, HudControls.NeedleAngle(0));
+        Assert.Equal(135f, HudControls.NeedleAngle(HudControls.DialTopSpeed));
+        Assert.Equal(135f, HudControls.NeedleAngle(400));
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(2, true)]
+    public void The_counters_close_up_under_each_other_when_the_coin_counters_are_hidden(int level, bool coins)
+    {
+        StartLevel(GameMode.Obstacle, level);
+        PressStartAndEngine();
+
+        var column = new[] { UI.TotalCoinsObject!, UI.collectCoinObject!, UI.hurdleCountObject! };
+        Assert.Equal(new[] { coins, coins, true }, column.Select(Shown));
+        var shown = column.Where(Shown).Select(Rect).ToList();
+        Assert.Equal(Rect(UI.timerBar!).YMin, shown[0].YMin, 1);
+        for (var i = 1; i < shown.Count; i++) Assert.InRange(shown[i].YMin - shown[i - 1].YMax, 1, 20);
     }
 
     [Fact]
@@ -103,6 +149,8 @@ public sealed class GamePlaySceneTests : GamePlayRun
         Host.RunFor(3.4);
         Assert.True(Shown(Child(UI.lvlCompletePanel!, 1)));
         Assert.Equal(reward, SaveData.Coins);
+        AssertStarSlots(SaveData.GetInt(SaveData.StarKey(SaveData.CareerStars, 0)));
+        AssertEvenlySpaced(UI.normalLvlComBtns!);
         Host.RunFor(3.2);
         Assert.Equal(reward.ToString(), UI.lvlRewardTxt!.Text);
         Host.RunFor(4);
@@ -148,6 +196,7 @@ public sealed class GamePlaySceneTests : GamePlayRun
         Assert.False(Shown(UI.hud));
         Host.RunFor(2.1);
         Assert.True(Shown(Child(UI.LevelFailed!, 1)));
+        AssertEvenlySpaced(UI.normalFailedbtns!);
         Assert.Contains(AnalyticsNames.CareerLevels.Fail(0), Events());
         Assert.Contains("Fail:" + AnalyticsNames.CareerLevels.FailProgression(0), Progressions());
     }
@@ -280,4 +329,32 @@ public sealed class GamePlaySceneTests : GamePlayRun
         Assert.False(fader._image.Enabled);
         Assert.NotNull(Host.FindObjectOfType<DirectionalLight>());
     }
+
+    // Three slots stay on screen behind the stars; the earned ones are the first stars, each over its own slot.
+    private void AssertStarSlots(int earned)
+    {
+        var slots = UI.starsObj!.Transform.Parent!.Find("StarSlots")!.Children.Select(c => c.SceneObject).ToList();
+        var stars = UI.starsObj.Transform.Children.Select(c => c.SceneObject).ToList();
+        Assert.Equal(3, slots.Count);
+        Assert.All(slots, slot => Assert.True(Shown(slot)));
+        Assert.InRange(earned, 1, 3);
+        Assert.Equal(Enumerable.Range(0, 3).Select(i => i < earned), stars.Select(Shown));
+        for (var i = 0; i < 3; i++) Assert.Equal(Rect(slots[i]), Rect(stars[i]));
+        Assert.True(slots[0].Transform.Parent!.GetSiblingIndex() < UI.starsObj.Transform.GetSiblingIndex(), "the slots must be drawn behind the stars");
+    }
+
+    // Equal gaps between the row's buttons and from its ends.
+    private static void AssertEvenlySpaced(SceneObject row)
+    {
+        var box = Rect(row);
+        var buttons = row.GetComponentsInChildren<UiButton>().Select(b => Rect(b.SceneObject)).OrderBy(r => r.XMin).ToList();
+        Assert.True(buttons.Count >= 2);
+        var gaps = new List<float> { buttons[0].XMin - box.XMin };
+        for (var i = 1; i < buttons.Count; i++) gaps.Add(buttons[i].XMin - buttons[i - 1].XMax);
+        gaps.Add(box.XMax - buttons[^1].XMax);
+        Assert.All(gaps, g => Assert.Equal(gaps[0], g, 0.5f));
+        Assert.True(gaps[0] > 20, $"the buttons touch: gap {gaps[0]}");
+    }
+
+    private static UiBounds Rect(SceneObject obj) => obj.GetComponent<UiRect>()!.GetScreenRect();
 }

@@ -2,6 +2,7 @@ using Busway.Game.Content.Scenes;
 using Busway.Game.Core;
 using Busway.Game.Frontend;
 using Busway.Platform.Input;
+using Busway.Platform.Scene;
 using Busway.Platform.UI;
 using Busway.Platform.Vehicle;
 
@@ -52,6 +53,7 @@ public sealed class SettingsPanelTests : GamePlayRun
         var gameplayCanvas = UI.PauseMenu!.GetComponentInParent<Canvas>()!;
         Assert.True(Settings.GetComponent<Canvas>()!.SortOrder > gameplayCanvas.SortOrder);
         Assert.False(PauseMenuButton("Resume").Interactable);
+        AssertDrawnAsModal(Settings.Window!, UI.PauseMenu!);
 
         Tap(Key.Escape);
         Assert.False(Settings.IsOpen);
@@ -89,5 +91,25 @@ public sealed class SettingsPanelTests : GamePlayRun
         Press(gear);
 
         Assert.True(Settings.IsOpen);
+    }
+
+    // The modal's shade covers the screen over everything under it, and its card is opaque, so nothing of
+    // the panel below shows through.
+    private void AssertDrawnAsModal(SceneObject modal, SceneObject below)
+    {
+        var items = new List<UiDrawItem>();
+        Host.Ui.CollectDrawList(items);
+        var shade = items.FindIndex(i => i.Graphic.SceneObject == modal);
+        var card = items.FindIndex(i => i.Graphic.SceneObject == modal.Transform.Find("Card")!.SceneObject);
+        var under = items.FindAll(i => i.Graphic.SceneObject.Transform.IsChildOf(below.Transform));
+        Assert.True(shade >= 0 && card > shade);
+        Assert.NotEmpty(under);
+        Assert.All(under, i => Assert.True(items.IndexOf(i) < shade, $"{i.Graphic.SceneObject.Name} is drawn over the shade"));
+        Assert.InRange(items[shade].Color.A, 150, 230);
+        Assert.Equal(items.Single(i => i.Graphic.SceneObject == below).Rect, items[shade].Rect);
+        Assert.Equal(255, items[card].Color.A);
+        var cardRect = items[card].Rect;
+        var pauseCard = items.Single(i => i.Graphic.SceneObject == below.Transform.Find("Card")!.SceneObject).Rect;
+        Assert.True(cardRect.XMin <= pauseCard.XMin && cardRect.XMax >= pauseCard.XMax && cardRect.YMin <= pauseCard.YMin && cardRect.YMax >= pauseCard.YMax, "the card hides the pause card");
     }
 }
