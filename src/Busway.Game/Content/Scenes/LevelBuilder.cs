@@ -15,14 +15,15 @@ public static class LevelBuilder
     private static readonly Rgba Cone = new(250, 110, 30);
     private static readonly Rgba StopBlue = new(60, 150, 255);
     private static readonly Rgba FinishGreen = new(80, 220, 120);
-    private static readonly Rgba WaterBlockRed = new(214, 52, 40);
+    // Pale plastic, so the red blink of a hit shows on it.
+    private static readonly Rgba WaterBlock = new(232, 232, 224);
 
     // A course mixes its hurdles in this order: a cone, a striped barrier board, a water-filled block.
     private static readonly SolidHurdleKind[] HurdleKinds =
     [
         new(new Vector3(0.7f, 1f, 0.7f), 6f, Cone, MeshShape.Cone, "stripes"),
         new(new Vector3(2.2f, 1f, 0.4f), 14f, Rgba.White, MeshShape.Box, "stripes"),
-        new(new Vector3(1.8f, 0.9f, 0.6f), 40f, WaterBlockRed, MeshShape.Box, null),
+        new(new Vector3(1.8f, 0.9f, 0.6f), 40f, WaterBlock, MeshShape.Box, null),
     ];
 
     private sealed record SolidHurdleKind(Vector3 Size, float Mass, Rgba Color, MeshShape Shape, string? Texture);
