@@ -30,4 +30,16 @@ public enum GeometryKind
 
     /// <summary>A bus-stop shelter, its open side facing forward (toward the road).</summary>
     BusShelter,
+
+    /// <summary>Grass beyond the town's ground, out past the fog: a flat plane at ground level, nothing to drive on.</summary>
+    Countryside,
+
+    /// <summary>A low grassy hill in the countryside: a flattened dome, size X and Z its footprint, Y its height.</summary>
+    Hill,
+
+    /// <summary>The sand between the town's ground and the sea: a flat plane.</summary>
+    Beach,
+
+    /// <summary>The sea off the harbour side, out past the fog: a flat plane just below ground level.</summary>
+    Water,
 }

@@ -71,6 +71,9 @@ public sealed record LevelData
 
     public bool IsHurdleBased => TargetHurdleAmount > 0;
 
+    /// <summary>Hurdles are bodies the bus bumps and pushes (a hit counts on contact); false makes them trigger volumes that fall over when driven through.</summary>
+    public bool SolidHurdles { get; init; } = true;
+
     /// <summary>Barriers that fall when the bus drives into them.</summary>
     public IReadOnlyList<LevelPlace> Barriers { get; init; } = [];
 

@@ -53,7 +53,7 @@ public sealed class LevelLoader
     private static readonly string[] TopFields =
     [
         "name", "mode", "level", "timeLimit", "reward", "start", "startAnimation", "objectiveScreen", "objectives",
-        "tasks", "coins", "coinTarget", "hurdles", "hurdleBudget", "barriers", "fuel", "weather", "trafficSignals",
+        "tasks", "coins", "coinTarget", "hurdles", "hurdleBudget", "solidHurdles", "barriers", "fuel", "weather", "trafficSignals",
         "speedTracking", "speedRestricted", "brakeFailure", "completeDelay",
     ];
 
@@ -282,6 +282,7 @@ public sealed class LevelLoader
                 ? WholeNumber(hb, "hurdleBudget", 1, MaxHurdleBudget, $"must be a whole number of hits from 1 to {MaxHurdleBudget}")
                 : 0;
             if (budget > 0 && hurdles.Count == 0) Fail("hurdleBudget", "needs 'hurdles' to place at least one hurdle");
+            var solidHurdles = Optional(fields, "solidHurdles") is not { } sh || Flag(sh, "solidHurdles");
 
             var barriers = Places(fields, "barriers", MaxBarriers);
             var fuel = Optional(fields, "fuel") is { } f ? WholeNumber(f, "fuel", 1, 100, "must be a whole number from 1 to 100") : 0;
@@ -314,6 +315,7 @@ public sealed class LevelLoader
                 TargetCoins = coinTarget,
                 Hurdles = hurdles,
                 TargetHurdleAmount = budget,
+                SolidHurdles = solidHurdles,
                 Barriers = barriers,
                 StartFuelAmount = fuel,
                 Weather = weather,

@@ -40,7 +40,20 @@ public static class TownGeometry
     // How far a lamp post stands back from the kerb, metres: out of reach of a bus's nose swinging past a hurdle.
     private const float LampKerbOffset = 1f;
 
+    // The town's ground reaches this far past the outermost intersections, metres.
+    private const float GroundMargin = 80f;
+
+    // The countryside reaches this far past the town's ground, metres: beyond the thinnest fog's reach from any
+    // point of the town (the default fog leaves 1 % of a colour at about 510 m), so no edge is ever seen.
+    public const float CountrysideReach = 900f;
+
+    // The beach between the town's ground and the sea on the harbour (east) side, metres wide.
+    private const float BeachWidth = 30f;
+
     private static readonly Rgba Grass = new(96, 140, 74);
+    private static readonly Rgba FieldGrass = new(104, 146, 78);
+    private static readonly Rgba Sand = new(222, 206, 164);
+    private static readonly Rgba Sea = new(52, 104, 140);
     private static readonly Rgba Asphalt = new(76, 78, 84);
     private static readonly Rgba Paving = new(170, 166, 158);
     private static readonly Rgba WhitePaint = new(236, 236, 228);
@@ -65,6 +78,7 @@ public static class TownGeometry
         var random = new SplitMix(seed);
 
         AddGround(graph, pieces);
+        AddCountryside(graph, pieces, new SplitMix(seed + 1));
         for (var edge = 0; edge < graph.Roads.Count; edge++) AddRoad(graph, edge, pieces);
         foreach (var node in graph.Intersections)
         {
@@ -144,11 +158,46 @@ public static class TownGeometry
     private static void AddGround(RoadGraph graph, List<GeometryPiece> pieces)
     {
         var (minX, minZ, maxX, maxZ) = graph.Bounds;
-        const float margin = 80f;
         var centre = new Vector3((minX + maxX) / 2, -0.05f, (minZ + maxZ) / 2);
         pieces.Add(new GeometryPiece(GeometryKind.Ground, centre, 0,
-            new Vector3(maxX - minX + (2 * margin), 0.1f, maxZ - minZ + (2 * margin)), Grass));
+            new Vector3(maxX - minX + (2 * GroundMargin), 0.1f, maxZ - minZ + (2 * GroundMargin)), Grass));
     }
+
+    private static void AddCountryside(RoadGraph graph, List<GeometryPiece> pieces, SplitMix random)
+    {
+        // Bands that meet the town's ground edge to edge, so nothing overlaps to flicker: fields west, north and
+        // south, a beach and the sea east, off the harbour.
+        var (minX, minZ, maxX, maxZ) = graph.Bounds;
+        float x0 = minX - GroundMargin, x1 = maxX + GroundMargin, z0 = minZ - GroundMargin, z1 = maxZ + GroundMargin;
+        const float r = CountrysideReach;
+        Band(pieces, GeometryKind.Countryside, x0 - r, x0, z0 - r, z1 + r, 0f, FieldGrass);
+        Band(pieces, GeometryKind.Countryside, x0, x1, z1, z1 + r, 0f, FieldGrass);
+        Band(pieces, GeometryKind.Countryside, x0, x1, z0 - r, z0, 0f, FieldGrass);
+        Band(pieces, GeometryKind.Beach, x1, x1 + BeachWidth, z0 - r, z1 + r, -0.02f, Sand);
+        Band(pieces, GeometryKind.Water, x1 + BeachWidth, x1 + r, z0 - r, z1 + r, -0.06f, Sea);
+
+        // A ring of low hills in the fields, close enough to show through the haze, far enough to leave the town open.
+        for (var i = 0; i < 14; i++)
+        {
+            var width = random.Range(90f, 220f);
+            var height = random.Range(10f, 30f);
+            var depth = width * random.Range(0.6f, 1.1f);
+            var across = random.Range(-0.1f, 1.1f);
+            // Far enough out that the whole dome, turned any way, stands in the fields.
+            var outward = random.Range((width / 2) + 20f, 420f);
+            var (x, z) = (i % 3) switch
+            {
+                0 => (x0 - outward, z0 + (across * (z1 - z0))),
+                1 => (x0 + (across * (x1 - x0)), z1 + outward),
+                _ => (x0 + (across * (x1 - x0)), z0 - outward),
+            };
+            if (x + (width / 2) > x1 - 20f) continue; // the harbour side stays open to the sea
+            pieces.Add(new GeometryPiece(GeometryKind.Hill, new Vector3(x, 0, z), random.Range(0f, 180f), new Vector3(width, height, depth), FieldGrass));
+        }
+    }
+
+    private static void Band(List<GeometryPiece> pieces, GeometryKind kind, float x0, float x1, float z0, float z1, float y, Rgba color) =>
+        pieces.Add(new GeometryPiece(kind, new Vector3((x0 + x1) / 2, y, (z0 + z1) / 2), 0, new Vector3(x1 - x0, 1f, z1 - z0), color));
 
     private static void AddRoad(RoadGraph graph, int edge, List<GeometryPiece> pieces)
     {

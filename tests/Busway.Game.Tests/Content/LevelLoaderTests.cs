@@ -33,7 +33,7 @@ public sealed class LevelLoaderTests
         Assert.All(career, l => Assert.True(l.IsTimeBased && l.Coins.Count > 0 && l.CoinsReward > 0));
         Assert.Contains(career, l => l.StartAnimation is { FlyOver.Count: >= 2 });
         Assert.Contains(career, l => !l.HasObjective);
-        Assert.All(obstacle, l => Assert.True(l.IsHurdleBased && l.Hurdles.Count > 0 && l.Barriers.Count > 0 && l.Coins.Count > 0));
+        Assert.All(obstacle, l => Assert.True(l.IsHurdleBased && l.SolidHurdles && l.Hurdles.Count > 0 && l.Barriers.Count > 0 && l.Coins.Count > 0));
     }
 
     [Fact]

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Busway.Game.Content;
+using Busway.Platform.Hosting;
+using Busway.Platform.Rendering;
 
 namespace Busway.Game.Tests.Content;
 
@@ -202,5 +204,48 @@ public sealed class TownGeometryTests
 
         static (float, float) Project(Vector2[] points, Vector2 axis) =>
             (points.Min(p => Vector2.Dot(p, axis)), points.Max(p => Vector2.Dot(p, axis)));
+    }
+
+    [Fact]
+    public void Fields_a_beach_and_the_sea_meet_the_ground_edge_to_edge_out_past_the_fog()
+    {
+        var land = Pieces.Where(p => p.Kind is GeometryKind.Ground or GeometryKind.Countryside or GeometryKind.Beach or GeometryKind.Water)
+            .Select(p => (X0: p.Position.X - (p.Size.X / 2), X1: p.Position.X + (p.Size.X / 2), Z0: p.Position.Z - (p.Size.Z / 2), Z1: p.Position.Z + (p.Size.Z / 2)))
+            .ToList();
+        var (x0, x1) = (land.Min(r => r.X0), land.Max(r => r.X1));
+        var (z0, z1) = (land.Min(r => r.Z0), land.Max(r => r.Z1));
+
+        // Tiled: the pieces' areas add up to the whole and no two overlap, so nothing is missing and nothing flickers.
+        Assert.Equal((x1 - x0) * (z1 - z0), land.Sum(r => (r.X1 - r.X0) * (r.Z1 - r.Z0)), (x1 - x0) * (z1 - z0) * 1e-5f);
+        for (var i = 0; i < land.Count; i++)
+        {
+            for (var j = i + 1; j < land.Count; j++)
+            {
+                var overlap = MathF.Min(land[i].X1, land[j].X1) - MathF.Max(land[i].X0, land[j].X0) > 0.01f
+                    && MathF.Min(land[i].Z1, land[j].Z1) - MathF.Max(land[i].Z0, land[j].Z0) > 0.01f;
+                Assert.False(overlap, $"pieces {i} and {j} overlap");
+            }
+        }
+
+        // From any place a level may use (100 m round the town), the default fog has all but hidden a colour
+        // (1 % left) before the land ends.
+        var host = new HeadlessHost();
+        var fog = host.CreateObject("Sky").AddComponent<SceneLighting>();
+        var hidden = MathF.Sqrt(MathF.Log(100)) / fog.FogDensity;
+        var (minX, minZ, maxX, maxZ) = Graph.Bounds;
+        Assert.True(MathF.Min(MathF.Min(minX - x0, x1 - maxX), MathF.Min(minZ - z0, z1 - maxZ)) > 100 + hidden);
+
+        // Hills stand wholly in the fields, clear of the town's ground and the beach.
+        var town = OfKind(GeometryKind.Ground).Single();
+        var ground = (X0: town.Position.X - (town.Size.X / 2), X1: town.Position.X + (town.Size.X / 2), Z0: town.Position.Z - (town.Size.Z / 2), Z1: town.Position.Z + (town.Size.Z / 2));
+        Assert.NotEmpty(OfKind(GeometryKind.Hill));
+        foreach (var hill in OfKind(GeometryKind.Hill))
+        {
+            var reach = MathF.Max(hill.Size.X, hill.Size.Z) / 2;
+            var intoTown = hill.Position.X + reach > ground.X0 && hill.Position.X - reach < ground.X1
+                && hill.Position.Z + reach > ground.Z0 && hill.Position.Z - reach < ground.Z1;
+            Assert.False(intoTown, $"a hill at {hill.Position} reaches onto the town's ground");
+            Assert.True(hill.Position.X + reach < ground.X1, $"a hill at {hill.Position} reaches the beach");
+        }
     }
 }

@@ -15,6 +15,18 @@ public static class LevelBuilder
     private static readonly Rgba Cone = new(250, 110, 30);
     private static readonly Rgba StopBlue = new(60, 150, 255);
     private static readonly Rgba FinishGreen = new(80, 220, 120);
+    // Pale plastic, so the red blink of a hit shows on it.
+    private static readonly Rgba WaterBlock = new(232, 232, 224);
+
+    // A course mixes its hurdles in this order: a cone, a striped barrier board, a water-filled block.
+    private static readonly SolidHurdleKind[] HurdleKinds =
+    [
+        new(new Vector3(0.7f, 1f, 0.7f), 6f, Cone, MeshShape.Cone, "stripes"),
+        new(new Vector3(2.2f, 1f, 0.4f), 14f, Rgba.White, MeshShape.Box, "stripes"),
+        new(new Vector3(1.8f, 0.9f, 0.6f), 40f, WaterBlock, MeshShape.Box, null),
+    ];
+
+    private sealed record SolidHurdleKind(Vector3 Size, float Mass, Rgba Color, MeshShape Shape, string? Texture);
 
     /// <summary>Builds <paramref name="level"/> switched off under <paramref name="parent"/>; its tasks report to its handler.</summary>
     public static LevelHandler Build(SceneObject parent, LevelData level)
@@ -57,7 +69,11 @@ public static class LevelBuilder
         var coins = new SceneObject("Coins", obj);
         foreach (var place in level.Coins) BuildCoin(coins, place);
         var hurdles = new SceneObject("Hurdles", obj);
-        foreach (var place in level.Hurdles) BuildKnockable(hurdles, "Hurdle", place, new Vector3(0.7f, 1f, 0.7f), Cone, MeshShape.Cone, "stripes");
+        for (var i = 0; i < level.Hurdles.Count; i++)
+        {
+            if (level.SolidHurdles) BuildSolidHurdle(hurdles, level.Hurdles[i], HurdleKinds[i % HurdleKinds.Length]);
+            else BuildKnockable(hurdles, "Hurdle", level.Hurdles[i], new Vector3(0.7f, 1f, 0.7f), Cone, MeshShape.Cone, "stripes");
+        }
         var barriers = new SceneObject("Barriers", obj);
         foreach (var place in level.Barriers) BuildKnockable(barriers, "Barrier", place, new Vector3(3.2f, 1.1f, 0.35f), Rgba.White, MeshShape.Box, "stripes");
 
@@ -177,6 +193,35 @@ public static class LevelBuilder
         });
         effect.AddComponent<CoinPickupEffect>();
         effect.SetActive(false);
+    }
+
+    private static void BuildSolidHurdle(SceneObject parent, LevelPlace place, SolidHurdleKind kind)
+    {
+        // A light body standing on the road: the bus shoves it aside and the contact counts the hit.
+        var obj = new SceneObject("Hurdle", parent) { Tag = "Hurdle" };
+        obj.Transform.SetPositionAndRotation(place.Position + new Vector3(0, 0.01f, 0), place.Rotation);
+        obj.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = kind.Size;
+            c.Center = new Vector3(0, kind.Size.Y / 2, 0);
+        });
+        obj.AddComponent<RigidBody>(b =>
+        {
+            b.Mass = kind.Mass;
+            // Low and damped, so a shoved hurdle slides and settles instead of rolling down the street.
+            b.CenterOfMass = new Vector3(0, kind.Size.Y * 0.3f, 0);
+            b.Drag = 1.5f;
+            b.AngularDrag = 2f;
+        });
+        var look = new SceneObject("Look", obj);
+        look.Transform.LocalPosition = new Vector3(0, kind.Size.Y / 2, 0);
+        look.Transform.LocalScale = kind.Size;
+        look.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = kind.Shape;
+            r.Color = kind.Color;
+            r.Texture = kind.Texture;
+        });
     }
 
     private static void BuildKnockable(SceneObject parent, string tag, LevelPlace place, Vector3 size, Rgba color, MeshShape shape, string texture)

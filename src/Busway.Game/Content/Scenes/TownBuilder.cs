@@ -14,6 +14,9 @@ public static class TownBuilder
     // A crown needs few facets under its leaf texture; the default sphere's 24 segments made crowns most of the town's triangles.
     private static readonly MeshShape CrownShape = MeshShape.CreateSphere(12);
 
+    // Hills are seen only through the haze; a coarse sphere will do.
+    private static readonly MeshShape HillShape = MeshShape.CreateSphere(10);
+
     // An intersection's surface: an octagon whose inner circle is the unit circle, a flat side facing +Z. The
     // eight-sided cylinder has a corner on +X, so it turns half a side.
     private static readonly MeshShape JunctionShape = MeshShape.Compose("junction",
@@ -68,6 +71,21 @@ public static class TownBuilder
                     break;
                 case GeometryKind.BusShelter:
                     AddShelter(town, piece);
+                    break;
+                case GeometryKind.Countryside:
+                    Piece(town, "Countryside", MeshShape.Plane, piece.Position, piece.Yaw, piece.Size, piece.Color, "grass", 5f).CastShadows = false;
+                    break;
+                case GeometryKind.Beach:
+                    Piece(town, "Beach", MeshShape.Plane, piece.Position, piece.Yaw, piece.Size, piece.Color, "sand", 5f).CastShadows = false;
+                    break;
+                case GeometryKind.Water:
+                    var sea = Piece(town, "Sea", MeshShape.Plane, piece.Position, piece.Yaw, piece.Size, piece.Color, null, 0f);
+                    sea.Gloss = 0.9f;
+                    sea.CastShadows = false;
+                    break;
+                case GeometryKind.Hill:
+                    // A dome: the sphere's lower half lies under the fields.
+                    Piece(town, "Hill", HillShape, piece.Position, piece.Yaw, piece.Size with { Y = piece.Size.Y * 2 }, piece.Color, "grass", 5f).CastShadows = false;
                     break;
             }
         }

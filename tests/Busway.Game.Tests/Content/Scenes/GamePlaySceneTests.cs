@@ -1,5 +1,7 @@
 using System.Numerics;
 using Busway.Game.Art;
+using Busway.Game.Bus;
+using Busway.Game.Content;
 using Busway.Game.Content.Scenes;
 using Busway.Game.Core;
 using Busway.Game.Frontend;
@@ -212,6 +214,9 @@ public sealed class GamePlaySceneTests : GamePlayRun
         foreach (var hurdle in hurdles.Take(Level.targetHurdleAmount)) PlaceBusAt(hurdle);
 
         Assert.Equal($"{Level.targetHurdleAmount} / {Level.targetHurdleAmount}", UI.hurdleCountObject!.GetComponentInChildren<UiText>()!.Text);
+        var contacts = Bus.GetComponent<PlayerTriggerHandler>()!;
+        Assert.True(contacts.HurdleLookCam!.ActiveSelf);
+        Assert.Contains(contacts.HurdleLookCam.Transform.Parent!.SceneObject, hurdles);
         Assert.True(Bus.GetComponent<RigidBody>()!.IsKinematic);
         Assert.Equal(Controller.hurdleBzr, SoundManager.Instance!.onLoopFxSource!.Clip);
         Assert.False(Controller.levelfailed);
@@ -219,6 +224,54 @@ public sealed class GamePlaySceneTests : GamePlayRun
         Assert.True(Controller.levelfailed);
         Assert.Equal(UiSprites.Hurdle, UI.failedIconImage!.Sprite);
         Assert.Equal(FailedType.ByHurdle, Controller.FailReason);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_hurdle_the_bus_drives_into_is_shoved_aside_counted_once_and_blinks_red(int index)
+    {
+        StartLevel(GameMode.Obstacle, 0);
+        PressStartAndEngine();
+        var hurdle = Level.SceneObject.Transform.Find("Hurdles")!.GetChild(index).SceneObject;
+        var mesh = hurdle.GetComponentInChildren<MeshRenderer>()!;
+        var colour = mesh.Color;
+        var from = hurdle.Transform.Position;
+        Assert.NotNull(hurdle.GetComponent<RigidBody>());
+        Assert.False(hurdle.GetComponent<BoxCollider>()!.IsTrigger);
+
+        // Put the bus 12 m short of the hurdle, rolling straight at it.
+        var body = Bus.GetComponent<RigidBody>()!;
+        var forward = Vector3.Transform(Vector3.UnitZ, hurdle.Transform.Rotation);
+        body.Position = from - forward * 12 + new Vector3(0, BusRig.RideHeight() + 0.05f, 0);
+        body.Rotation = hurdle.Transform.Rotation;
+        body.Velocity = forward * 8;
+        body.AngularVelocity = Vector3.Zero;
+        Host.RunUntil(() => hurdle.Tag == "Untagged", 4);
+        Host.RunFor(1.5);
+
+        Assert.Equal("1 / 3", UI.hurdleCountObject!.GetComponentInChildren<UiText>()!.Text);
+        Assert.Same(hurdle.Transform, Bus.GetComponent<PlayerTriggerHandler>()!.hitPoint);
+        Assert.True(Vector3.Distance(from, hurdle.Transform.Position) > 1, "the bus should push the hurdle along");
+        Assert.NotEqual(colour, mesh.Color);
+        Assert.False(Controller.levelfailed);
+    }
+
+    [Fact]
+    public void A_level_file_can_keep_its_hurdles_as_trigger_volumes()
+    {
+        var level = new LevelLoader(Town.Build()).Parse("obstacle-09.json", """
+            { "name": "Ghosts", "mode": "Obstacle", "level": 9, "start": { "edge": 12, "percent": 10 },
+              "tasks": [ { "type": "finish", "description": "Finish", "at": { "edge": 12, "percent": 90 } } ],
+              "hurdles": [ { "edge": 12, "percent": 50 } ], "hurdleBudget": 1, "solidHurdles": false }
+            """);
+        var handler = LevelBuilder.Build(new SceneObject(Host, "Levels"), level);
+        var hurdle = handler.SceneObject.Transform.Find("Hurdles")!.GetChild(0).SceneObject;
+
+        Assert.False(level.SolidHurdles);
+        Assert.True(hurdle.GetComponent<BoxCollider>()!.IsTrigger);
+        Assert.Null(hurdle.GetComponent<RigidBody>());
     }
 
     [Fact]
