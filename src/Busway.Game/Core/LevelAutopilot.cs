@@ -24,9 +24,6 @@ public sealed class LevelAutopilot : Behaviour
 
     public WaypointDriver? Driver { get; private set; }
 
-    /// <summary>Completed, Failed, or Playing while the level runs.</summary>
-    public string Outcome => Controller is null ? "Playing" : Controller.levelCom ? "Completed" : Controller.levelfailed ? "Failed" : "Playing";
-
     protected override void Update()
     {
         if (Controller is null) return;
