@@ -123,20 +123,7 @@ public sealed class HeadlessLevelRunTests : GameTest
         return HeadlessLevelRun.Run(Host, content, choice, settings);
     }
 
-    private List<string> Events() => Rows("SELECT name FROM analytics_events ORDER BY id");
+    private List<string> Events() => TelemetryRows.Events(content, temp.Root);
 
-    private List<string> Progressions() => Rows("SELECT status || ':' || progression FROM progression_events ORDER BY id");
-
-    private List<string> Rows(string sql)
-    {
-        content.Telemetry!.Database.Flush();
-        using var connection = new SqliteConnection($"Data Source={Path.Combine(temp.Root, TelemetryServices.FileName)};Mode=ReadOnly;Pooling=False");
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        using var reader = command.ExecuteReader();
-        var rows = new List<string>();
-        while (reader.Read()) rows.Add(reader.GetString(0));
-        return rows;
-    }
+    private List<string> Progressions() => TelemetryRows.Progressions(content, temp.Root);
 }

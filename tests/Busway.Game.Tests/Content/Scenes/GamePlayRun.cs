@@ -121,20 +121,7 @@ public abstract class GamePlayRun : GameTest
         return command.ExecuteScalar() is long value ? value : null;
     }
 
-    protected List<string> Events() => Rows("SELECT name FROM analytics_events ORDER BY id");
+    protected List<string> Events() => TelemetryRows.Events(content, temp.Root);
 
-    protected List<string> Progressions() => Rows("SELECT status || ':' || progression FROM progression_events ORDER BY id");
-
-    private List<string> Rows(string sql)
-    {
-        content.Telemetry!.Database.Flush();
-        using var connection = new SqliteConnection($"Data Source={Path.Combine(temp.Root, TelemetryServices.FileName)};Mode=ReadOnly;Pooling=False");
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        using var reader = command.ExecuteReader();
-        var rows = new List<string>();
-        while (reader.Read()) rows.Add(reader.GetString(0));
-        return rows;
-    }
+    protected List<string> Progressions() => TelemetryRows.Progressions(content, temp.Root);
 }
