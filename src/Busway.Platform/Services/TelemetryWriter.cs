@@ -1,4 +1,5 @@
 using System.Globalization;
+using Busway.Platform.Storage;
 using Microsoft.Data.Sqlite;
 
 namespace Busway.Platform.Services;
@@ -337,25 +338,14 @@ internal sealed class TelemetryWriter
 
     private bool MoveAside(string problem)
     {
-        try
+        if (DamagedFile.MoveAside(FilePath, timeProvider, out var moveProblem) is { } target)
         {
-            var stamp = timeProvider.GetUtcNow().UtcDateTime.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-            var target = $"{FilePath}.damaged-{stamp}";
-            for (var n = 2; File.Exists(target); n++) target = $"{FilePath}.damaged-{stamp}-{n}";
-            File.Move(FilePath, target);
-            foreach (var suffix in new[] { "-wal", "-shm", "-journal" })
-            {
-                if (File.Exists(FilePath + suffix)) File.Move(FilePath + suffix, target + suffix);
-            }
-
             lock (gate) Add(LogLevel.Warning, $"Telemetry: {FilePath} could not be read ({problem}); moved it to {target} and started a fresh file.");
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            lock (gate) Add(LogLevel.Error, $"Telemetry: cannot use {FilePath} ({problem}; then {e.Message}); this run's telemetry is dropped.");
-            return false;
-        }
+
+        lock (gate) Add(LogLevel.Error, $"Telemetry: cannot use {FilePath} ({problem}; then {moveProblem}); this run's telemetry is dropped.");
+        return false;
     }
 
     /// <summary>The next batch to write (everything queued), or null when the writer is to stop.</summary>

@@ -27,9 +27,6 @@ public sealed class PreferenceStore : IDisposable
     private const double FirstRetryDelay = 1;
     private const double LongestRetryDelay = 8;
 
-    // Rollback journal by default, WAL or its index if some other tool switched the file over.
-    private static readonly string[] SidecarSuffixes = ["-journal", "-wal", "-shm"];
-
     private readonly Dictionary<string, object> values;
     // A null value is a pending delete; the version says which writes a background save has taken.
     private readonly Dictionary<string, Change> pending = new(StringComparer.Ordinal);
@@ -335,7 +332,7 @@ public sealed class PreferenceStore : IDisposable
         if (outcome == LoadOutcome.Ready) return opened.Loaded();
         if (outcome == LoadOutcome.Unavailable) return opened.InMemory(fullPath, problem, reason);
 
-        var movedTo = MoveAside(fullPath, timeProvider, out var moveProblem);
+        var movedTo = DamagedFile.MoveAside(fullPath, timeProvider, out var moveProblem);
         if (movedTo is null)
         {
             return opened.InMemory(fullPath, $"it is damaged ({problem}) and could not be moved aside: {moveProblem}", "the save file is damaged");
@@ -583,35 +580,6 @@ public sealed class PreferenceStore : IDisposable
     };
 
     private static bool IsLock(Exception e) => e is SqliteException { SqliteErrorCode: 5 or 6 };
-
-    /// <summary>Renames a damaged file and its journal or WAL files together; returns the new name, or null.</summary>
-    private static string? MoveAside(string path, TimeProvider timeProvider, out string problem)
-    {
-        problem = "";
-        var stamp = timeProvider.GetUtcNow().UtcDateTime.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var target = $"{path}.damaged-{stamp}";
-        for (var n = 2; Taken(target); n++) target = $"{path}.damaged-{stamp}-{n}";
-
-        try
-        {
-            File.Move(path, target);
-            // A leftover journal belongs to the damaged file: kept beside it for anyone recovering it, and kept
-            // away from the fresh file it does not belong to.
-            foreach (var suffix in SidecarSuffixes)
-            {
-                if (File.Exists(path + suffix)) File.Move(path + suffix, target + suffix);
-            }
-
-            return target;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = e.Message;
-            return null;
-        }
-
-        static bool Taken(string name) => File.Exists(name) || SidecarSuffixes.Any(s => File.Exists(name + s));
-    }
 
     private Snapshot TakeSnapshot() => new(
         [.. pending.Select(p => new KeyValuePair<string, object?>(p.Key, p.Value.Value))], deleteAllVersion >= 0, writeVersion);
