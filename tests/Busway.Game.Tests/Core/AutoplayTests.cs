@@ -1,3 +1,4 @@
+using Busway.Game.Content;
 using Busway.Game.Content.Scenes;
 using Busway.Game.Core;
 
@@ -9,7 +10,13 @@ public sealed class AutoplayTests : GameTest
 
     public AutoplayTests() => content = GameApp.Install(Host, null);
 
-    public static TheoryData<string> ShippedLevels() => ["Career:1", "Career:2", "Career:3", "Obstacle:1", "Obstacle:2", "Obstacle:3"];
+    /// <summary>"Mode:N" for every level file shipped with the game, so a new level is played without being listed here.</summary>
+    public static TheoryData<string> ShippedLevels()
+    {
+        var data = new TheoryData<string>();
+        foreach (var level in new LevelLoader(Town.Build()).LoadFolder(LevelLoader.DefaultFolder).Levels.OrderBy(l => l.Mode).ThenBy(l => l.Number)) data.Add($"{level.Mode}:{level.Number}");
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(ShippedLevels))]
