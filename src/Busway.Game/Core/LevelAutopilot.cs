@@ -8,7 +8,7 @@ namespace Busway.Game.Core;
 /// Plays the running level by itself: presses the buttons a player would press and drives the player's bus
 /// along the level's route with a waypoint driver, stopping where the route stops. Used by tests and --autoplay.
 /// </summary>
-public sealed class LevelAutopilot : Behaviour
+public sealed partial class LevelAutopilot : Behaviour
 {
     public GamePlayController? Controller { get; set; }
 
