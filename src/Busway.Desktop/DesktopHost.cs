@@ -353,6 +353,7 @@ public sealed class DesktopHost : IDisposable
 
         var nowFocused = Raylib.IsWindowFocused();
         if (focused && !nowFocused) Host.NotifyFocusLost();
+        if (!focused && nowFocused) Host.NotifyFocusRegained();
         focused = nowFocused;
     }
 

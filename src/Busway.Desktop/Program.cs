@@ -36,6 +36,8 @@ public static class Program
         desktop.FlyCamera = RenderDemoScene.FlyCamera;
         desktop.Starting += folder =>
         {
+            // A headless run is a measurement on a manual clock: no ad network, which would run on wall time.
+            if (!options.Headless) AdNetworkSettingsFile.Register(host);
             var content = GameApp.Install(host, folder);
             // The sound manager's music and horn are synthesised while the window opens, not as the first scene is built.
             _ = host.Audio.Clips.PreloadInBackground(ClipNames.MusicMenu, ClipNames.MusicSelection, ClipNames.MusicGameplay, ClipNames.Horn);

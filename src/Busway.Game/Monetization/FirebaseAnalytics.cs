@@ -6,7 +6,7 @@ namespace Busway.Game.Monetization;
 
 /// <summary>
 /// The game's door to the analytics service. Started with a network, it runs the service's dependency check
-/// and, when that succeeds, lets <see cref="Event"/> through; an event sent before then, or in a run that
+/// and, when that succeeds, lets <see cref="Event(string, string, string)"/> through; an event sent before then, or in a run that
 /// started offline, is dropped without a queue or a log line. It also sets up push messaging once per
 /// installation. The calls are static, as every scene logs through them; the instance and the readiness belong to
 /// the running host.
@@ -37,6 +37,21 @@ public sealed class FirebaseAnalytics : Behaviour
         try
         {
             instance.Service!.LogEvent(name, parameterName, parameterValue);
+        }
+        catch (Exception)
+        {
+            instance.Log.Warning("Failed to log event");
+        }
+    }
+
+    /// <summary>Logs one event with a list of text and number parameters (the ad-impression event); the same rules as the one-parameter form.</summary>
+    public static void Event(string name, IReadOnlyList<AnalyticsParameter> parameters)
+    {
+        var instance = Instance;
+        if (instance is null || !instance.IsReady) return;
+        try
+        {
+            instance.Service!.LogEvent(name, parameters);
         }
         catch (Exception)
         {

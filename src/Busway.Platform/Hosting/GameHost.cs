@@ -167,7 +167,17 @@ public class GameHost
     }
 
     /// <summary>The window lost focus: the player may not come back, so what is pending becomes durable now.</summary>
-    public void NotifyFocusLost() => Preferences.Save();
+    public void NotifyFocusLost()
+    {
+        Preferences.Save();
+        FocusChanged?.Invoke(false);
+    }
+
+    /// <summary>The window has focus again after <see cref="NotifyFocusLost"/>.</summary>
+    public void NotifyFocusRegained() => FocusChanged?.Invoke(true);
+
+    /// <summary>Raised on the main thread with true when the app comes back to the player, false when it leaves.</summary>
+    public event Action<bool>? FocusChanged;
 
     /// <summary>The app is closing: lets services finish, destroys every object, saves the preferences and closes the store. Runs once.</summary>
     public void Shutdown()

@@ -10,7 +10,8 @@ public sealed class Device
 {
     private readonly GameHost host;
     private Dictionary<string, string> urlSettings = new(StringComparer.Ordinal);
-    private bool isNetworkReachable = true;
+    // Read by ad networks' worker threads too.
+    private volatile bool isNetworkReachable = true;
 
     public Device(GameHost host)
     {

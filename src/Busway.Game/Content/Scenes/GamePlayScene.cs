@@ -28,6 +28,7 @@ public static class GamePlayScene
         ServiceObjects.EnsureAnalytics(host, content.Telemetry);
         ServiceObjects.EnsureSaveNotice(host);
         ServiceObjects.EnsureNoAdNotice(host);
+        AdServiceObjects.EnsureAds(host);
 
         var light = TownBuilder.AddSun(host);
         light.SceneObject.AddComponent<SceneLighting>();
@@ -42,6 +43,7 @@ public static class GamePlayScene
 
         var hud = GameplayHud.Build(host);
         var ui = hud.UI;
+        AdServiceObjects.ForGameplay(ui);
 
         var handlers = host.CreateObject("Handlers");
         var timer = new SceneObject("TimerHandler", handlers).AddComponent<TimerHandler>(t =>

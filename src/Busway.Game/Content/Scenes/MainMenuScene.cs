@@ -27,6 +27,8 @@ public static class MainMenuScene
         ServiceObjects.EnsureStallWatch(host);
         ServiceObjects.EnsureSaveNotice(host);
         ServiceObjects.EnsureNoAdNotice(host);
+        AdServiceObjects.EnsureAds(host);
+        AdServiceObjects.ForMenu(host);
 
         var camera = host.CreateObject("MenuCamera");
         camera.Transform.Position = new Vector3(-20, 60, -40);

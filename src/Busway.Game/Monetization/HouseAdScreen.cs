@@ -1,0 +1,223 @@
+using System.Globalization;
+using Busway.Game.Core;
+using Busway.Platform.Rendering;
+using Busway.Platform.Scene;
+using Busway.Platform.Services.Ads;
+using Busway.Platform.UI;
+
+namespace Busway.Game.Monetization;
+
+/// <summary>
+/// Where the ad networks draw: the full-screen ad (interstitial, rewarded video with its countdown, app-open), the
+/// banner strip and the 300 × 250 rectangle banner, each a house ad with an "Ad" badge. An interstitial can be closed
+/// after a few seconds; a rewarded video's close button appears only once the reward is earned, and leaving earlier
+/// forfeits it. Runs on real time, so a paused game does not stop an ad. One per app, on its own canvas.
+/// </summary>
+public sealed class HouseAdScreen : Behaviour, IAdSurface
+{
+    /// <summary>Seconds of real time before an interstitial can be closed.</summary>
+    public const double InterstitialCloseAfter = 3;
+
+    private readonly Dictionary<AdFormat, string> bannerOwners = [];
+    private AdSession? current;
+    private double shownAt;
+    private bool audioWasPaused;
+
+    public SceneObject? FullScreen { get; set; }
+
+    public AdCard? FullScreenCard { get; set; }
+
+    /// <summary>Top right: "Close in 3" on an interstitial, "Reward in 7 s" during a video, "Reward earned!" after it.</summary>
+    public UiText? CountdownText { get; set; }
+
+    public SceneObject? Countdown { get; set; }
+
+    public UiButton? CloseButton { get; set; }
+
+    /// <summary>A rewarded video's way out before the end, which pays nothing.</summary>
+    public UiButton? LeaveButton { get; set; }
+
+    public SceneObject? ProgressBar { get; set; }
+
+    public UiImage? ProgressFill { get; set; }
+
+    public UiText? SponsorText { get; set; }
+
+    public SceneObject? Banner { get; set; }
+
+    public AdCard? BannerCard { get; set; }
+
+    public SceneObject? Rectangle { get; set; }
+
+    public AdCard? RectangleCard { get; set; }
+
+    public static HouseAdScreen? Instance => RunningHost.Find<HouseAdScreen>();
+
+    /// <summary>The full-screen ad on screen, or null.</summary>
+    public AdSession? Current => current;
+
+    public void ShowFullScreen(AdSession session)
+    {
+        ArgumentNullException.ThrowIfNull(session);
+        if (current is null)
+        {
+            audioWasPaused = Host.Audio.Paused;
+            Host.Audio.Paused = true;
+        }
+
+        current = session;
+        shownAt = Host.Time.RealTime;
+        FullScreenCard?.Fill(HouseAd.For(session.Creative));
+        if (SponsorText is not null) SponsorText.Text = $"Sponsored · {session.Network}";
+        var rewarded = session.Format == AdFormat.Rewarded;
+        ProgressBar?.SetActive(rewarded);
+        LeaveButton?.SceneObject.SetActive(rewarded);
+        CloseButton?.SceneObject.SetActive(session.Format == AdFormat.AppOpen);
+        Countdown?.SetActive(session.Format != AdFormat.AppOpen);
+        Refresh();
+        FullScreen?.SetActive(true);
+    }
+
+    public void CloseFullScreen(AdSession session)
+    {
+        if (current != session) return;
+        current = null;
+        FullScreen?.SetActive(false);
+        Host.Audio.Paused = audioWasPaused;
+    }
+
+    public void ShowBanner(AdFormat format, string network, int creative, AdPosition position, Action onClick)
+    {
+        var (root, card) = format == AdFormat.Rectangle ? (Rectangle, RectangleCard) : (Banner, BannerCard);
+        if (root is null) return;
+        bannerOwners[format] = network;
+        card?.Fill(HouseAd.For(creative));
+        card?.Clicked(onClick);
+        Place(root, format, position);
+        root.SetActive(true);
+    }
+
+    public void HideBanner(AdFormat format, string network)
+    {
+        if (!bannerOwners.TryGetValue(format, out var owner) || owner != network) return;
+        bannerOwners.Remove(format);
+        (format == AdFormat.Rectangle ? Rectangle : Banner)?.SetActive(false);
+    }
+
+    /// <summary>The close button: ends the ad, with its reward only when earned already.</summary>
+    public void CloseCurrent() => current?.Close();
+
+    protected override void Awake()
+    {
+        if (Host.Services.TryRegister(this)) SceneObject.DontDestroyOnLoad();
+        else Destroy(SceneObject);
+    }
+
+    protected override void Start()
+    {
+        CloseButton?.OnClick.AddListener(CloseCurrent);
+        LeaveButton?.OnClick.AddListener(CloseCurrent);
+    }
+
+    protected override void OnDestroy() => Host.Services.Unregister(this);
+
+    protected override void Update()
+    {
+        if (current is null) return;
+        if (current.Format == AdFormat.Rewarded && !current.RewardEarned && Host.Time.RealTime - shownAt >= current.RewardSeconds) current.EarnReward();
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        if (current is null) return;
+        var elapsed = Host.Time.RealTime - shownAt;
+        switch (current.Format)
+        {
+            case AdFormat.Interstitial:
+                var wait = Math.Ceiling(InterstitialCloseAfter - elapsed);
+                var canClose = wait <= 0;
+                CloseButton?.SceneObject.SetActive(canClose);
+                Countdown?.SetActive(!canClose);
+                SetCountdown($"Close in {wait.ToString(CultureInfo.InvariantCulture)}");
+                break;
+            case AdFormat.Rewarded:
+                var left = Math.Max(0, Math.Ceiling(current.RewardSeconds - elapsed));
+                if (ProgressFill is not null) ProgressFill.FillAmount = (float)Math.Clamp(elapsed / current.RewardSeconds, 0, 1);
+                CloseButton?.SceneObject.SetActive(current.RewardEarned);
+                LeaveButton?.SceneObject.SetActive(!current.RewardEarned);
+                SetCountdown(current.RewardEarned ? "Reward earned!" : $"Reward in {left.ToString(CultureInfo.InvariantCulture)} s");
+                break;
+        }
+    }
+
+    private void SetCountdown(string text)
+    {
+        if (CountdownText is not null && CountdownText.Text != text) CountdownText.Text = text;
+    }
+
+    private static void Place(SceneObject root, AdFormat format, AdPosition position)
+    {
+        if (root.GetComponent<UiRect>() is not { } rect) return;
+        var size = format == AdFormat.Rectangle ? AdCard.RectangleSize : AdCard.BannerSize;
+        var (anchor, offset) = position switch
+        {
+            AdPosition.TopCentre => (UiAnchor.Top, new System.Numerics.Vector2(0, 8)),
+            AdPosition.TopLeft => (UiAnchor.TopLeft, new System.Numerics.Vector2(20, 150)),
+            AdPosition.BottomLeft => (UiAnchor.BottomLeft, new System.Numerics.Vector2(20, -20)),
+            _ => (UiAnchor.Bottom, new System.Numerics.Vector2(0, -8)),
+        };
+        rect.Place(anchor, offset, size);
+    }
+}
+
+/// <summary>The parts of one drawn house ad: art (a mode's sprite or a bus made of panels), headline, line and tint.</summary>
+public sealed class AdCard
+{
+    public static readonly System.Numerics.Vector2 BannerSize = new(900, 110);
+    public static readonly System.Numerics.Vector2 RectangleSize = new(450, 375);
+
+    private Action? onClick;
+
+    public UiPanel? Back { get; init; }
+
+    public UiImage? ModeArt { get; init; }
+
+    public SceneObject? BusArt { get; init; }
+
+    public UiPanel? BusBody { get; init; }
+
+    public UiText? Headline { get; init; }
+
+    public UiText? Line { get; init; }
+
+    public UiPanel? Action { get; init; }
+
+    public UiButton? Button { get; init; }
+
+    public HouseAd? Shown { get; private set; }
+
+    public void Fill(HouseAd ad)
+    {
+        Shown = ad;
+        if (Headline is not null) Headline.Text = ad.Headline;
+        if (Line is not null) Line.Text = ad.Line;
+        if (Action is not null) Action.Color = ad.Tint;
+        if (ModeArt is not null)
+        {
+            ModeArt.SceneObject.SetActive(ad.Sprite is not null);
+            ModeArt.Sprite = ad.Sprite;
+        }
+
+        BusArt?.SetActive(ad.BusColor is not null);
+        if (BusBody is not null && ad.BusColor is { } body) BusBody.Color = body;
+    }
+
+    /// <summary>What a tap on the card does: the network hears of the click.</summary>
+    public void Clicked(Action action)
+    {
+        if (Button is null) return;
+        if (onClick is null) Button.OnClick.AddListener(() => onClick?.Invoke());
+        onClick = action;
+    }
+}
