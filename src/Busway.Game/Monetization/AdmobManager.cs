@@ -54,6 +54,8 @@ public sealed class AdmobManager : Behaviour
     private AdNoticeInbox? inbox;
     private Action? pendingReward;
     private bool showAppOpenOnLoad;
+    private bool interstitialOnScreen;
+    private bool rewardedOnScreen;
     private bool missingKeyLogged;
     private double cappingEndsAt;
     private double loadingScreenHideAt;
@@ -177,8 +179,10 @@ public sealed class AdmobManager : Behaviour
 
     public void ShowInterstitialAd(string adplacement, Action? interCompleteAction)
     {
-        if (admobInterstitialView is not null && admobInterstitialViewState == AdViewState.IsLoaded && isInterstitialShow && Sdk is not null)
+        // One interstitial at a time: while one is up, a second request gets no ad and its action runs at once.
+        if (admobInterstitialView is not null && admobInterstitialViewState == AdViewState.IsLoaded && isInterstitialShow && Sdk is not null && !interstitialOnScreen)
         {
+            interstitialOnScreen = true;
             AdsManagerWrapper.Instance?.StartAdShownGuard();
             ShowLoadingScreen();
             InterstitialAdplacement = adplacement;
@@ -224,7 +228,9 @@ public sealed class AdmobManager : Behaviour
             return;
         }
 
-        if (admobRewardVideoView is null || Sdk is null) return;
+        // A video already up keeps its reward action; a second request while it plays pays nothing.
+        if (admobRewardVideoView is null || Sdk is null || rewardedOnScreen) return;
+        rewardedOnScreen = true;
         AdsManagerWrapper.Instance?.StartAdShownGuard();
         pendingReward = rewardAction;
         RewardedPlacemnetName = adPlacementname;
@@ -292,7 +298,8 @@ public sealed class AdmobManager : Behaviour
     private void OnInitialized()
     {
         isAdmobInitialized = true;
-        if (Store is not null && Switch(AD_Placeholders.AdmobBanner)) RequestAndShowAdmobBanner();
+        // The banner comes up at once only where it is switched on at all.
+        if (Store is not null && Switch(AD_Placeholders.AdmobBanner) && Switch(AD_Placeholders.CanShowBanner)) RequestAndShowAdmobBanner();
         LoadAdaptiveBanner();
         RequestAdmobInterstitial();
         LoadAppOpen(showOnLoad: false);
@@ -412,6 +419,7 @@ public sealed class AdmobManager : Behaviour
                 LogShown(ref InterstitialAdplacement);
                 break;
             case AdNoticeKind.Closed:
+                interstitialOnScreen = false;
                 isInterstitialShow = false;
                 cappingEndsAt = Host.Time.RealTime + CappingTime;
                 SetTimeScaleToOne();
@@ -421,6 +429,7 @@ public sealed class AdmobManager : Behaviour
                 AdLoadingScreen?.SetActive(false);
                 break;
             case AdNoticeKind.FailedToShow:
+                interstitialOnScreen = false;
                 SetTimeScaleToOne();
                 admobInterstitialViewState = AdViewState.Idle;
                 AdLoadingScreen?.SetActive(false);
@@ -454,6 +463,7 @@ public sealed class AdmobManager : Behaviour
                 // Closed before the reward: it is forfeit. Time runs again as control goes back to the game.
                 SetTimeScaleToOne();
                 pendingReward = null;
+                rewardedOnScreen = false;
                 admobRewardedViewState = AdViewState.Idle;
                 RequestRewardedVideo();
                 break;
@@ -461,6 +471,7 @@ public sealed class AdmobManager : Behaviour
                 SetTimeScaleToOne();
                 admobRewardedViewState = AdViewState.Idle;
                 pendingReward = null;
+                rewardedOnScreen = false;
                 break;
         }
     }

@@ -65,6 +65,8 @@ public sealed class AdsManagerWrapper : Behaviour
     private bool interstitialLoading;
     private bool rewardedLoading;
     private bool rectWanted;
+    private bool interstitialOnScreen;
+    private bool rewardedOnScreen;
     private double cappingEndsAt;
     private double guardEndsAt;
     private double loadingScreenHideAt;
@@ -113,7 +115,8 @@ public sealed class AdsManagerWrapper : Behaviour
 
     public void ShowInterstitial(string adPlacement, Action? completeAction)
     {
-        if (!InitSucceded || !isInterstitialShow || Sdk is null)
+        // Inside the capping window, or with one already up: no ad, and the action runs at once.
+        if (!InitSucceded || !isInterstitialShow || Sdk is null || interstitialOnScreen)
         {
             SetTimeScaleToOne();
             completeAction?.Invoke();
@@ -129,6 +132,7 @@ public sealed class AdsManagerWrapper : Behaviour
             return;
         }
 
+        interstitialOnScreen = true;
         StartAdShownGuard();
         ShowLoadingScreen();
         InterstitialAdPlacement = adPlacement;
@@ -155,13 +159,14 @@ public sealed class AdsManagerWrapper : Behaviour
 
     public void ShowRewardedVideo(string placement, Action reward)
     {
-        if (!InitSucceded || Sdk is null) return;
+        if (!InitSucceded || Sdk is null || rewardedOnScreen) return;
         if (!IsRewardedVideoAvailable())
         {
             if (!rewardedLoading) LoadRewardedAd();
             return;
         }
 
+        rewardedOnScreen = true;
         StartAdShownGuard();
         RewardHandle = reward;
         isRewarded = false;
@@ -422,6 +427,7 @@ public sealed class AdsManagerWrapper : Behaviour
                 LogShown(ref InterstitialAdPlacement);
                 break;
             case AdNoticeKind.Closed:
+                interstitialOnScreen = false;
                 isInterstitialShow = false;
                 cappingEndsAt = Host.Time.RealTime + CappingTime;
                 SetTimeScaleToOne();
@@ -429,6 +435,7 @@ public sealed class AdsManagerWrapper : Behaviour
                 LoadInterstitial();
                 break;
             case AdNoticeKind.FailedToShow:
+                interstitialOnScreen = false;
                 SetTimeScaleToOne();
                 LoadInterstitial();
                 AdLoadingScreen?.SetActive(false);
@@ -454,11 +461,13 @@ public sealed class AdsManagerWrapper : Behaviour
             case AdNoticeKind.Closed:
                 // Closed before its reward, the video pays nothing, even should a late reward notice follow.
                 SetTimeScaleToOne();
+                rewardedOnScreen = false;
                 if (!isRewarded) RewardHandle = null;
                 if (!rewardedLoading && !Sdk!.IsReady(RewardedID)) LoadRewardedAd();
                 break;
             case AdNoticeKind.FailedToShow:
                 SetTimeScaleToOne();
+                rewardedOnScreen = false;
                 RewardHandle = null;
                 LoadRewardedAd();
                 break;

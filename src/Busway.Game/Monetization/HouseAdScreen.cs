@@ -56,6 +56,8 @@ public sealed class HouseAdScreen : Behaviour, IAdSurface
     /// <summary>The full-screen ad on screen, or null.</summary>
     public AdSession? Current => current;
 
+    public bool IsShowingFullScreen => current is not null;
+
     public void ShowFullScreen(AdSession session)
     {
         ArgumentNullException.ThrowIfNull(session);

@@ -74,8 +74,8 @@ public static class AdServiceObjects
 
     /// <summary>
     /// A configuration store with the game's own defaults, for a run where nothing else made one: every format on,
-    /// interstitials, the rectangle banner and the app-open ad from the first network, the banner strip and rewarded
-    /// videos from the mediation network, 30 s between interstitials.
+    /// interstitials, both banners and the app-open ad from the first network, rewarded videos from the mediation
+    /// network, 30 s between interstitials.
     /// </summary>
     public static RemoteConfigManager EnsureRemoteConfig(GameHost host)
     {
@@ -86,7 +86,7 @@ public static class AdServiceObjects
     /// <summary>The defaults <see cref="EnsureRemoteConfig"/> starts from.</summary>
     public static IEnumerable<RemoteConfigVariable> Defaults()
     {
-        var off = new HashSet<AD_Placeholders> { AD_Placeholders.HideAllAds, AD_Placeholders.AdmobBanner, AD_Placeholders.AdmobRewardedVideo, AD_Placeholders.CanShowUpdatePanel };
+        var off = new HashSet<AD_Placeholders> { AD_Placeholders.HideAllAds, AD_Placeholders.AdmobRewardedVideo, AD_Placeholders.CanShowUpdatePanel };
         var numbers = new Dictionary<AD_Placeholders, int>
         {
             [AD_Placeholders.interCappingTime] = 30,

@@ -5,6 +5,9 @@ namespace Busway.Platform.Services.Ads;
 /// </summary>
 public interface IAdSurface
 {
+    /// <summary>Whether a full-screen ad (of any network) covers the screen now; a second one is refused.</summary>
+    bool IsShowingFullScreen { get; }
+
     /// <summary>Covers the screen with <paramref name="session"/>'s ad until the session is closed.</summary>
     void ShowFullScreen(AdSession session);
 

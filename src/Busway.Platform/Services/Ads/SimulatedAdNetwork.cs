@@ -138,7 +138,7 @@ public sealed class SimulatedAdNetwork : IAdNetworkSdk
         {
             if (slot.State != SlotState.Ready) problem = "ad not ready";
             else if (Surface is null) problem = "nowhere to show the ad";
-            else if (onScreen is not null) problem = "another ad is on screen";
+            else if (onScreen is not null || Surface.IsShowingFullScreen) problem = "another ad is on screen";
             else
             {
                 slot.State = SlotState.Showing;
