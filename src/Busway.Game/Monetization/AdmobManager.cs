@@ -509,5 +509,6 @@ public sealed class AdmobManager : Behaviour
         _ => notice.UnitId,
     };
 
-    private void SetTimeScaleToOne() => Host.Time.TimeScale = 1;
+    // Control goes back to the game running, or to the pause menu it was paused under.
+    private void SetTimeScaleToOne() => Host.Time.TimeScale = PauseHold.ScaleAfterAd(Host);
 }

@@ -557,5 +557,6 @@ public sealed class AdsManagerWrapper : Behaviour
         loadingScreenHideAt = Host.Time.RealTime + AdmobManager.LoadingScreenSeconds;
     }
 
-    private void SetTimeScaleToOne() => Host.Time.TimeScale = 1;
+    // Control goes back to the game running, or to the pause menu it was paused under.
+    private void SetTimeScaleToOne() => Host.Time.TimeScale = PauseHold.ScaleAfterAd(Host);
 }

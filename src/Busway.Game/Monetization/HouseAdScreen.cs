@@ -96,7 +96,7 @@ public sealed class HouseAdScreen : Behaviour, IAdSurface
         card?.Fill(HouseAd.For(creative));
         card?.Clicked(onClick);
         Place(root, format, position);
-        root.SetActive(true);
+        root.SetActive(Host.Device.IsNetworkReachable);
     }
 
     public void HideBanner(AdFormat format, string network)
@@ -125,6 +125,10 @@ public sealed class HouseAdScreen : Behaviour, IAdSurface
 
     protected override void Update()
     {
+        // Without a network no banner shows; the ones that were up come back with it.
+        var online = Host.Device.IsNetworkReachable;
+        Banner?.SetActive(online && bannerOwners.ContainsKey(AdFormat.Banner));
+        Rectangle?.SetActive(online && bannerOwners.ContainsKey(AdFormat.Rectangle));
         if (current is null) return;
         if (current.Format == AdFormat.Rewarded && !current.RewardEarned && Host.Time.RealTime - shownAt >= current.RewardSeconds) current.EarnReward();
         Refresh();
@@ -150,6 +154,13 @@ public sealed class HouseAdScreen : Behaviour, IAdSurface
                 LeaveButton?.SceneObject.SetActive(!current.RewardEarned);
                 SetCountdown(current.RewardEarned ? "Reward earned!" : $"Reward in {left.ToString(CultureInfo.InvariantCulture)} s");
                 break;
+        }
+
+        // A video moves: its art breathes while it plays.
+        if (FullScreenCard?.ArtRoot is { } art && art.GetComponent<UiRect>() is { } rect)
+        {
+            var scale = current.Format == AdFormat.Rewarded && !current.RewardEarned ? 1f + (0.04f * (float)Math.Sin(elapsed * 3)) : 1f;
+            rect.SceneObject.Transform.LocalScale = new System.Numerics.Vector3(scale, scale, 1);
         }
     }
 
@@ -182,6 +193,9 @@ public sealed class AdCard
     private Action? onClick;
 
     public UiPanel? Back { get; init; }
+
+    /// <summary>The panel holding the art, which a playing video animates.</summary>
+    public SceneObject? ArtRoot { get; init; }
 
     public UiImage? ModeArt { get; init; }
 

@@ -112,7 +112,7 @@ public sealed class HouseAdFlowTests : GameTest
     }
 
     [Fact]
-    public void The_banner_strip_and_the_rectangle_banner_are_house_ads_with_a_badge_and_the_rectangle_stays_hidden_until_asked()
+    public void The_banner_strip_and_the_rectangle_banner_are_house_ads_the_rectangle_waits_to_be_asked_and_neither_shows_offline()
     {
         Start();
         Assert.True(Screen.Banner!.ActiveSelf);
@@ -124,6 +124,15 @@ public sealed class HouseAdFlowTests : GameTest
         Host.Step(2);
         Assert.True(Screen.Rectangle.ActiveSelf);
         Assert.NotNull(Screen.RectangleCard!.Shown);
+
+        Host.Device.IsNetworkReachable = false;
+        Host.Step();
+        Assert.False(Screen.Banner.ActiveSelf);
+        Assert.False(Screen.Rectangle.ActiveSelf);
+        Host.Device.IsNetworkReachable = true;
+        Host.Step();
+        Assert.True(Screen.Banner.ActiveSelf);
+        Assert.True(Screen.Rectangle.ActiveSelf);
 
         holder.SetActive(false);
         Host.Step();

@@ -18,7 +18,7 @@ namespace Busway.Game.Content.Scenes;
 /// </summary>
 public static class AdServiceObjects
 {
-    private static readonly Rgba Backdrop = new(10, 16, 26, 250);
+    private static readonly Rgba Backdrop = new(10, 16, 26);
     private static readonly Rgba Grey = new(96, 110, 122);
 
     /// <summary>Builds what is missing; call it first thing in every scene that may show ads.</summary>
@@ -66,10 +66,15 @@ public static class AdServiceObjects
     /// <summary>The menu's part: the periodic network check starts as the menu does.</summary>
     public static void ForMenu(GameHost host) => host.CreateObject("NetworkCheckStarter").AddComponent<NetworkCheckStarter>();
 
-    /// <summary>The gameplay scene's part: the pause menu carries the rectangle banner.</summary>
+    /// <summary>
+    /// The gameplay scene's part: the pause menu carries the rectangle banner, and the banner strip makes way for
+    /// the driving controls while the HUD is up (it is back on the pause, result and failure screens).
+    /// </summary>
     public static void ForGameplay(GameplayUI ui)
     {
         ui.PauseMenu?.AddComponent<AdaptiveBannerCaller>();
+        ui.PauseMenu?.AddComponent<PauseHold>();
+        ui.hud?.AddComponent<BannerClearOfHud>();
     }
 
     /// <summary>
@@ -174,7 +179,7 @@ public static class AdServiceObjects
         line.Wrap = true;
         var action = UiFactory.Panel(obj, "Action", UiAnchor.BottomRight, new(-40, -60), new(640, 110), GameplayHud.Green, 55);
         UiFactory.Label(action.SceneObject, "Label", "PLAY NOW IN BUSWAY", 44);
-        return new AdCard { Back = back, ModeArt = mode, BusArt = busArt, BusBody = busBody, Headline = headline, Line = line, Action = action };
+        return new AdCard { Back = back, ArtRoot = art.SceneObject, ModeArt = mode, BusArt = busArt, BusBody = busBody, Headline = headline, Line = line, Action = action };
     }
 
     private static AdCard BannerCard(SceneObject root)
@@ -275,6 +280,14 @@ public static class AdServiceObjects
         dim.SceneObject.SetActive(false);
         return dim.SceneObject;
     }
+}
+
+/// <summary>Keeps the banner strip off the screen while its object (the driving HUD) is up and not paused.</summary>
+public sealed class BannerClearOfHud : Behaviour
+{
+    protected override void OnEnable() => Tamlo_AdsManager.HideBanner();
+
+    protected override void OnDisable() => Tamlo_AdsManager.ShowBanner();
 }
 
 /// <summary>Starts the ad system's periodic network check as the menu starts.</summary>

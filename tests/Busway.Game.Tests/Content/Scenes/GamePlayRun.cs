@@ -29,9 +29,11 @@ public abstract class GamePlayRun : GameTest
 
     /// <param name="preferencesOnFile">Keeps the progress store in the temp folder's prefs.db rather than in memory.</param>
     /// <param name="files">The store's file steps, to make them fail on demand; the real ones when null.</param>
-    protected GamePlayRun(bool preferencesOnFile, StoreFileSystem? files = null)
+    /// <param name="beforeInstall">What the run hands the game before it is installed (ad networks, say).</param>
+    protected GamePlayRun(bool preferencesOnFile, StoreFileSystem? files = null, Action<HeadlessHost>? beforeInstall = null)
     {
         if (preferencesOnFile) Host.UsePreferences(PreferenceStore.Open(PreferencesFile, Host.Log, files: files));
+        beforeInstall?.Invoke(Host);
         content = GameApp.Install(Host, DataFolder.Resolve(temp.Root));
         // Analytics comes up in the menu, as it does after start-up, so the gameplay scene's events are kept.
         Host.Scenes.LoadNow(MainMenuScene.Name);
