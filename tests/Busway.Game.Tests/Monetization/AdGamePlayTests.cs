@@ -36,6 +36,7 @@ public sealed class AdGamePlayTests : GamePlayRun
         Assert.True(Controller.ResultDone);
         Assert.True(Shown(UI.lvlCompletePanel));
         Assert.Equal(1, Host.Time.TimeScale);
+        Assert.Contains("career_lvl_com_inter__shown", Events());
     }
 
     [Theory]
@@ -58,6 +59,8 @@ public sealed class AdGamePlayTests : GamePlayRun
         Host.RunFor(2);
 
         Assert.Equal(careerLevel, SaveData.CareerLevel);
+        Assert.Equal(watched, Events().Contains("skip_Lvl_called_shown"));
+        Assert.Contains("ad_impression", Events());
         if (watched) Assert.Equal(MainMenuScene.Name, Host.Scenes.ActiveSceneName);
         else Assert.True(Shown(UI.LevelFailed));
     }
