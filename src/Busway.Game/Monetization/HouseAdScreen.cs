@@ -75,7 +75,8 @@ public sealed class HouseAdScreen : Behaviour, IAdSurface
         ProgressBar?.SetActive(rewarded);
         LeaveButton?.SceneObject.SetActive(rewarded);
         CloseButton?.SceneObject.SetActive(session.Format == AdFormat.AppOpen);
-        Countdown?.SetActive(session.Format != AdFormat.AppOpen);
+        Countdown?.SetActive(true);
+        if (session.Format == AdFormat.AppOpen) SetCountdown("Welcome back!");
         Refresh();
         FullScreen?.SetActive(true);
     }
