@@ -11,7 +11,7 @@ namespace Busway.Game.Monetization;
 /// Where the ad networks draw: the full-screen ad (interstitial, rewarded video with its countdown, app-open), the
 /// banner strip and the 300 × 250 rectangle banner, each a house ad with an "Ad" badge. An interstitial can be closed
 /// after a few seconds; a rewarded video's close button appears only once the reward is earned, and leaving earlier
-/// forfeits it. Runs on real time, so a paused game does not stop an ad. One per app, on its own canvas.
+/// forfeits it. The game waits while a full-screen ad is up; the ad runs on real time. One per app, on its own canvas.
 /// </summary>
 public sealed class HouseAdScreen : Behaviour, IAdSurface
 {
@@ -69,6 +69,8 @@ public sealed class HouseAdScreen : Behaviour, IAdSurface
 
         current = session;
         shownAt = Host.Time.RealTime;
+        // The game waits under a full-screen ad, as a phone game does behind the ad's own screen.
+        Host.Time.TimeScale = 0;
         FullScreenCard?.Fill(HouseAd.For(session.Creative));
         if (SponsorText is not null) SponsorText.Text = $"Sponsored · {session.Network}";
         var rewarded = session.Format == AdFormat.Rewarded;
@@ -87,6 +89,7 @@ public sealed class HouseAdScreen : Behaviour, IAdSurface
         current = null;
         FullScreen?.SetActive(false);
         Host.Audio.Paused = audioWasPaused;
+        Host.Time.TimeScale = PauseHold.ScaleAfterAd(Host);
     }
 
     public void ShowBanner(AdFormat format, string network, int creative, AdPosition position, Action onClick)

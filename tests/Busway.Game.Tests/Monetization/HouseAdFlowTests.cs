@@ -83,7 +83,7 @@ public sealed class HouseAdFlowTests : GameTest
     }
 
     [Fact]
-    public void An_interstitial_can_be_closed_after_its_countdown_then_completes_once_and_its_revenue_is_recorded()
+    public void An_interstitial_holds_the_game_can_be_closed_after_its_countdown_then_completes_once_and_its_revenue_is_recorded()
     {
         Start(withTelemetry: true);
         var completed = 0;
@@ -97,10 +97,12 @@ public sealed class HouseAdFlowTests : GameTest
 
         Host.RunFor(3.1);
         Assert.Equal(0, completed);
+        Assert.Equal(0, Host.Time.TimeScale);
         Assert.True(Screen.CloseButton.Click());
         Host.Step(2);
 
         Assert.Equal(1, completed);
+        Assert.Equal(1, Host.Time.TimeScale);
         Assert.False(Screen.FullScreen.ActiveSelf);
         telemetry!.Database.Flush();
         var row = Assert.Single(Rows("SELECT label || '|' || network || '|' || currency || '|' || parameters FROM ad_revenue WHERE parameters LIKE '%p-inter%'"));
