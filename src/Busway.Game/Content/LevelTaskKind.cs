@@ -8,4 +8,5 @@ public enum LevelTaskKind
     FuelStation,
     Checkpoint,
     ParkingBay,
+    SiteView,
 }

@@ -74,6 +74,7 @@ public static class LevelBuilder
             if (level.SolidHurdles) BuildSolidHurdle(hurdles, level.Hurdles[i], HurdleKinds[i % HurdleKinds.Length]);
             else BuildKnockable(hurdles, "Hurdle", level.Hurdles[i], new Vector3(0.7f, 1f, 0.7f), Cone, MeshShape.Cone, "stripes");
         }
+        ParkingBuilder.BuildProps(obj, level);
         var barriers = new SceneObject("Barriers", obj);
         foreach (var place in level.Barriers) BuildKnockable(barriers, "Barrier", place, new Vector3(3.2f, 1.1f, 0.35f), Rgba.White, MeshShape.Box, "stripes");
 
@@ -124,6 +125,9 @@ public static class LevelBuilder
                     s.particleObject = marker;
                 });
                 stop.TaskCompleteEvent.AddPersistentListener(level.UpdateTask);
+                break;
+            case LevelTaskKind.ParkingBay or LevelTaskKind.SiteView:
+                ParkingBuilder.BuildTask(obj, marker, task, level);
                 break;
             default:
                 obj.AddComponent<BoxCollider>(c =>
