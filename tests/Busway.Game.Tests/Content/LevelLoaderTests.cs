@@ -75,7 +75,7 @@ public sealed class LevelLoaderTests
         { "tasks[0].stopType", "\"pickUp\"", Where + "'tasks[0].stopType' is only for bus stops" },
         { "timelimit", "100", Where + "'timelimit' is not a field here (did you mean 'timeLimit'?)" },
         { "coinTarget", "3", Where + "'coinTarget' asks for 3 coins but the level places 0" },
-        { "hurdleBudget", "2", Where + "'hurdleBudget' needs 'hurdles' to place at least one hurdle" },
+        { "hurdleBudget", "2", Where + "'hurdleBudget' needs 'hurdles' or 'cones' to place at least one hurdle" },
         { "fuel", "0", Where + "'fuel' must be a whole number from 1 to 100, got 0" },
         { "weather", "\"snow\"", Where + "'weather' must be one of \"clear\", \"rain\", \"thunderstorm\", got \"snow\"" },
         { "speedRestricted", "true", Where + "'speedRestricted' has no effect unless 'speedTracking' is true" },
