@@ -62,6 +62,7 @@ public static class TownGeometry
     private static readonly Rgba Metal = new(70, 74, 80);
     private static readonly Rgba Wood = new(128, 92, 60);
     private static readonly Rgba Shelter = new(90, 130, 170);
+    private static readonly Rgba YardConcrete = new(150, 150, 146);
 
     private static readonly Rgba[] Facades =
     [
@@ -366,13 +367,13 @@ public static class TownGeometry
     {
         const float surface = RoadThickness + 0.005f;
         var centre = yard.Centre;
-        pieces.Add(new GeometryPiece(GeometryKind.Yard, new Vector3(centre.X, surface / 2, centre.Y), 0, new Vector3(yard.Size.X, surface, yard.Size.Y), Asphalt));
+        pieces.Add(new GeometryPiece(GeometryKind.Yard, new Vector3(centre.X, surface / 2, centre.Y), 0, new Vector3(yard.Size.X, surface, yard.Size.Y), YardConcrete));
         var roadEdge = yard.OpensNorth ? yard.Max.Y : yard.Min.Y;
         var apronDepth = MathF.Abs(yard.KerbZ - roadEdge);
         var apronZ = (yard.KerbZ + roadEdge) / 2;
         // Just above the pavement, so the drive in reads as a dropped kerb.
         const float apronTop = PavementHeight + 0.03f;
-        pieces.Add(new GeometryPiece(GeometryKind.Yard, new Vector3(centre.X, apronTop / 2, apronZ), 0, new Vector3(yard.Size.X, apronTop, apronDepth), Asphalt));
+        pieces.Add(new GeometryPiece(GeometryKind.Yard, new Vector3(centre.X, apronTop / 2, apronZ), 0, new Vector3(yard.Size.X, apronTop, apronDepth), YardConcrete));
 
         const float h = DepotYard.WallHeight, t = DepotYard.WallThickness;
         var farZ = yard.OpensNorth ? yard.Min.Y : yard.Max.Y;
