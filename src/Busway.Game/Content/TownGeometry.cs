@@ -62,7 +62,7 @@ public static class TownGeometry
     private static readonly Rgba Metal = new(70, 74, 80);
     private static readonly Rgba Wood = new(128, 92, 60);
     private static readonly Rgba Shelter = new(90, 130, 170);
-    private static readonly Rgba YardConcrete = new(150, 150, 146);
+    private static readonly Rgba YardConcrete = new(214, 212, 204);
 
     private static readonly Rgba[] Facades =
     [

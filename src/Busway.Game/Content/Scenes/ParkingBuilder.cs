@@ -57,9 +57,9 @@ public static class ParkingBuilder
             c.Size = new Vector3(StripWidth, 3f, StripDepth);
             c.Center = new Vector3(0, 1.5f, (BayLength / 2) - (StripDepth / 2));
         });
-        PaintBay(obj, Paint);
-        // The strip the bus must reach, in yellow, so the player sees where "in" is.
-        Line(obj, "EndStrip", new Vector3(0, 0, (BayLength / 2) - (StripDepth / 2)), new Vector3(BayWidth - 0.6f, 1, StripDepth), BayYellow.WithAlpha(150));
+        // The free bay in yellow among the white ones, and the strip the bus must reach striped, so the player sees where "in" is.
+        PaintBay(obj, BayYellow);
+        Line(obj, "EndStrip", new Vector3(0, 0, (BayLength / 2) - (StripDepth / 2)), new Vector3(BayWidth - 0.6f, 1, StripDepth), BayYellow, "stripes");
 
         var arrow = BuildArrow(marker);
         arrow.Transform.LocalPosition = new Vector3(0, 3.2f, -1f);
@@ -192,7 +192,7 @@ public static class ParkingBuilder
         Line(parent, "EndLine", new Vector3(0, 0, (BayLength / 2) - (line / 2)), new Vector3(BayWidth, 1, line), color);
     }
 
-    private static void Line(SceneObject parent, string name, Vector3 at, Vector3 size, Rgba color)
+    private static void Line(SceneObject parent, string name, Vector3 at, Vector3 size, Rgba color, string? texture = null)
     {
         var obj = new SceneObject(name, parent);
         // Just above the yard's paving.
@@ -202,6 +202,7 @@ public static class ParkingBuilder
         {
             r.Mesh = MeshShape.Plane;
             r.Color = color;
+            r.Texture = texture;
             r.CastShadows = false;
         });
     }

@@ -84,7 +84,7 @@ public static class TownBuilder
                     sea.CastShadows = false;
                     break;
                 case GeometryKind.Yard:
-                    Piece(town, "Yard", MeshShape.Box, piece.Position, piece.Yaw, piece.Size, piece.Color, "asphalt", 4f);
+                    Piece(town, "Yard", MeshShape.Box, piece.Position, piece.Yaw, piece.Size, piece.Color, "concrete", 6f);
                     break;
                 case GeometryKind.YardWall:
                     var wall = Piece(town, "YardWall", MeshShape.Box, piece.Position, piece.Yaw, piece.Size, Rgba.White, "brick", 3f);

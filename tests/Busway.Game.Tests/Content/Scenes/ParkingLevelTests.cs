@@ -65,4 +65,20 @@ public sealed class ParkingLevelTests : GamePlayRun
         Assert.True(Controller.currentPlayerRcc!.IsEngineRunning);
         Assert.False(sight.siteViewCamera.Enabled);
     }
+
+    [Fact]
+    public void A_cone_knocked_in_the_yard_counts_as_a_hurdle_hit()
+    {
+        StartParking(0);
+        var cone = Level.SceneObject.GetComponentsInChildren<RigidBody>().First(b => b.SceneObject.Name == "Cone").SceneObject;
+        Assert.True(Shown(UI.hurdleCountObject));
+
+        // Put down along the bay's left side, the bus lands on both cones there.
+        PlaceBusAt(cone);
+        Host.RunFor(0.5);
+
+        Assert.Equal(2, Level.hurdleHitted);
+        Assert.Equal("2 / 3", UI.hurdleCountObject!.GetComponentInChildren<Busway.Platform.UI.UiText>(includeInactive: true)!.Text);
+        Assert.False(Level.failed);
+    }
 }
