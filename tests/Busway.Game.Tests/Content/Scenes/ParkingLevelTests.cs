@@ -1,7 +1,9 @@
 using Busway.Game.Bus;
+using Busway.Game.Content.Scenes;
 using Busway.Game.Core;
 using Busway.Game.Monetization;
 using Busway.Platform.Physics;
+using Busway.Platform.UI;
 
 namespace Busway.Game.Tests.Content.Scenes;
 
@@ -80,5 +82,20 @@ public sealed class ParkingLevelTests : GamePlayRun
         Assert.Equal(2, Level.hurdleHitted);
         Assert.Equal("2 / 3", UI.hurdleCountObject!.GetComponentInChildren<Busway.Platform.UI.UiText>(includeInactive: true)!.Text);
         Assert.False(Level.failed);
+    }
+
+    [Fact]
+    public void The_menus_parking_row_starts_its_level()
+    {
+        var cards = Host.FindObjectsOfType<UiButton>().Where(b => b.SceneObject.Transform.Parent?.SceneObject.Name == "PARKING").ToList();
+        Assert.Equal(["Level1", "Level2", "Level3", "Level4"], cards.Select(c => c.SceneObject.Name));
+
+        cards[2].Click();
+        Host.RunFor(1);
+
+        Assert.Equal(GamePlayScene.Name, Host.Scenes.ActiveSceneName);
+        Assert.Equal((GameMode.Parking, 2), (SaveData.CurrentGameMode, SaveData.CurrentLevelToPlay));
+        Host.Step(2);
+        Assert.EndsWith("Back It In", Level.SceneObject.Name);
     }
 }
