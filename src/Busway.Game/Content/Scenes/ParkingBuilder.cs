@@ -61,6 +61,8 @@ public static class ParkingBuilder
         PaintBay(obj, BayYellow);
         Line(obj, "EndStrip", new Vector3(0, 0, (BayLength / 2) - (StripDepth / 2)), new Vector3(BayWidth - 0.6f, 1, StripDepth), BayYellow, "stripes");
 
+        // The task's ring, narrowed to sit inside the bay's lines.
+        if (marker.Transform.Find("Ring") is { } ring) ring.LocalScale = new Vector3(BayWidth - 0.6f, ring.LocalScale.Y, BayWidth - 0.6f);
         var arrow = BuildArrow(marker);
         arrow.Transform.LocalPosition = new Vector3(0, 3.2f, -1f);
 
