@@ -49,6 +49,9 @@ public sealed class LevelLoader
 
     private const float BoundsMargin = 100f;
     private const float SignalCycle = Bus.TrafficSignalController.CycleSeconds;
+
+    // Metres short of a junction's stop line within which a traffic light is moved onto that line.
+    private const float SignalSnapReach = 30f;
     private const float MinHeight = -10f, MaxHeight = 200f;
 
     private static readonly string[] TopFields =
@@ -413,8 +416,15 @@ public sealed class LevelLoader
                 if (phase >= SignalCycle) Fail($"{path}.phase", $"{message}, got {Describe(p)}");
             }
 
-            var lanes = place.Road is { } road ? graph.Roads[road.Edge].LanesPerDirection : 1;
-            return new LevelSignal(place, phase, lanes);
+            if (place.Road is not { } road) return new LevelSignal(place, phase);
+            // A light near a junction stands at the stop line the town paints there.
+            if (TownGeometry.JunctionStopLine(graph, road, SignalSnapReach) is { } line)
+            {
+                var point = graph.PointAt(line);
+                return new LevelSignal(new LevelPlace(point.Position, point.Heading, line), phase, graph.Roads[road.Edge].LanesPerDirection, PaintsLine: false);
+            }
+
+            return new LevelSignal(place, phase, graph.Roads[road.Edge].LanesPerDirection);
         }
 
         private LevelPlace Place(JsonElement value, string path) => Place(value, path, PlaceFields);

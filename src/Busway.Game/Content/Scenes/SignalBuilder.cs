@@ -60,8 +60,12 @@ public static class SignalBuilder
             c.Center = new Vector3(middle, 2, 1);
         });
 
-        var line = Part(obj, "StopLine", MeshShape.Plane, new Vector3(middle, 0.06f, -0.25f), new Vector3(span, 1, 0.5f), LinePaint);
-        line.CastShadows = false;
+        if (data.PaintsLine)
+        {
+            var line = Part(obj, "StopLine", MeshShape.Plane, new Vector3(middle, 0.06f, -0.2f), new Vector3(span - 0.2f, 1, 0.4f), LinePaint);
+            line.CastShadows = false;
+            line.IsStatic = true;
+        }
 
         var poleX = kerb + 1.1f;
         Part(obj, "Pole", MeshShape.Cylinder, new Vector3(poleX, PoleHeight / 2, 0.4f), new Vector3(0.2f, PoleHeight, 0.2f), Metal).IsStatic = true;
