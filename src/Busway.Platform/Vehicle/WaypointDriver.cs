@@ -465,7 +465,7 @@ public sealed class WaypointDriver : Behaviour, IVehicleInput
         if (float.IsFinite(StopLine))
         {
             var toLine = StopLine - progress;
-            target = MathF.Min(target, MathF.Sqrt(2 * Deceleration * MathF.Max(toLine - 0.2f, 0)));
+            target = MathF.Min(target, MathF.Sqrt(2 * Deceleration * MathF.Max(toLine - 0.6f, 0)));
             nearLine = toLine < RecoverDistance;
         }
 
