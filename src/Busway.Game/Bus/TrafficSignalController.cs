@@ -44,7 +44,10 @@ public sealed class TrafficSignalController : Behaviour
 
     private float phase;
     private double phaseEndsAt;
+    private double beat;
     private bool cycling;
+    private double? firstStart;
+    private Routine? cycle;
 
     /// <summary>
     /// Seconds into the cycle at which this light starts (0 starts on red, 15 on yellow, 16 on green, 31 dark), so
@@ -92,6 +95,7 @@ public sealed class TrafficSignalController : Behaviour
     /// </summary>
     public IEnumerator<object?> Countdown(float duration)
     {
+        if (!cycling) beat = Time.Time;
         var remaining = duration;
         while (remaining > 0)
         {
@@ -99,7 +103,7 @@ public sealed class TrafficSignalController : Behaviour
             WriteTexts(((int)shown).ToString(CultureInfo.InvariantCulture));
             // A light started part-way into a phase shows its first number for the part left of that second.
             var step = remaining - (shown - 1);
-            yield return Wait.Game(step);
+            yield return Beat(step);
             remaining -= step;
         }
 
@@ -107,9 +111,11 @@ public sealed class TrafficSignalController : Behaviour
     }
 
     /// <summary>The endless cycle: red, yellow, green, dark, from <see cref="Phase"/> seconds in on the first turn.</summary>
-    public IEnumerator<object?> TrafficCycle()
+    public IEnumerator<object?> TrafficCycle() => Cycle(phase);
+
+    private IEnumerator<object?> Cycle(float skip)
     {
-        var skip = phase;
+        beat = Time.Time;
         cycling = true;
         while (true)
         {
@@ -125,7 +131,7 @@ public sealed class TrafficSignalController : Behaviour
             {
                 SetSignal(SignalState.Yellow);
                 Until(YellowSeconds - skip);
-                yield return Wait.Game(YellowSeconds - skip);
+                yield return Beat(YellowSeconds - skip);
             }
 
             skip = Math.Max(0, skip - YellowSeconds);
@@ -141,12 +147,25 @@ public sealed class TrafficSignalController : Behaviour
             TurnOffAllLights();
             WriteTexts("");
             Until(DarkSeconds - skip);
-            yield return Wait.Game(DarkSeconds - skip);
+            yield return Beat(DarkSeconds - skip);
             skip = 0;
         }
     }
 
-    protected override void Start() => StartRoutine(TrafficCycle());
+    protected override void Start()
+    {
+        firstStart = Time.Time;
+        cycle = StartRoutine(TrafficCycle());
+    }
+
+    // A light switched off stops its routine with it (an open-world route's level is switched off and on); switched
+    // on again it goes on where its cycle would stand had it never stopped, so it still keeps time with its phase.
+    protected override void OnEnable()
+    {
+        if (firstStart is not { } started || cycle is { IsRunning: true }) return;
+        var into = (float)((phase + (Time.Time - started)) % CycleSeconds);
+        cycle = StartRoutine(Cycle(Math.Clamp(into, 0, CycleSeconds - 0.001f)));
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -173,7 +192,15 @@ public sealed class TrafficSignalController : Behaviour
         Log.Info("OK: Crossed on " + currentSignal);
     }
 
-    private void Until(float seconds) => phaseEndsAt = Time.Time + seconds;
+    private void Until(float seconds) => phaseEndsAt = beat + seconds;
+
+    // Each wait ends on the light's own beat rather than a whole wait after a late frame, so the lamps keep time
+    // with the clock over a long level and neighbouring lights keep their offsets.
+    private Wait Beat(float seconds)
+    {
+        beat += seconds;
+        return Wait.Game(Math.Max(0, beat - Time.Time));
+    }
 
     private void WriteTexts(string text)
     {

@@ -105,6 +105,37 @@ public sealed class TrafficSignalControllerTests : GameTest
         Assert.Equal(TrafficSignalController.SignalState.Yellow, signal.currentSignal);
     }
 
+    [Fact]
+    public void Frames_that_do_not_fall_on_the_second_do_not_make_the_light_drift_over_ten_cycles()
+    {
+        Host.FrameInterval = 0.043;
+        var signal = Build();
+
+        RunTo(319.9);
+        Assert.True(signal.IsDark);
+        RunTo(320.1);
+        Assert.Equal((TrafficSignalController.SignalState.Red, "15"), (signal.currentSignal, signal.timerText!.Text));
+        Assert.InRange(signal.SecondsLeft, 14.8f, 15f);
+    }
+
+    [Fact]
+    public void A_light_switched_off_and_on_again_goes_on_in_time_with_its_cycle()
+    {
+        var signal = Build();
+        RunTo(5);
+        signal.SceneObject.SetActive(false);
+        RunTo(20.5);
+
+        signal.SceneObject.SetActive(true);
+        Host.Step();
+
+        Assert.Equal((TrafficSignalController.SignalState.Green, "11"), (signal.currentSignal, signal.timerText!.Text));
+        RunTo(31.5);
+        Assert.True(signal.IsDark);
+        RunTo(32.5);
+        Assert.Equal((TrafficSignalController.SignalState.Red, "15"), (signal.currentSignal, signal.timerText.Text));
+    }
+
     [Theory]
     [InlineData(-1f)]
     [InlineData(32f)]
