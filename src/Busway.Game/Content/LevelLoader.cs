@@ -417,6 +417,7 @@ public sealed class LevelLoader
             }
 
             if (place.Road is not { } road) return new LevelSignal(place, phase);
+            if (road.Side == RoadSide.Centre) Fail($"{path}.side", "must be \"right\" or \"left\": a traffic light watches the lanes of one side, got \"centre\"");
             // A light near a junction stands at the stop line the town paints there.
             if (TownGeometry.JunctionStopLine(graph, road, SignalSnapReach) is { } line)
             {

@@ -56,6 +56,7 @@ public sealed class LevelSignalLoaderTests
     [InlineData("""{ "edge": 3, "percent": 85, "phase": "red" }""", "'trafficSignals[0].phase' must be a number of seconds into the light's 32-second cycle, from 0 to below 32, got \"red\"")]
     [InlineData("""{ "edge": 3, "percent": 85, "Phase": 3 }""", "'trafficSignals[0].Phase' is not a field here (did you mean 'phase'?)")]
     [InlineData("""{ "edge": 31, "percent": 85 }""", "'trafficSignals[0].edge' names no road: the town has roads 0 to 29, got 31")]
+    [InlineData("""{ "edge": 3, "percent": 85, "side": "centre" }""", "'trafficSignals[0].side' must be \"right\" or \"left\": a traffic light watches the lanes of one side, got \"centre\"")]
     public void A_bad_light_names_the_file_the_level_and_the_field(string signal, string message)
     {
         var error = Assert.Throws<LevelFormatException>(() => Load($"[ {signal} ]"));
