@@ -39,6 +39,27 @@ public sealed class LevelSignalLoaderTests
         Assert.Equal(270f, west.Place.Heading, 0.01f);
     }
 
+    [Theory]
+    [InlineData(3, "right")]
+    [InlineData(3, "left")]
+    [InlineData(25, "right")]
+    [InlineData(19, "right")]
+    public void A_light_at_a_junction_stands_at_the_front_edge_of_the_stop_line_the_town_paints(int edge, string side)
+    {
+        var level = Load($$"""[ { "edge": {{edge}}, "percent": {{(side == "right" ? 90 : 10)}}, "side": "{{side}}" } ]""");
+        var signal = level.TrafficSignals[0].Place;
+        var stopLines = TownGeometry.Generate(Graph).Where(p => p.Kind == GeometryKind.LaneMarking && MathF.Abs(p.Size.Z - 0.4f) < 0.01f);
+
+        // The painted line lies just past the light's place along its way, across the lane the place is in.
+        Assert.Contains(stopLines, line =>
+        {
+            var offset = line.Position - signal.Position;
+            var along = System.Numerics.Vector3.Dot(offset, signal.Forward);
+            var across = System.Numerics.Vector3.Dot(offset, RoadGeometry.RightOf(signal.Forward));
+            return along is > 0.1f and < 0.3f && MathF.Abs(across) < line.Size.X / 2;
+        });
+    }
+
     [Fact]
     public void A_light_far_from_a_junction_or_given_by_coordinates_stays_where_it_is_and_paints_its_own_line()
     {
