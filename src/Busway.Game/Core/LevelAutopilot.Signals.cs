@@ -12,7 +12,8 @@ public sealed partial class LevelAutopilot
     private const float LineMargin = 1.2f;
     private const float SignalLookahead = 150f;
 
-    // Braking the pilot still calls comfortable, m/s²: closer than that to a line it drives on through.
+    // Braking the pilot still calls comfortable, m/s²: a bus going for a line that could no longer stop for it at
+    // that keeps going, whatever the light does next.
     private const float FirmBraking = 3f;
 
     // The slowest speed, m/s, assumed when working out when the bus reaches a line, so one at rest goes on green.
