@@ -17,4 +17,10 @@ public enum CharacterPose
 
     /// <summary>Seated, legs forward: states containing "Sit" or "Seat".</summary>
     Sit,
+
+    /// <summary>Right arm reaching forward to hold a fuel nozzle in a filler: the state "PipeIn".</summary>
+    PipeIn,
+
+    /// <summary>Right arm coming back down from the filler with the nozzle: the state "PipeOut".</summary>
+    PipeOut,
 }

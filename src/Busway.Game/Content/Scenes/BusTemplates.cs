@@ -47,6 +47,7 @@ public static class BusTemplates
             v.CockpitOffset = model.CockpitEye + model.Transform.LocalPosition;
         });
         root.AddComponent<BusPassengersHandler>();
+        FuelStationBuilder.AddRefillPoint(root, look);
         var hurdleCam = new SceneObject("HurdleLookCam", root);
         hurdleCam.Transform.LocalPosition = new Vector3(4, 4, 10);
         hurdleCam.AddComponent<Camera>(c => c.Depth = 5);

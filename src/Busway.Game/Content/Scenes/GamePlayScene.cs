@@ -49,7 +49,7 @@ public static class GamePlayScene
             t.TimeTxt = hud.TimeText;
             t.tiktikTimer = host.Audio.Clips.Get(ClipNames.ClockTick);
         });
-        var fuel = new SceneObject("FuelHandler", handlers).AddComponent<FuelHandler>();
+        var fuel = new SceneObject("FuelHandler", handlers).AddComponent<FuelHandler>(f => hud.Fuel?.Wire(f));
         var speed = new SceneObject("SpeedHandler", handlers).AddComponent<SpeedHandler>();
         var weather = WeatherRig.Build(host, camera, seed: 7, sound.audioMixer?.FindGroup("SFX"));
 
@@ -108,7 +108,6 @@ public static class GamePlayScene
             h.SpeedText = hud.SpeedText;
             h.SpeedRing = hud.SpeedRing;
             h.SpeedNeedle = hud.SpeedNeedle;
-            h.FuelBar = hud.FuelBar;
             h.FuelPanel = hud.FuelPanel;
             h.NavigationArrow = hud.NavigationArrow;
             h.NavigationText = hud.NavigationText;

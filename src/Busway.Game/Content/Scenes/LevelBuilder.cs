@@ -125,6 +125,9 @@ public static class LevelBuilder
                 });
                 stop.TaskCompleteEvent.AddPersistentListener(level.UpdateTask);
                 break;
+            case LevelTaskKind.FuelStation:
+                FuelStationBuilder.Build(obj, parent, marker, level);
+                break;
             default:
                 obj.AddComponent<BoxCollider>(c =>
                 {
