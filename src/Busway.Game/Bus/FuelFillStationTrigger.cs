@@ -80,10 +80,9 @@ public sealed class FuelFillStationTrigger : Behaviour
         if (bus.mybody is { } body) body.IsKinematic = true;
 
         var controller = Controller;
-        // The periodic fuel update hides the choice panel while the tank holds a fifth or more, and the clock
-        // should not run out while the bus stands at the pump with the HUD away; both resume with the bus.
+        // The periodic fuel update would hide the choice panel while the tank holds a fifth or more; it resumes
+        // when the bus is handed back. The level's clock runs on, so a player who cannot pay is not stuck here.
         Fuel?.PauseFuelConsume();
-        controller?.currentLevelHandler?.PauseTimer(true);
         if (Fuel is { } fuel)
         {
             fuel.fuelFillingPanel?.SetActive(true);

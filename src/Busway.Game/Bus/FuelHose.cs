@@ -17,7 +17,7 @@ public sealed class FuelHose : Behaviour
     /// <summary>The tube: a unit cylinder stretched between the two ends.</summary>
     public MeshRenderer? Tube { get; set; }
 
-    public float Thickness { get; set; } = 0.06f;
+    public float Thickness { get; set; } = 0.08f;
 
     protected override void LateUpdate()
     {

@@ -57,8 +57,8 @@ public static class FuelStationBuilder
         busPosition.Transform.LocalPosition = new Vector3(0, BusRig.RideHeight() + 0.05f, 0);
 
         var cam = new SceneObject("StationCam", task);
-        cam.Transform.LocalPosition = new Vector3(6.5f, 3.4f, -11.5f);
-        cam.Transform.LookAt(task.Transform.TransformPoint(new Vector3(1.6f, 1.1f, -3.5f)));
+        cam.Transform.LocalPosition = new Vector3(2.7f, 3.4f, -12.5f);
+        cam.Transform.LookAt(task.Transform.TransformPoint(new Vector3(1.5f, 1.1f, -2.6f)));
         var stationCam = cam.AddComponent<Camera>(c =>
         {
             c.Depth = 6;
@@ -85,7 +85,7 @@ public static class FuelStationBuilder
 
         // The hose comes off the near pump's side and follows the nozzle; laid after the attendant is posed.
         var outlet = new SceneObject("HoseOutlet", site);
-        outlet.Transform.LocalPosition = new Vector3(IslandX - 0.45f, 1.15f, -4.6f);
+        outlet.Transform.LocalPosition = new Vector3(IslandX - 0.4f, 1.0f, -1.4f);
         var tube = new SceneObject("Hose", scenery).AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = MeshShape.Cylinder;
@@ -152,7 +152,7 @@ public static class FuelStationBuilder
     {
         // The island: a raised concrete strip along the pavement, a pump at each end.
         Part(site, "Island", new Vector3(IslandX, 0.1f, -1.5f), new Vector3(1.4f, 0.22f, 9f), MeshShape.Box, Concrete);
-        foreach (var z in (ReadOnlySpan<float>)[-4.6f, 1.6f]) Pump(site, new Vector3(IslandX, 0.21f, z));
+        foreach (var z in (ReadOnlySpan<float>)[-1.4f, 2.0f]) Pump(site, new Vector3(IslandX, 0.21f, z));
 
         // The canopy stands on the island and reaches out over the lane.
         foreach (var z in (ReadOnlySpan<float>)[-5.6f, 2.6f])
