@@ -22,8 +22,8 @@ public sealed class FuelFillStationTrigger : Behaviour
     /// <summary>Seconds the filling bar takes to fill.</summary>
     public const float FillSeconds = 5;
 
-    /// <summary>Seconds the attendant takes to walk from the pump to the filler.</summary>
-    public const float AttendantWalkSeconds = 1.8f;
+    /// <summary>Seconds the attendant takes to walk from the pump to the filler; he is there before the pipe goes in.</summary>
+    public const float AttendantWalkSeconds = 1.1f;
 
     public SceneObject? FinishPointObj;
     public Camera? stationCam;
@@ -190,7 +190,7 @@ public sealed class FuelFillStationTrigger : Behaviour
             BusRccCam?.SceneObject.SetActive(true);
             if (bus.currentBusRcc is { } rcc)
             {
-                rcc.FuelPercent = 100;
+                rcc.Fuel = 100;
                 rcc.StartEngine();
             }
 

@@ -120,7 +120,7 @@ public sealed class FuelHandler : Behaviour
     public void Refillfuel()
     {
         if (currentBusController is not { IsDestroyed: false } rcc) return;
-        rcc.FuelPercent += 100;
+        rcc.Fuel += 100;
         rcc.StartEngine();
     }
 

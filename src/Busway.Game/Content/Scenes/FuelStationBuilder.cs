@@ -68,7 +68,7 @@ public static class FuelStationBuilder
         cam.SetActive(false);
 
         var attendantStart = new SceneObject("AttendantStart", task);
-        attendantStart.Transform.LocalPosition = new Vector3(IslandX - 0.8f, 0.15f, -0.6f);
+        attendantStart.Transform.LocalPosition = new Vector3(IslandX - 0.9f, 0, -1.6f);
 
         var attendant = new SceneObject("Attendant", task);
         var animator = attendant.AddComponent<Animator>(a =>

@@ -13,9 +13,13 @@ public sealed class BrokenLevelTests : GameTest
 
     public BrokenLevelTests()
     {
+        // The first three career levels and the obstacle course, so later levels do not change the cards.
+        var kept = new[] { "career-01.json", "career-02.json", "career-03.json" };
         foreach (var file in Directory.EnumerateFiles(LevelLoader.DefaultFolder, "*.json"))
         {
-            File.Copy(file, levels.File(Path.GetFileName(file)));
+            var name = Path.GetFileName(file);
+            if (name.StartsWith("career-", StringComparison.Ordinal) && !kept.Contains(name)) continue;
+            File.Copy(file, levels.File(name));
         }
 
         var broken = levels.File("career-02.json");
