@@ -1,6 +1,7 @@
 using System.Globalization;
 using Busway.Game.Core;
 using Busway.Game.Monetization;
+using Busway.Platform.Rendering;
 using Busway.Platform.Scene;
 using Busway.Platform.Time;
 using Busway.Platform.Tweening;
@@ -27,6 +28,9 @@ public sealed class FuelHandler : Behaviour
 
     private const float UpdateInterval = 0.5f;
 
+    private static readonly Rgba FullBar = new(102, 187, 106);
+    private static readonly Rgba LowBar = new(229, 57, 53);
+
     public UiImage? fuelBar;
     public UiText? fuelText;
     public SceneObject? fillStationFillerobj;
@@ -46,8 +50,13 @@ public sealed class FuelHandler : Behaviour
 
     public Routine? NotEnoughCoin;
 
+    // Read every half second for the whole level: the texts and listeners are made once.
+    private static readonly string[] PercentTexts = [.. Enumerable.Range(0, 101).Select(p => p.ToString("00", CultureInfo.InvariantCulture) + "%")];
+
     private Tween? fillTween;
     private Tween? fillCounter;
+    private Action? refillByAd;
+    private Action? refillByCoins;
 
     /// <summary>The fuel display is running (every half second).</summary>
     public bool IsConsumeShown => IsScheduled(UpdateFuelBar);
@@ -73,8 +82,12 @@ public sealed class FuelHandler : Behaviour
     {
         if (currentBusController is null || currentBusController.IsDestroyed) return;
         fuelAmount = currentBusController.FuelPercent;
-        if (fuelText is not null) fuelText.Text = fuelAmount.ToString("00", CultureInfo.InvariantCulture) + "%";
-        if (fuelBar is not null) fuelBar.FillAmount = Math.Clamp(fuelAmount / 100f, 0, 1);
+        if (fuelText is not null) fuelText.Text = PercentText(fuelAmount);
+        if (fuelBar is not null)
+        {
+            fuelBar.FillAmount = Math.Clamp(fuelAmount / 100f, 0, 1);
+            fuelBar.Color = fuelAmount >= LowFuelLevel ? FullBar : LowBar;
+        }
 
         if (fuelAmount >= LowFuelLevel)
         {
@@ -88,13 +101,13 @@ public sealed class FuelHandler : Behaviour
         if (!onlyPumpFillAllowed && lowFuelVideoAdBtn is { } lowBtn)
         {
             lowBtn.SceneObject.SetActive(true);
-            OnlyListener(lowBtn, RefillByAd);
+            OnlyListener(lowBtn, refillByAd ??= RefillByAd);
         }
 
         if (fuelAmount > 0) return;
         fuelFillingPanel?.SetActive(true);
-        if (coinsBtn is not null) OnlyListener(coinsBtn, RefillByCoins);
-        if (videoBtn is not null) OnlyListener(videoBtn, RefillByAd);
+        if (coinsBtn is not null) OnlyListener(coinsBtn, refillByCoins ??= RefillByCoins);
+        if (videoBtn is not null) OnlyListener(videoBtn, refillByAd ??= RefillByAd);
     }
 
     /// <summary>The empty-tank panel's coins button: 100 coins, taken as the refill goes ahead.</summary>
@@ -173,6 +186,13 @@ public sealed class FuelHandler : Behaviour
         yield return Wait.Real(NotEnoughCoinSeconds);
         noEnoughCoinsTxt?.SetActive(false);
         NotEnoughCoin = null;
+    }
+
+    /// <summary>The tank as the HUD shows it: a whole percentage of at least two digits, 7.6 as "08%".</summary>
+    public static string PercentText(float fuel)
+    {
+        var whole = (int)MathF.Round(Math.Clamp(fuel, 0, 100), MidpointRounding.AwayFromZero);
+        return PercentTexts[whole];
     }
 
     private static void OnlyListener(UiButton button, Action listener)

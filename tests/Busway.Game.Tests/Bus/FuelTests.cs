@@ -53,6 +53,7 @@ public sealed class FuelTests : GamePlayRun
     }
 
     [Theory]
+    [InlineData(0.4f, "00%", 0.004f)]
     [InlineData(7.6f, "08%", 0.076f)]
     [InlineData(19.9f, "20%", 0.199f)]
     [InlineData(100f, "100%", 1f)]
