@@ -31,7 +31,6 @@ public sealed partial class LevelAutopilot : Behaviour
         Press(ui.SkipLevelAni);
         Press(ui.objScreenStartBtn);
         Press(ui.engineStartBtn);
-        HandleFuel();
         if (Driver is null && Controller.Player is { } bus && ui.hud is { ActiveInHierarchy: true } && RoutePoints.Count >= 2)
         {
             Driver = bus.AddComponent<WaypointDriver>(d =>
@@ -41,6 +40,8 @@ public sealed partial class LevelAutopilot : Behaviour
                 d.SetRoute(RoutePoints, RouteStops.Where(i => i > 0));
             });
         }
+
+        HandleFuel();
     }
 
     private static void Press(UiButton? button)

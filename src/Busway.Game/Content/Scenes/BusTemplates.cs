@@ -52,11 +52,11 @@ public static class BusTemplates
             v.CockpitOffset = model.CockpitEye + model.Transform.LocalPosition;
         });
         root.AddComponent<BusPassengersHandler>();
-        FuelStationBuilder.AddRefillPoint(root, look);
         var hurdleCam = new SceneObject("HurdleLookCam", root);
         hurdleCam.Transform.LocalPosition = new Vector3(4, 4, 10);
         hurdleCam.AddComponent<Camera>(c => c.Depth = 5);
         hurdleCam.SetActive(false);
         root.AddComponent<PlayerTriggerHandler>(p => p.HurdleLookCam = hurdleCam);
+        FuelStationBuilder.AddRefillPoint(root, look);
     });
 }

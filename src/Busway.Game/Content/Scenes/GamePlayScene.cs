@@ -49,7 +49,7 @@ public static class GamePlayScene
             t.TimeTxt = hud.TimeText;
             t.tiktikTimer = host.Audio.Clips.Get(ClipNames.ClockTick);
         });
-        var fuel = new SceneObject("FuelHandler", handlers).AddComponent<FuelHandler>(f => hud.Fuel?.Wire(f));
+        var fuel = new SceneObject("FuelHandler", handlers).AddComponent<FuelHandler>();
         var speed = new SceneObject("SpeedHandler", handlers).AddComponent<SpeedHandler>();
         var weather = WeatherRig.Build(host, camera, seed: 7, sound.audioMixer?.FindGroup("SFX"));
 
@@ -94,6 +94,7 @@ public static class GamePlayScene
         });
 
         WireButtons(hud, controller, followCamera);
+        hud.Fuel?.Wire(fuel);
         WireSettings(host, hud, sound, controllerObj);
         controllerObj.AddComponent<HudControls>(h =>
         {
