@@ -28,6 +28,7 @@ public sealed partial class LevelAutopilot : Behaviour
     {
         if (Controller is null) return;
         var ui = Controller.gameplayUI;
+        HandleFuel();
         Press(ui.SkipLevelAni);
         Press(ui.objScreenStartBtn);
         Press(ui.engineStartBtn);
@@ -40,8 +41,6 @@ public sealed partial class LevelAutopilot : Behaviour
                 d.SetRoute(RoutePoints, RouteStops.Where(i => i > 0));
             });
         }
-
-        HandleFuel();
     }
 
     private static void Press(UiButton? button)
