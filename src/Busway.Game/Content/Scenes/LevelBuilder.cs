@@ -111,6 +111,9 @@ public static class LevelBuilder
 
         switch (task.Kind)
         {
+            case LevelTaskKind.FuelStation:
+                FuelStationBuilder.Build(obj, parent, marker, level);
+                break;
             case LevelTaskKind.BusStop:
                 obj.AddComponent<BoxCollider>(c =>
                 {
@@ -124,9 +127,6 @@ public static class LevelBuilder
                     s.particleObject = marker;
                 });
                 stop.TaskCompleteEvent.AddPersistentListener(level.UpdateTask);
-                break;
-            case LevelTaskKind.FuelStation:
-                FuelStationBuilder.Build(obj, parent, marker, level);
                 break;
             default:
                 obj.AddComponent<BoxCollider>(c =>

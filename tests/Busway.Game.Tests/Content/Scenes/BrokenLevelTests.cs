@@ -6,20 +6,17 @@ using Busway.Platform.UI;
 
 namespace Busway.Game.Tests.Content.Scenes;
 
-/// <summary>The shipped levels with career-02 numbered wrongly: the game starts, logs the file and plays the rest.</summary>
+/// <summary>The first three shipped levels of each mode with career-02 numbered wrongly: the game starts, logs the file and plays the rest.</summary>
 public sealed class BrokenLevelTests : GameTest
 {
     private readonly TempFolder levels = new();
 
     public BrokenLevelTests()
     {
-        // The first three career levels and the obstacle course, so later levels do not change the cards.
-        var kept = new[] { "career-01.json", "career-02.json", "career-03.json" };
-        foreach (var file in Directory.EnumerateFiles(LevelLoader.DefaultFolder, "*.json"))
+        // Only levels 1 to 3, so that the levels shipped after them do not change what the test counts.
+        foreach (var file in Directory.EnumerateFiles(LevelLoader.DefaultFolder, "*.json").Where(f => Path.GetFileNameWithoutExtension(f)[^3..] is "-01" or "-02" or "-03"))
         {
-            var name = Path.GetFileName(file);
-            if (name.StartsWith("career-", StringComparison.Ordinal) && !kept.Contains(name)) continue;
-            File.Copy(file, levels.File(name));
+            File.Copy(file, levels.File(Path.GetFileName(file)));
         }
 
         var broken = levels.File("career-02.json");
