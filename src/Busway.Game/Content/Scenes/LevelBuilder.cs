@@ -111,9 +111,6 @@ public static class LevelBuilder
 
         switch (task.Kind)
         {
-            case LevelTaskKind.FuelStation:
-                FuelStationBuilder.Build(obj, parent, marker, level);
-                break;
             case LevelTaskKind.BusStop:
                 obj.AddComponent<BoxCollider>(c =>
                 {
@@ -145,6 +142,9 @@ public static class LevelBuilder
                 });
                 var finish = obj.AddComponent<FinishPoint>(f => f.FinishPointObj = marker);
                 finish.FinishPointEvent.AddPersistentListener(level.UpdateTask);
+                break;
+            case LevelTaskKind.FuelStation:
+                FuelStationBuilder.Build(obj, parent, marker, level);
                 break;
         }
 
