@@ -7,6 +7,7 @@ using Busway.Game.Monetization;
 using Busway.Game.Tests.Content.Scenes;
 using Busway.Platform.Physics;
 using Busway.Platform.Rendering;
+using Busway.Platform.UI;
 using Busway.Platform.Vehicle;
 
 namespace Busway.Game.Tests.Bus;
@@ -74,6 +75,9 @@ public sealed class FuelTests : GamePlayRun
     {
         Play(NoStationLevel, 0);
         SaveData.Coins = coins;
+        Host.Step();
+        var balance = Fuel.fuelFillingPanel!.GetComponentsInChildren<UiText>().Single(t => t.SceneObject.Name == "Balance");
+        Assert.Equal($"Your coins: {coins}", balance.Text);
 
         Press(Fuel.coinsBtn);
         Host.RunFor(0.6);

@@ -93,8 +93,10 @@ public sealed class FuelHud
         var panel = UiFactory.FullPanel(canvas, "FuelFillingPanel", ModalDim).SceneObject;
         var card = Card(panel, "Card", new(980, 560), "REFUEL");
         UiFactory.Image(card, "Icon", UiAnchor.Top, new(0, 80), new(120, 120), UiSprites.Fuel, Red);
-        var ask = UiFactory.Text(card, "Ask", UiAnchor.Top, new(0, 215), new(880, 90), "Fill the tank to drive on", 46, Dark);
+        var ask = UiFactory.Text(card, "Ask", UiAnchor.Top, new(0, 205), new(880, 80), "Fill the tank to drive on", 46, Dark);
         ask.Bold = true;
+        var balance = UiFactory.Text(card, "Balance", UiAnchor.Top, new(0, 280), new(880, 60), "", 34, Dark.WithAlpha(170));
+        balance.SceneObject.AddComponent<Core.CoinBalanceText>(b => b.Prefix = "Your coins: ");
 
         CoinsButton = UiFactory.Button(card, "Coins", UiAnchor.Bottom, new(-220, -50), new(380, 130), null, Accent, 44, 40);
         UiFactory.Image(CoinsButton.SceneObject, "Coin", UiAnchor.Left, new(30, 0), new(80, 80), UiSprites.Coin);
