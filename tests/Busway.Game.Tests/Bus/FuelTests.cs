@@ -249,7 +249,8 @@ public sealed class FuelTests : GamePlayRun
         var result = Autoplay.Play(Host, Content, new LevelChoice(level, 0));
 
         Assert.Equal("Completed", result.Outcome);
-        Assert.Contains(Logged.Entries, e => e.Message == "calledddd_FinishPoint");
+        // The station and the finish line write the same line.
+        Assert.Equal(2, Logged.Entries.Count(e => e.Message == "calledddd_FinishPoint"));
         Assert.Equal((level.Coins.Count * 50) - FuelHandler.RefillPrice + level.CoinsReward, SaveData.Coins);
     }
 
