@@ -291,6 +291,7 @@ public sealed class LevelLoader
 
             var barriers = Places(fields, "barriers", MaxBarriers);
             var fuel = Optional(fields, "fuel") is { } f ? WholeNumber(f, "fuel", 1, 100, "must be a whole number from 1 to 100") : 0;
+            if (fuel == 0 && tasks.Any(t => t.Kind == LevelTaskKind.FuelStation)) Fail("tasks", "holds a fuelStation, which needs 'fuel' so the level burns fuel");
             var weather = Optional(fields, "weather") is { } w
                 ? Choice(w, "weather", [("clear", LevelWeather.Clear), ("rain", LevelWeather.Rain), ("thunderstorm", LevelWeather.Thunderstorm)])
                 : LevelWeather.Clear;

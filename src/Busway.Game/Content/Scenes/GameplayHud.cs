@@ -72,12 +72,14 @@ public sealed class GameplayHud
     public SceneObject? CheckPointObject { get; private set; }
     public UiText? CheckPointText { get; private set; }
     public UiText? TimeText { get; private set; }
+    public FuelHud? Fuel { get; private set; }
 
     public static GameplayHud Build(GameHost host)
     {
         var canvas = UiFactory.Canvas(host, "GameplayCanvas").SceneObject;
         var hud = new GameplayHud(new GameplayUI(), canvas);
         hud.BuildHud();
+        hud.Fuel = FuelHud.Build(canvas, hud.UI.hud!, hud.FuelPanel!, hud.FuelBar);
         hud.BuildObjectiveScreen();
         hud.BuildEngineAndSkip();
         hud.BuildResultPanel();

@@ -144,6 +144,9 @@ public static class LevelBuilder
                 var finish = obj.AddComponent<FinishPoint>(f => f.FinishPointObj = marker);
                 finish.FinishPointEvent.AddPersistentListener(level.UpdateTask);
                 break;
+            case LevelTaskKind.FuelStation:
+                FuelStationBuilder.Build(obj, parent, marker, level);
+                break;
         }
 
         obj.SetActive(false);
