@@ -25,11 +25,11 @@ public static class RateUsPanel
         var dialog = BuildReviewDialog(host, telemetry);
         var canvas = UiFactory.Canvas(host, "RateUsCanvas", UiSortOrder.Popup).SceneObject;
         var panel = UiFactory.FullPanel(canvas, "RateUsPanel", GameplayHud.ModalDim).SceneObject;
-        var card = GameplayHud.Card(panel, "Card", new(980, 640), "RATE US");
-        UiFactory.Image(card, "Bus", UiAnchor.Top, new(0, 110), new(150, 150), UiSprites.ModeCareer).RaycastTarget = false;
-        UiFactory.Text(card, "Question", UiAnchor.Top, new(0, 275), new(900, 60), "Enjoying the ride?", 46, GameplayHud.Dark).Bold = true;
-        UiFactory.Text(card, "Hint", UiAnchor.Top, new(0, 335), new(900, 50), "Tap a star to rate Busway", 34, new Rgba(96, 110, 120));
-        var row = UiFactory.Node(card, "Stars", UiAnchor.Top, new(0, 430), new(760, 120)).SceneObject;
+        var card = GameplayHud.Card(panel, "Card", new(980, 720), "RATE US");
+        UiFactory.Image(card, "Bus", UiAnchor.Top, new(0, 95), new(150, 150), UiSprites.ModeCareer).RaycastTarget = false;
+        UiFactory.Text(card, "Question", UiAnchor.Top, new(0, 265), new(900, 60), "Enjoying the ride?", 46, GameplayHud.Dark).Bold = true;
+        UiFactory.Text(card, "Hint", UiAnchor.Top, new(0, 325), new(900, 50), "Tap a star to rate Busway", 34, new Rgba(96, 110, 120));
+        var row = UiFactory.Node(card, "Stars", UiAnchor.Top, new(0, 392), new(760, 120)).SceneObject;
         var stars = new UiButton[StarCount];
         var images = new UiImage[StarCount];
         for (var i = 0; i < StarCount; i++)
@@ -39,10 +39,10 @@ public static class RateUsPanel
         }
 
         GameplayHud.SpaceEvenly(row, stars);
-        var refuse = UiFactory.Button(card, "NoThanks", UiAnchor.Bottom, new(0, -36), new(360, 90), "NO THANKS", GameplayHud.Dark, 38);
+        var refuse = UiFactory.Button(card, "NoThanks", UiAnchor.Bottom, new(0, -40), new(360, 90), "NO THANKS", GameplayHud.Dark, 38);
         var close = UiFactory.Button(card, "Close", UiAnchor.TopRight, new(-24, 24), new(76, 76), null, GameplayHud.Red, 38, 38);
         UiFactory.Image(close.SceneObject, "Cross", UiAnchor.Centre, Vector2.Zero, new(44, 44), UiSprites.Cross).RaycastTarget = false;
-        var loading = UiFactory.Panel(card, "Opening", UiAnchor.Bottom, new(0, -36), new(520, 90), GameplayHud.HudBack, 45).SceneObject;
+        var loading = UiFactory.Panel(card, "Opening", UiAnchor.Bottom, new(0, -40), new(520, 90), GameplayHud.HudBack, 45).SceneObject;
         UiFactory.Label(loading, "Text", "Opening the review…", 36);
         loading.SetActive(false);
         panel.SetActive(false);
