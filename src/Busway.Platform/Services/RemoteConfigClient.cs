@@ -140,11 +140,11 @@ public sealed class RemoteConfigClient
         }
         catch (HttpRequestException e)
         {
-            return RemoteConfigFetch.Failed(e.StatusCode is { } status ? $"HTTP {(int)status} {status}" : e.Message);
+            return RemoteConfigFetch.Failed(e.StatusCode is { } status ? $"HTTP {(int)status} {status}" : e.Message.TrimEnd('.'));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return RemoteConfigFetch.Failed(e.Message);
+            return RemoteConfigFetch.Failed(e.Message.TrimEnd('.'));
         }
     }
 
