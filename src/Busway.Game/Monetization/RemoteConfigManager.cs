@@ -22,6 +22,7 @@ public sealed class RemoteConfigManager : Behaviour
     private static readonly HashSet<string> Keys = [.. Enum.GetNames<AD_Placeholders>()];
 
     private Task<RemoteConfigFetch>? fetch;
+    private string? lastProblem;
 
     /// <summary>True once a fetched configuration has been applied in this run.</summary>
     public bool isInitialized;
@@ -133,10 +134,13 @@ public sealed class RemoteConfigManager : Behaviour
         fetch = null;
         var result = done.Result;
         var problem = result.Problem ?? ApplyRemoteConfig(result.Values!);
-        if (problem is not null)
+        // A retry that fails the same way (the network check retries) says nothing new, so it is not said again.
+        if (problem is not null && problem != lastProblem)
         {
             Log.Warning($"Remote configuration from {Client?.Settings.Address} not applied: {problem}; keeping the last good values.");
         }
+
+        lastProblem = problem;
     }
 
     protected override void OnDestroy() => Host.Services.Unregister(this);

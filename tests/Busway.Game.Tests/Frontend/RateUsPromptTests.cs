@@ -140,4 +140,22 @@ public sealed class RateUsPromptTests : GamePlayRun
         Assert.Equal(["5:dismissed"], Reviews());
         Assert.False(Prompt.reviewDialog!.IsOpen);
     }
+
+    [Fact]
+    public void The_autopilot_looks_at_the_prompt_for_a_moment_then_refuses_it_and_the_result_follows()
+    {
+        Configure("""{ "CanShowRateUs": true, "StartRateUsAtlevel": 1, "RateUsLvlCapCount": -1 }""");
+        StartLevel(GameMode.Career, 0);
+        Controller.SceneObject.AddComponent<LevelAutopilot>(a => a.Controller = Controller);
+        Controller.Complete();
+
+        Host.RunFor(LevelAutopilot.RateUsLookSeconds - 0.5);
+        Assert.True(Shown(Prompt.localReviewPanel));
+        Host.RunFor(1);
+
+        Assert.False(Shown(Prompt.localReviewPanel));
+        Assert.True(Shown(UI.lvlCompletePanel));
+        Assert.Equal(0, StoredInt(SaveKeys.RateUsShown) ?? 0);
+        Assert.Empty(Reviews());
+    }
 }

@@ -173,6 +173,12 @@ public sealed class RemoteConfigManagerTests : GameTest
         Assert.Contains(reason, warning);
         Assert.Contains(server.Address.ToString(), warning);
         Assert.DoesNotContain(RemoteConfigManager.AppliedLine, Logged.Messages);
+
+        // Retried and failing alike, it is not said again.
+        manager.InitializeAfterInternet();
+        await FetchArrives(manager);
+        Assert.Single(Warnings());
+        Assert.Equal(45, manager.GetRemoteConfigIntegerValue(AD_Placeholders.interCappingTime));
     }
 
     [Fact]
