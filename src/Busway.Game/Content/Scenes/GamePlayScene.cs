@@ -26,6 +26,7 @@ public static class GamePlayScene
         var sound = ServiceObjects.EnsureSoundManager(host);
         ServiceObjects.EnsureFader(host);
         ServiceObjects.EnsureAnalytics(host, content.Telemetry);
+        ServiceObjects.EnsureRemoteConfig(host);
         ServiceObjects.EnsureSaveNotice(host);
         ServiceObjects.EnsureNoAdNotice(host);
 
@@ -56,6 +57,7 @@ public static class GamePlayScene
         var levelsRoot = host.CreateObject("Levels");
         LevelHandler[] Levels(GameMode mode) => [.. content.Levels.ForMode(mode).Select(l => LevelBuilder.Build(levelsRoot, l))];
 
+        var rateUs = RateUsPanel.Build(host, content.Telemetry);
         var controllerObj = host.CreateObject("GamePlayController");
         controllerObj.AddComponent<BusProgressTracker>();
         var controller = controllerObj.AddComponent<GamePlayController>(c =>
@@ -71,6 +73,7 @@ public static class GamePlayScene
             c.fuelHandler = fuel;
             c.speedHandler = speed;
             c.weatherController = weather;
+            c.rateUsManager = rateUs;
             c.environmentLight = light;
             c.rccCam = followCamera;
             c.threeTxt = hud.CountdownThree;

@@ -24,6 +24,7 @@ public static class MainMenuScene
         var sound = ServiceObjects.EnsureSoundManager(host);
         ServiceObjects.EnsureFader(host);
         ServiceObjects.EnsureAnalytics(host, content.Telemetry);
+        ServiceObjects.EnsureRemoteConfig(host);
         ServiceObjects.EnsureStallWatch(host);
         ServiceObjects.EnsureSaveNotice(host);
         ServiceObjects.EnsureNoAdNotice(host);
