@@ -76,6 +76,7 @@ public static class LevelBuilder
         }
         var barriers = new SceneObject("Barriers", obj);
         foreach (var place in level.Barriers) BuildKnockable(barriers, "Barrier", place, new Vector3(3.2f, 1.1f, 0.35f), Rgba.White, MeshShape.Box, "stripes");
+        SpeedLimitSignBuilder.Build(obj, level);
 
         if (level.StartAnimation is { } animation)
         {
