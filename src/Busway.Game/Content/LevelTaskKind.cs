@@ -8,4 +8,7 @@ public enum LevelTaskKind
     FuelStation,
     Checkpoint,
     ParkingBay,
+
+    /// <summary>The scripted brake failure; its place is where the bus is put for the celebration once it has stopped.</summary>
+    BrakeFailure,
 }

@@ -112,6 +112,9 @@ public static class LevelBuilder
 
         switch (task.Kind)
         {
+            case LevelTaskKind.BrakeFailure:
+                BrakeFailureBuilder.Build(parent.Transform.Parent!.SceneObject, obj, task, level);
+                break;
             case LevelTaskKind.BusStop:
                 obj.AddComponent<BoxCollider>(c =>
                 {
