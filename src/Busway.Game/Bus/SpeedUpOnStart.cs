@@ -128,6 +128,8 @@ public sealed class SpeedUpOnStart : Behaviour
         sound?.PlayLoopClip(true, crowdCelebration);
         controller?.rccCam?.SceneObject.SetActive(false);
         playbody?.GetComponent<BusPassengersHandler>()?.BusPassengersParent?.SceneObject.SetActive(false);
+        // A cut scene: the controls step aside until it is over.
+        UI?.hud?.SetActive(false);
     }
 
     // The level goes on after the event: its own cameras off, the follow camera, the music and the pedals back.
@@ -136,6 +138,7 @@ public sealed class SpeedUpOnStart : Behaviour
         Phase = BrakeFailurePhase.Over;
         aniCam?.SetActive(false);
         controller?.rccCam?.SceneObject.SetActive(true);
+        UI?.hud?.SetActive(true);
         SoundManager.Instance?.PlayGameBg(true);
         RestoreControls();
         controller?.currentPlayerRcc?.StartEngine();

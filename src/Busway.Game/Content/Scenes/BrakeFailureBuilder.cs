@@ -22,9 +22,9 @@ public static class BrakeFailureBuilder
     /// <summary>People in the crowd.</summary>
     public const int CrowdSize = 9;
 
-    // Front left of the bus, a little above the roof line, looking back along its side.
-    private static readonly Vector3 OpeningCameraAt = new(-4.8f, 3.2f, 11f);
-    private static readonly Vector3 OpeningCameraLooksAt = new(0.3f, 1.4f, -1f);
+    // In the bus's own frame (its origin rides 1.65 m up): front left at window height, looking back along the riders.
+    private static readonly Vector3 OpeningCameraAt = new(-2.9f, 0.8f, 5.5f);
+    private static readonly Vector3 OpeningCameraLooksAt = new(0.5f, -0.2f, -2.5f);
 
     /// <summary>
     /// Builds the event under <paramref name="levelObject"/>; <paramref name="taskObject"/> is the task it reports
@@ -68,10 +68,10 @@ public static class BrakeFailureBuilder
 
         crowd.SetActive(false);
 
+        // From the road ahead of the bus, so the crowd on the pavement is seen side on with the bus behind it.
         var celebrationCam = new SceneObject("CelebrationCamera", root);
-        var camAt = place.Position - (right * 7f) + (forward * 10f) + new Vector3(0, 3.6f, 0);
-        celebrationCam.Transform.Position = camAt;
-        celebrationCam.Transform.LookAt(place.Position + (right * 2.5f) + new Vector3(0, 1.4f, 0));
+        celebrationCam.Transform.Position = place.Position + (forward * 13f) + (right * 1.2f) + new Vector3(0, 2.6f, 0);
+        celebrationCam.Transform.LookAt(place.Position + (right * 3f) + (forward * 1.5f) + new Vector3(0, 1.2f, 0));
         celebrationCam.AddComponent<Camera>(c => c.Depth = 3);
         celebrationCam.SetActive(false);
 

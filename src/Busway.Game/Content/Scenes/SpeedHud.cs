@@ -25,7 +25,13 @@ public static class SpeedHud
         speed.speedTxt = hud.SpeedText;
         speed.speedUpStar = SpeedStar(root);
         speed.earlyIndicatorOnHighSpeed = SlowDown(root);
-        if (hud.UI.breakFailIndicatorsObj is { } brakeFail) BrakeFailLamps(brakeFail);
+        if (hud.UI.breakFailIndicatorsObj is { } brakeFail)
+        {
+            // Under the route guidance, where it does not cover the bus in the follow camera.
+            var rect = brakeFail.GetComponent<UiRect>()!;
+            rect.Place(UiAnchor.Top, new(0, 290), rect.SizeDelta);
+            BrakeFailLamps(brakeFail);
+        }
     }
 
     private static SceneObject SpeedStar(SceneObject root)

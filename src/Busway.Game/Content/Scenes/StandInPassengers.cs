@@ -15,7 +15,8 @@ public sealed class StandInPassengers : Behaviour
 {
     public const int Riders = 5;
 
-    protected override void Awake()
+    // Start, not Awake: the level learns its controller only once it has been switched on.
+    protected override void Start()
     {
         var level = GetComponentInParent<LevelHandler>(includeInactive: true);
         if (level?.gamePlayController?.Player is not { } bus || bus.GetComponent<BusPassengersHandler>() is not { } handler) return;
