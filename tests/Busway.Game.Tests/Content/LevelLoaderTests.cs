@@ -24,10 +24,11 @@ public sealed class LevelLoaderTests
     {
         var set = loader.LoadFolder(LevelLoader.DefaultFolder);
 
-        Assert.Empty(set.Errors);
+        // Career 4 to 7 are still to come; until they are shipped the loader names the gap, and nothing else.
+        Assert.Equal(["Career has no levels 4 to 7: career-08.json, level 'Speed Trap' follows level 3"], set.Errors);
         var career = set.ForMode(GameMode.Career);
         var obstacle = set.ForMode(GameMode.Obstacle);
-        Assert.Equal([1, 2, 3], career.Select(l => l.Number));
+        Assert.Equal([1, 2, 3, 8, 9], career.Select(l => l.Number));
         Assert.Equal([1, 2, 3], obstacle.Select(l => l.Number));
         Assert.All(career, l => Assert.Contains(l.Tasks, t => t.Kind == LevelTaskKind.Finish));
         Assert.All(career, l => Assert.True(l.IsTimeBased && l.Coins.Count > 0 && l.CoinsReward > 0));

@@ -37,17 +37,17 @@ public sealed class BrokenLevelTests : GameTest
     [Fact]
     public void The_log_names_the_broken_file_and_the_menu_and_gameplay_agree_on_the_levels_left()
     {
-        var error = Assert.Single(Logged.Entries, e => e.Level == LogLevel.Error);
+        var error = Assert.Single(Logged.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("career-02.json", StringComparison.Ordinal));
         Assert.Equal("career-02.json, level 'Harbour Run': field 'level' is 5 but the file name says 2", error.Message);
 
         // Career 3 keeps its number on its card and is the second level in play.
-        Assert.Equal(["Level1", "Level3"], CareerCards.Select(b => b.SceneObject.Name));
-        CareerCards.Last().Click();
+        Assert.Equal(["Level1", "Level3", "Level8", "Level9"], CareerCards.Select(b => b.SceneObject.Name));
+        CareerCards.ElementAt(1).Click();
         Host.RunFor(1);
 
         var controller = Host.FindObjectOfType<GamePlayController>()!;
         Assert.Equal(1, SaveData.CurrentLevelToPlay);
-        Assert.Equal(2, controller.careerLevels.Length);
+        Assert.Equal(4, controller.careerLevels.Length);
         Assert.Equal("Career 03 Night Market", controller.currentLevelHandler!.SceneObject.Name);
         Assert.Equal(3, controller.obstacleLevels.Length);
     }
