@@ -46,10 +46,10 @@ public static class SpeedHud
         return panel.SceneObject;
     }
 
-    // Left of the speedometer: the round limit badge and a red "SLOW DOWN" bar, flashing while shown.
+    // Straight above the speedometer: the round limit badge and a red "SLOW DOWN" bar, flashing while shown.
     private static SceneObject SlowDown(SceneObject root)
     {
-        var warning = UiFactory.Node(root, "SlowDown", UiAnchor.Bottom, new(-390, -70), new(420, 170)).SceneObject;
+        var warning = UiFactory.Node(root, "SlowDown", UiAnchor.Bottom, new(0, -320), new(420, 170)).SceneObject;
         var flash = UiFactory.Node(warning, "Flash", UiAnchor.Centre, Vector2.Zero, new(420, 170)).SceneObject;
         UiFactory.Image(flash, "Rim", UiAnchor.Left, new(0, 0), new(150, 150), UiSprites.Circle, SpeedSignFace.Rim);
         UiFactory.Image(flash, "Disc", UiAnchor.Left, new(20, 0), new(110, 110), UiSprites.Circle, Rgba.White);

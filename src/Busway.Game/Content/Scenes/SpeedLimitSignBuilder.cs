@@ -17,8 +17,8 @@ public static class SpeedLimitSignBuilder
     /// <summary>How far ahead of the bus's start the sign stands, metres.</summary>
     public const float AheadOfStart = 22f;
 
-    private const float FaceHeight = 2.7f;
-    private const float DiscSize = 1.0f;
+    private const float FaceHeight = 3.0f;
+    private const float DiscSize = 1.5f;
     // The largest square inside the disc, so the painted face's corners stay on the red rim.
     private const float FaceSize = DiscSize * 0.7f;
 
