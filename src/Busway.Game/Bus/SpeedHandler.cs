@@ -45,8 +45,14 @@ public sealed class SpeedHandler : Behaviour
     {
         currentBusCon = currentBus?.GetComponent<VehicleController>();
         speedLimit = Limit;
+        // The open world starts one level after another in the same scene: each begins unrestricted (the level sets
+        // the restriction after this), without the star and without the last level's sign.
+        isSpeedRestricted = false;
+        isHighSpeedGiven = false;
+        objCooldownTimers.Clear();
+        speedLimitSign?.SetActive(false);
         // The sign stands in the level being played; the one handler serves every level of the scene.
-        if (currentBus?.GetComponent<BusPassengersHandler>()?.controller?.currentLevelHandler?.GetComponent<LevelSpeedSign>() is { Sign: { } sign }) speedLimitSign = sign;
+        speedLimitSign = currentBus?.GetComponent<BusPassengersHandler>()?.controller?.currentLevelHandler?.GetComponent<LevelSpeedSign>()?.Sign ?? speedLimitSign;
         CancelScheduled(UpdateSpeed);
         Repeat(0, CheckInterval, UpdateSpeed);
     }

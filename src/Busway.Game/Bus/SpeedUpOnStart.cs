@@ -72,23 +72,37 @@ public sealed class SpeedUpOnStart : Behaviour
     public void AddListener() => UI?.engineStartBtn?.OnClick.AddListener(ShowBrakeFailUI);
 
     /// <summary>
-    /// Brings the bus to rest over <paramref name="duration"/> seconds of game time in a straight line: its velocity
-    /// is overwritten every frame, so it loses speed linearly whatever the kit does. Then the celebration.
+    /// Brings the bus to rest over <paramref name="duration"/> seconds of game time: its speed is overwritten every
+    /// frame, so it falls linearly from the speed at the start whatever the pedals do. The speed is laid along the
+    /// bus's heading, so a bus left alone keeps its line and a steered one follows its wheels instead of sliding
+    /// sideways into a spin. Then the celebration.
     /// </summary>
     public IEnumerator<object?> SlowDownOverTime(float duration)
     {
         var start = playbody?.Velocity ?? Vector3.Zero;
+        var startSpeed = new Vector3(start.X, 0, start.Z).Length();
+        var backwards = playbody is not null && Vector3.Dot(start, playbody.Transform.Forward) < 0;
         var elapsed = 0f;
         while (elapsed < duration)
         {
             if (LevelEnded) yield break;
-            if (playbody is not null) playbody.Velocity = start * (1 - Math.Clamp(elapsed / duration, 0, 1));
+            if (playbody is not null) playbody.Velocity = Along(playbody, startSpeed * (1 - Math.Clamp(elapsed / duration, 0, 1)), backwards);
             elapsed += Time.DeltaTime;
             yield return null;
         }
 
         if (playbody is not null) playbody.Velocity = Vector3.Zero;
         StartRoutine(StartAniAfterStopBus());
+    }
+
+    // The speed along the bus's heading on the ground, keeping whatever the suspension does up and down.
+    private static Vector3 Along(RigidBody body, float speed, bool backwards)
+    {
+        var forward = body.Transform.Forward;
+        forward.Y = 0;
+        if (forward.LengthSquared() < 1e-6f) return body.Velocity;
+        forward = Vector3.Normalize(forward) * (backwards ? -1 : 1);
+        return (forward * speed) + new Vector3(0, body.Velocity.Y, 0);
     }
 
     /// <summary>The bus at rest: a fade to the celebration spot, the cheering crowd, then the event's end.</summary>

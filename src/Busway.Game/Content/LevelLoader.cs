@@ -296,6 +296,7 @@ public sealed class LevelLoader
             if (speedRestricted && !speedTracking) Fail("speedRestricted", "has no effect unless 'speedTracking' is true");
             var brakeFailure = Optional(fields, "brakeFailure") is { } bf && Flag(bf, "brakeFailure");
             BrakeFailureTasks(tasks, brakeFailure);
+            if (brakeFailure && animation is not null) Fail("startAnimation", "cannot be used with 'brakeFailure', which opens the level with its own scene");
             var delay = Optional(fields, "completeDelay") is { } cd
                 ? Number(cd, "completeDelay", 0, MaxCompleteDelay, $"must be a number of seconds from 0 to {MaxCompleteDelay}")
                 : 1f;

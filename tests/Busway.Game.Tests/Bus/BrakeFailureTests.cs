@@ -7,8 +7,10 @@ using Busway.Game.Frontend;
 using Busway.Game.Sound;
 using Busway.Game.Tests.Content.Scenes;
 using Busway.Platform.Animation;
+using Busway.Platform.Input;
 using Busway.Platform.Physics;
 using Busway.Platform.Rendering;
+using Busway.Platform.Vehicle;
 
 namespace Busway.Game.Tests.Bus;
 
@@ -103,4 +105,30 @@ public sealed class BrakeFailureTests : GamePlayRun
         Assert.True(Shown(Controller.rccCam));
         Assert.False(Level.failed);
     }
+
+    [Fact]
+    public void A_steered_runaway_bus_follows_its_wheels_at_the_speed_the_system_allows()
+    {
+        StartLevel(GameMode.Career, Runaway.Index);
+        Host.RunUntil(() => Shown(UI.startObjectiveScreen), 10);
+        Press(UI.objScreenStartBtn);
+        var v0 = Speed;
+        var slowFrom = Host.Time.Time;
+        var heading = Bus.Transform.Forward;
+        var scheme = Host.Services.Get<ControlScheme>();
+
+        scheme.SetArrow(SteerArrow.Right, true);
+        Host.RunFor(0.4);
+        scheme.SetArrow(SteerArrow.Right, false);
+        Host.RunFor(1.6);
+
+        var forward = Bus.Transform.Forward;
+        var turned = MathF.Acos(Math.Clamp(Vector3.Dot(Flat(heading), Flat(forward)), -1, 1)) * 180 / MathF.PI;
+        Assert.True(turned > 1, $"turned {turned}°");
+        Assert.True(Vector3.Dot(Flat(Body.Velocity), Flat(forward)) > 0.998f, "no sliding sideways");
+        var expected = v0 * (1 - (float)((Host.Time.Time - slowFrom) / SpeedUpOnStart.SlowDownSeconds));
+        Assert.InRange(Speed, expected - 0.3f, expected + 0.3f);
+    }
+
+    private static Vector3 Flat(Vector3 v) => Vector3.Normalize(new Vector3(v.X, 0, v.Z));
 }

@@ -141,4 +141,21 @@ public sealed class SpeedHandlerTests : GamePlayRun
         var start = Level.playerSpawnPoint!.Position;
         Assert.InRange(Vector3.Distance(new Vector3(start.X, 0, start.Z), sign.Transform.Position), 15, 30);
     }
+
+    [Fact]
+    public void Each_level_the_watch_starts_for_begins_unrestricted_without_the_star_or_the_last_levels_sign()
+    {
+        Play(restricted: true);
+        var sign = Speed.speedLimitSign!;
+        Assert.True(Shown(sign));
+        Check(61);
+        Speed.isHighSpeedGiven = true;
+
+        Speed.StartSpeedTraker(Bus);
+
+        Assert.False(Speed.isSpeedRestricted);
+        Assert.False(Speed.isHighSpeedGiven);
+        Assert.Empty(Speed.objCooldownTimers);
+        Assert.False(Shown(sign));
+    }
 }

@@ -12,11 +12,14 @@ public sealed class BrakeFailureLevelTests
 
     private readonly LevelLoader loader = new(Town.Build());
 
-    private LevelData Parse(bool flag, params string[] tasks)
+    private LevelData Parse(bool flag, params string[] tasks) => ParseWithAnimation(flag, null, tasks);
+
+    private LevelData ParseWithAnimation(bool flag, string? startAnimation, params string[] tasks)
     {
         var level = JsonNode.Parse("""
             { "name": "Runaway", "mode": "Career", "level": 9, "start": { "edge": 15, "percent": 2 } }
             """)!.AsObject();
+        if (startAnimation is not null) level["startAnimation"] = JsonNode.Parse(startAnimation);
         level["tasks"] = JsonNode.Parse("[" + string.Join(",", tasks) + "]");
         if (flag) level["brakeFailure"] = true;
         return loader.Parse("career-09.json", level.ToJsonString());
@@ -47,5 +50,13 @@ public sealed class BrakeFailureLevelTests
         var error = Assert.Throws<LevelFormatException>(() => Parse(flag, tasks));
 
         Assert.Equal(message, error.Message);
+    }
+
+    [Fact]
+    public void A_brake_failure_level_has_no_fly_over_of_its_own()
+    {
+        var error = Assert.Throws<LevelFormatException>(() => ParseWithAnimation(true, """{ "duration": 5, "flyOver": [[0, 30, 0], [100, 30, 100]] }""", Event, Finish));
+
+        Assert.Equal(Where + "'startAnimation' cannot be used with 'brakeFailure', which opens the level with its own scene", error.Message);
     }
 }
