@@ -65,6 +65,8 @@ public sealed class BrakeFailureTests : GamePlayRun
         Host.RunFor(3);
         Assert.Equal(before, Body.Transform.Position);
 
+        // A bus at 20 m/s when the start is pressed.
+        Body.Velocity = Bus.Transform.Forward * 20;
         Logged.Clear();
         Press(UI.objScreenStartBtn);
         Assert.Equal(1, Host.Time.TimeScale);
@@ -74,12 +76,10 @@ public sealed class BrakeFailureTests : GamePlayRun
         Assert.False(Shown(UI.racebtn) || Shown(UI.breakBtn), "the pedals are gone");
         Assert.True(Shown(UI.breakFailIndicatorsObj));
         var slowFrom = Host.Time.Time;
-        var v0 = Speed;
         var heading = Vector3.Normalize(Body.Velocity);
-        Assert.InRange(v0, 18f, 20.1f);
 
         Host.RunUntil(() => Host.Time.Time - slowFrom >= 15, 20);
-        Assert.InRange(Speed / v0, 0.47f, 0.53f);
+        Assert.InRange(Speed, 9.7f, 10.3f);
         Assert.True(Vector3.Dot(Vector3.Normalize(Body.Velocity), heading) > 0.999f, "it keeps its heading whatever the kit does");
         Host.RunUntil(() => Event.Phase == BrakeFailurePhase.Celebrating, 20);
         Assert.InRange(Host.Time.Time - slowFrom, 29.9, 30.2);
