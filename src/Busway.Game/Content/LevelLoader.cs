@@ -86,6 +86,7 @@ public sealed class LevelLoader
     [
         ("finish", LevelTaskKind.Finish), ("busStop", LevelTaskKind.BusStop), ("fuelStation", LevelTaskKind.FuelStation),
         ("checkpoint", LevelTaskKind.Checkpoint), ("parkingBay", LevelTaskKind.ParkingBay), ("siteView", LevelTaskKind.SiteView),
+        ("brakeFailure", LevelTaskKind.BrakeFailure),
     ];
 
     private readonly RoadGraph graph;
@@ -314,6 +315,8 @@ public sealed class LevelLoader
             var speedRestricted = Optional(fields, "speedRestricted") is { } sr && Flag(sr, "speedRestricted");
             if (speedRestricted && !speedTracking) Fail("speedRestricted", "has no effect unless 'speedTracking' is true");
             var brakeFailure = Optional(fields, "brakeFailure") is { } bf && Flag(bf, "brakeFailure");
+            BrakeFailureTasks(tasks, brakeFailure);
+            if (brakeFailure && animation is not null) Fail("startAnimation", "cannot be used with 'brakeFailure', which opens the level with its own scene");
             var delay = Optional(fields, "completeDelay") is { } cd
                 ? Number(cd, "completeDelay", 0, MaxCompleteDelay, $"must be a number of seconds from 0 to {MaxCompleteDelay}")
                 : 1f;
@@ -347,6 +350,15 @@ public sealed class LevelLoader
                 HasBrakeFailure = brakeFailure,
                 CompleteDelay = delay,
             };
+        }
+
+        // The event opens the level and reports to its own task, so that task comes first and only once.
+        private void BrakeFailureTasks(IReadOnlyList<LevelTask> tasks, bool brakeFailure)
+        {
+            var events = tasks.Count(t => t.Kind == LevelTaskKind.BrakeFailure);
+            if (brakeFailure && (tasks[0].Kind != LevelTaskKind.BrakeFailure || events != 1))
+                Fail("tasks", "must start with one 'brakeFailure' task (where the bus is put once it has stopped) when 'brakeFailure' is true, and have no other");
+            if (!brakeFailure && events > 0) Fail("tasks", "has a 'brakeFailure' task, which needs the level's 'brakeFailure' to be true");
         }
 
         private LevelTask Task(JsonElement value, string path)

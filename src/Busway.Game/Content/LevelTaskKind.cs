@@ -9,4 +9,7 @@ public enum LevelTaskKind
     Checkpoint,
     ParkingBay,
     SiteView,
+
+    /// <summary>The scripted brake failure; its place is where the bus is put for the celebration once it has stopped.</summary>
+    BrakeFailure,
 }

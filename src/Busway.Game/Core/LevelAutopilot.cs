@@ -45,6 +45,7 @@ public sealed partial class LevelAutopilot : Behaviour
 
         ObeyTrafficLights();
         UpdateParking();
+        KeepSpeedRules();
     }
 
     private static void Press(UiButton? button)

@@ -27,7 +27,7 @@ public sealed class LevelLoaderTests
         Assert.Empty(set.Errors);
         var career = set.ForMode(GameMode.Career);
         var obstacle = set.ForMode(GameMode.Obstacle);
-        Assert.Equal([1, 2, 3, 4, 5, 6, 7], career.Select(l => l.Number));
+        Assert.Equal([1, 2, 3, 4, 5, 6, 7, 8, 9], career.Select(l => l.Number));
         Assert.Equal([1, 2, 3], obstacle.Select(l => l.Number));
         Assert.All(career, l => Assert.Contains(l.Tasks, t => t.Kind == LevelTaskKind.Finish));
         Assert.All(career, l => Assert.True(l.IsTimeBased && l.Coins.Count > 0 && l.CoinsReward > 0));

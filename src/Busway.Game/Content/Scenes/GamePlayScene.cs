@@ -51,7 +51,7 @@ public static class GamePlayScene
             t.tiktikTimer = host.Audio.Clips.Get(ClipNames.ClockTick);
         });
         var fuel = new SceneObject("FuelHandler", handlers).AddComponent<FuelHandler>();
-        var speed = new SceneObject("SpeedHandler", handlers).AddComponent<SpeedHandler>();
+        var speed = new SceneObject("SpeedHandler", handlers).AddComponent<SpeedHandler>(s => SpeedHud.Build(hud, s));
         var weather = WeatherRig.Build(host, camera, seed: 7, sound.audioMixer?.FindGroup("SFX"));
 
         var levelsRoot = host.CreateObject("Levels");

@@ -78,6 +78,7 @@ public static class LevelBuilder
         var barriers = new SceneObject("Barriers", obj);
         foreach (var place in level.Barriers) BuildKnockable(barriers, "Barrier", place, new Vector3(3.2f, 1.1f, 0.35f), Rgba.White, MeshShape.Box, "stripes");
         SignalBuilder.Build(obj, level, handler);
+        SpeedLimitSignBuilder.Build(obj, level);
 
         if (level.StartAnimation is { } animation)
         {
@@ -113,6 +114,9 @@ public static class LevelBuilder
 
         switch (task.Kind)
         {
+            case LevelTaskKind.BrakeFailure:
+                BrakeFailureBuilder.Build(parent.Transform.Parent!.SceneObject, obj, task, level);
+                break;
             case LevelTaskKind.BusStop:
                 obj.AddComponent<BoxCollider>(c =>
                 {
