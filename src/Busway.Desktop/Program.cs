@@ -36,6 +36,9 @@ public static class Program
         desktop.FlyCamera = RenderDemoScene.FlyCamera;
         desktop.Starting += folder =>
         {
+            // Before the install, so the first scene's remote configuration finds where to fetch from.
+            var settingsFile = Path.Combine(AppContext.BaseDirectory, RemoteConfigSetup.SettingsFileName);
+            host.Services.TryRegister(RemoteConfigSetup.Load(settingsFile, options.RemoteConfig, host.Log.Warning));
             // A headless run is a measurement on a manual clock: no ad network, which would run on wall time.
             if (!options.Headless) AdNetworkSettingsFile.Register(host);
             var content = GameApp.Install(host, folder);

@@ -13,6 +13,8 @@ public sealed class BusPassengersHandler : Behaviour
     /// <summary>The bus's rigid body.</summary>
     public RigidBody? mybody;
 
+    public Transform? BusPassengersParent;
+
     /// <summary>
     /// Toggles the engine through the vehicle kit (the argument does not choose the direction), then applies full
     /// brake and straight steering.

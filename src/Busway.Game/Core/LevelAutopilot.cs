@@ -28,9 +28,11 @@ public sealed partial class LevelAutopilot : Behaviour
     {
         if (Controller is null) return;
         var ui = Controller.gameplayUI;
+        HandleFuel();
         Press(ui.SkipLevelAni);
         Press(ui.objScreenStartBtn);
         Press(ui.engineStartBtn);
+        RefuseRateUs();
         if (Driver is null && Controller.Player is { } bus && ui.hud is { ActiveInHierarchy: true } && RoutePoints.Count >= 2)
         {
             Driver = bus.AddComponent<WaypointDriver>(d =>
@@ -40,6 +42,10 @@ public sealed partial class LevelAutopilot : Behaviour
                 d.SetRoute(RoutePoints, RouteStops.Where(i => i > 0));
             });
         }
+
+        ObeyTrafficLights();
+        UpdateParking();
+        KeepSpeedRules();
     }
 
     private static void Press(UiButton? button)

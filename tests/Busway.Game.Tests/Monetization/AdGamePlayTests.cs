@@ -75,7 +75,8 @@ public sealed class AdGamePlayTests : GamePlayRun
         Controller.Pause();
         Host.Step(2);
         Assert.Equal(AdFormat.Interstitial, Primary.Open?.Format);
-        Assert.Contains(Primary.UnitId(AdFormat.Rectangle), Primary.Visible);
+        var rectangle = RemoteConfigManager.Instance!.GetRemoteConfigBoolValue(AD_Placeholders.AdmobAdaptiveBanner) ? Primary : Mediation;
+        Assert.Contains(rectangle.UnitId(AdFormat.Rectangle), rectangle.Visible);
         Primary.Close();
         Host.Step(3);
 
@@ -84,7 +85,7 @@ public sealed class AdGamePlayTests : GamePlayRun
         Controller.Resume();
         Host.Step(2);
         Assert.Equal(1, Host.Time.TimeScale);
-        Assert.DoesNotContain(Primary.UnitId(AdFormat.Rectangle), Primary.Visible);
+        Assert.DoesNotContain(rectangle.UnitId(AdFormat.Rectangle), rectangle.Visible);
     }
 
     private static void Networks(HeadlessHost host) => host.Services.TryRegister(new AdNetworkServices

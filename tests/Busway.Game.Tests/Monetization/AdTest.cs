@@ -5,12 +5,12 @@ using Busway.Platform.Services.Ads;
 
 namespace Busway.Game.Tests.Monetization;
 
-/// <summary>The ad system on a headless host: a configuration store from the game's defaults with a test's switches, and two networks.</summary>
+/// <summary>The ad system on a headless host: a configuration store from the game's authored entries with a test's switches, and two networks.</summary>
 internal static class AdTest
 {
     public static RemoteConfigManager Store(GameHost host, IEnumerable<(AD_Placeholders Member, bool Value)> switches, int cappingSeconds = 30)
     {
-        var entries = AdServiceObjects.Defaults().ToList();
+        var entries = RemoteConfigDefaults.Create();
         foreach (var (member, value) in switches) entries.Find(e => e.placeholderName == member)!.boolValue = value;
         entries.Find(e => e.placeholderName == AD_Placeholders.interCappingTime)!.integerValue = cappingSeconds;
         return host.CreateObject("RemoteConfig").AddComponent<RemoteConfigManager>(m => m.remoteConfigVariables.AddRange(entries));

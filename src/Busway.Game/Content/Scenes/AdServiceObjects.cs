@@ -25,7 +25,7 @@ public static class AdServiceObjects
     public static void EnsureAds(GameHost host)
     {
         if (host.Services.Find<AdNetworkServices>() is not { } networks || AdmobManager.Instance is not null) return;
-        EnsureRemoteConfig(host);
+        ServiceObjects.EnsureRemoteConfig(host);
         var screen = BuildScreen(host, out var loading);
         foreach (var sdk in (IAdNetworkSdk?[])[networks.Primary, networks.Mediation])
         {
@@ -75,38 +75,6 @@ public static class AdServiceObjects
         ui.PauseMenu?.AddComponent<AdaptiveBannerCaller>();
         ui.PauseMenu?.AddComponent<PauseHold>();
         ui.hud?.AddComponent<BannerClearOfHud>();
-    }
-
-    /// <summary>
-    /// A configuration store with the game's own defaults, for a run where nothing else made one: every format on,
-    /// interstitials, both banners and the app-open ad from the first network, rewarded videos from the mediation
-    /// network, 30 s between interstitials.
-    /// </summary>
-    public static RemoteConfigManager EnsureRemoteConfig(GameHost host)
-    {
-        if (RemoteConfigManager.Instance is { } existing) return existing;
-        return host.CreateObject("RemoteConfigManager").AddComponent<RemoteConfigManager>(m => m.remoteConfigVariables.AddRange(Defaults()));
-    }
-
-    /// <summary>The defaults <see cref="EnsureRemoteConfig"/> starts from.</summary>
-    public static IEnumerable<RemoteConfigVariable> Defaults()
-    {
-        var off = new HashSet<AD_Placeholders> { AD_Placeholders.HideAllAds, AD_Placeholders.AdmobRewardedVideo, AD_Placeholders.CanShowUpdatePanel };
-        var numbers = new Dictionary<AD_Placeholders, int>
-        {
-            [AD_Placeholders.interCappingTime] = 30,
-            [AD_Placeholders.CurrentVersion] = 1,
-            [AD_Placeholders.StartRateUsAtlevel] = 2,
-            [AD_Placeholders.RateUsLvlCapCount] = 3,
-            [AD_Placeholders.OpeneWorldRateUsTime] = 120,
-        };
-        foreach (var member in Enum.GetValues<AD_Placeholders>())
-        {
-            if (member == AD_Placeholders.Default) continue;
-            yield return numbers.TryGetValue(member, out var number)
-                ? new RemoteConfigVariable { placeholderName = member, variableType = RemoteConfigVariableType.IntegerType, integerValue = number }
-                : new RemoteConfigVariable { placeholderName = member, boolValue = !off.Contains(member) };
-        }
     }
 
     private static HouseAdScreen BuildScreen(GameHost host, out SceneObject loading)

@@ -74,8 +74,11 @@ public static class LevelBuilder
             if (level.SolidHurdles) BuildSolidHurdle(hurdles, level.Hurdles[i], HurdleKinds[i % HurdleKinds.Length]);
             else BuildKnockable(hurdles, "Hurdle", level.Hurdles[i], new Vector3(0.7f, 1f, 0.7f), Cone, MeshShape.Cone, "stripes");
         }
+        ParkingBuilder.BuildProps(obj, level);
         var barriers = new SceneObject("Barriers", obj);
         foreach (var place in level.Barriers) BuildKnockable(barriers, "Barrier", place, new Vector3(3.2f, 1.1f, 0.35f), Rgba.White, MeshShape.Box, "stripes");
+        SignalBuilder.Build(obj, level, handler);
+        SpeedLimitSignBuilder.Build(obj, level);
 
         if (level.StartAnimation is { } animation)
         {
@@ -111,6 +114,9 @@ public static class LevelBuilder
 
         switch (task.Kind)
         {
+            case LevelTaskKind.BrakeFailure:
+                BrakeFailureBuilder.Build(parent.Transform.Parent!.SceneObject, obj, task, level);
+                break;
             case LevelTaskKind.BusStop:
                 obj.AddComponent<BoxCollider>(c =>
                 {
@@ -124,6 +130,9 @@ public static class LevelBuilder
                     s.particleObject = marker;
                 });
                 stop.TaskCompleteEvent.AddPersistentListener(level.UpdateTask);
+                break;
+            case LevelTaskKind.ParkingBay or LevelTaskKind.SiteView:
+                ParkingBuilder.BuildTask(obj, marker, task, level);
                 break;
             default:
                 obj.AddComponent<BoxCollider>(c =>
@@ -142,6 +151,9 @@ public static class LevelBuilder
                 });
                 var finish = obj.AddComponent<FinishPoint>(f => f.FinishPointObj = marker);
                 finish.FinishPointEvent.AddPersistentListener(level.UpdateTask);
+                break;
+            case LevelTaskKind.FuelStation:
+                FuelStationBuilder.Build(obj, parent, marker, level);
                 break;
         }
 

@@ -6,14 +6,15 @@ using Busway.Platform.UI;
 
 namespace Busway.Game.Tests.Content.Scenes;
 
-/// <summary>The shipped levels with career-02 numbered wrongly: the game starts, logs the file and plays the rest.</summary>
+/// <summary>The first three shipped levels of each mode with career-02 numbered wrongly: the game starts, logs the file and plays the rest.</summary>
 public sealed class BrokenLevelTests : GameTest
 {
     private readonly TempFolder levels = new();
 
     public BrokenLevelTests()
     {
-        foreach (var file in Directory.EnumerateFiles(LevelLoader.DefaultFolder, "*.json"))
+        // Only levels 1 to 3, so that the levels shipped after them do not change what the test counts.
+        foreach (var file in Directory.EnumerateFiles(LevelLoader.DefaultFolder, "*.json").Where(f => Path.GetFileNameWithoutExtension(f)[^3..] is "-01" or "-02" or "-03"))
         {
             File.Copy(file, levels.File(Path.GetFileName(file)));
         }

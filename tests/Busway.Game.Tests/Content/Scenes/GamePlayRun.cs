@@ -44,6 +44,9 @@ public abstract class GamePlayRun : GameTest
 
     protected GameplayUI UI => Controller.gameplayUI;
 
+    /// <summary>The game's content as installed on the host.</summary>
+    protected GameContent Content => content;
+
     protected LevelHandler Level => Controller.currentLevelHandler!;
 
     protected SceneObject Bus => Controller.Player!;
@@ -126,4 +129,6 @@ public abstract class GamePlayRun : GameTest
     protected List<string> Events() => TelemetryRows.Events(content, temp.Root);
 
     protected List<string> Progressions() => TelemetryRows.Progressions(content, temp.Root);
+
+    protected List<string> Reviews() => TelemetryRows.Reviews(content, temp.Root);
 }
