@@ -88,6 +88,31 @@ public sealed class AdGamePlayTests : GamePlayRun
         Assert.DoesNotContain(rectangle.UnitId(AdFormat.Rectangle), rectangle.Visible);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_empty_tank_video_refills_only_when_watched_to_the_end(bool watched)
+    {
+        StartLevel(GameMode.Career, 5);
+        PressStartAndEngine();
+        var rcc = Controller.currentPlayerRcc!;
+        var fuel = Controller.fuelHandler!;
+        rcc.KillEngine();
+        rcc.FuelPercent = 0;
+        Host.RunFor(0.6);
+        Assert.True(Shown(fuel.fuelFillingPanel));
+
+        Press(fuel.videoBtn);
+        Assert.Equal(AdFormat.Rewarded, Mediation.Open?.Format);
+        if (watched) Mediation.Earn();
+        Mediation.Close();
+        Host.RunFor(1);
+
+        Assert.Equal(watched, rcc.FuelPercent > 0);
+        Assert.Equal(!watched, Shown(fuel.fuelFillingPanel));
+        Assert.Equal(1, Host.Time.TimeScale);
+    }
+
     private static void Networks(HeadlessHost host) => host.Services.TryRegister(new AdNetworkServices
     {
         Primary = new ScriptedAdNetwork("Primary") { AutoLoad = true },
