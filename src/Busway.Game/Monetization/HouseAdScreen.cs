@@ -100,7 +100,7 @@ public sealed class HouseAdScreen : Behaviour, IAdSurface
         card?.Fill(HouseAd.For(creative));
         card?.Clicked(onClick);
         Place(root, format, position);
-        root.SetActive(Host.Device.IsNetworkReachable);
+        root.SetActive(false);
     }
 
     public void HideBanner(AdFormat format, string network)
@@ -129,8 +129,9 @@ public sealed class HouseAdScreen : Behaviour, IAdSurface
 
     protected override void Update()
     {
-        // Without a network no banner shows; the ones that were up come back with it.
-        var online = Host.Device.IsNetworkReachable;
+        // Without a network, or with every ad switched off by a fetch that came in since, no banner shows; the ones
+        // that were up come back with the network.
+        var online = Host.Device.IsNetworkReachable && !(RemoteConfigManager.Instance?.GetRemoteConfigBoolValue(AD_Placeholders.HideAllAds) ?? false);
         Banner?.SetActive(online && bannerOwners.ContainsKey(AdFormat.Banner));
         Rectangle?.SetActive(online && bannerOwners.ContainsKey(AdFormat.Rectangle));
         if (current is null) return;

@@ -114,7 +114,7 @@ public sealed class HouseAdFlowTests : GameTest
     }
 
     [Fact]
-    public void The_banner_strip_and_the_rectangle_banner_are_house_ads_the_rectangle_waits_to_be_asked_and_neither_shows_offline()
+    public void The_banner_strip_and_the_rectangle_banner_are_house_ads_the_rectangle_waits_to_be_asked_and_neither_shows_offline_or_with_ads_hidden()
     {
         Start();
         Assert.True(Screen.Banner!.ActiveSelf);
@@ -135,6 +135,14 @@ public sealed class HouseAdFlowTests : GameTest
         Host.Step();
         Assert.True(Screen.Banner.ActiveSelf);
         Assert.True(Screen.Rectangle.ActiveSelf);
+
+        // A fetch that switches every ad off takes the banners down at once.
+        var hideAll = RemoteConfigManager.Instance!.remoteConfigVariables.Find(v => v.placeholderName == AD_Placeholders.HideAllAds)!;
+        hideAll.boolValue = true;
+        Host.Step();
+        Assert.False(Screen.Banner.ActiveSelf);
+        hideAll.boolValue = false;
+        Host.Step();
 
         holder.SetActive(false);
         Host.Step();
