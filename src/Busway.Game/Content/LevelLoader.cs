@@ -41,6 +41,12 @@ public sealed class LevelLoader
     /// <summary>The most coins, hurdles, barriers and traffic lights a level may place.</summary>
     public const int MaxCoins = 100, MaxHurdles = 100, MaxBarriers = 50, MaxTrafficSignals = 20;
 
+    /// <summary>The most opponents of a race, and the most points of a race route given in the file.</summary>
+    public const int MaxOpponents = 3, MaxRaceRoutePoints = 200;
+
+    /// <summary>The slowest and the fastest top speed of a race's opponents, km/h.</summary>
+    public const int MinOpponentSpeed = 15, MaxOpponentSpeed = 100;
+
     /// <summary>The most bullet texts of the objective screen.</summary>
     public const int MaxObjectives = 6;
 
@@ -55,6 +61,7 @@ public sealed class LevelLoader
         "name", "mode", "level", "timeLimit", "reward", "start", "startAnimation", "objectiveScreen", "objectives",
         "tasks", "coins", "coinTarget", "hurdles", "hurdleBudget", "solidHurdles", "barriers", "fuel", "weather", "trafficSignals",
         "speedTracking", "speedRestricted", "brakeFailure", "completeDelay",
+        "opponents", "opponentSpawns", "opponentSpeed", "raceRoute",
     ];
 
     private static readonly string[] PlaceFields = ["edge", "percent", "side", "x", "y", "z", "heading"];
@@ -297,6 +304,7 @@ public sealed class LevelLoader
             var delay = Optional(fields, "completeDelay") is { } cd
                 ? Number(cd, "completeDelay", 0, MaxCompleteDelay, $"must be a number of seconds from 0 to {MaxCompleteDelay}")
                 : 1f;
+            var race = Race(fields, mode, tasks);
 
             return new LevelData
             {
@@ -324,7 +332,41 @@ public sealed class LevelLoader
                 IsSpeedRestricted = speedRestricted,
                 HasBrakeFailure = brakeFailure,
                 CompleteDelay = delay,
+                Opponents = race.Opponents,
+                OpponentSpawns = race.Spawns,
+                OpponentSpeed = race.Speed,
+                RaceRoute = race.Route,
             };
+        }
+
+        // A race needs opponents and checkpoints only; the race fields mean nothing in another mode.
+        private (int Opponents, List<LevelPlace> Spawns, float Speed, List<LevelPlace> Route) Race(Dictionary<string, JsonElement> fields, GameMode mode, List<LevelTask> tasks)
+        {
+            if (mode != GameMode.Racing)
+            {
+                foreach (var field in new[] { "opponents", "opponentSpawns", "opponentSpeed", "raceRoute" })
+                {
+                    if (Optional(fields, field) is not null) Fail(field, "is only for Racing levels");
+                }
+
+                return (0, [], 0, []);
+            }
+
+            for (var i = 0; i < tasks.Count; i++)
+            {
+                if (tasks[i].Kind != LevelTaskKind.Checkpoint) Fail($"tasks[{i}].type", "must be \"checkpoint\" in a Racing level");
+            }
+
+            var opponents = WholeNumber(Required(fields, "", "opponents"), "opponents", 1, MaxOpponents, $"must be a whole number of opponents from 1 to {MaxOpponents}");
+            var spawns = Places(fields, "opponentSpawns", MaxOpponents);
+            if (spawns.Count > 0 && spawns.Count < opponents) Fail("opponentSpawns", $"places {spawns.Count} opponents but the race has {opponents}");
+            var speed = Optional(fields, "opponentSpeed") is { } os
+                ? Number(os, "opponentSpeed", MinOpponentSpeed, MaxOpponentSpeed, $"must be a speed in km/h from {MinOpponentSpeed} to {MaxOpponentSpeed}")
+                : 0f;
+            var route = Optional(fields, "raceRoute") is { } rr
+                ? List(rr, "raceRoute", 2, MaxRaceRoutePoints, $"must be a list of 2 to {MaxRaceRoutePoints} places", Place)
+                : [];
+            return (opponents, spawns, speed, route);
         }
 
         private LevelTask Task(JsonElement value, string path)

@@ -52,5 +52,6 @@ public static class BusTemplates
         hurdleCam.AddComponent<Camera>(c => c.Depth = 5);
         hurdleCam.SetActive(false);
         root.AddComponent<PlayerTriggerHandler>(p => p.HurdleLookCam = hurdleCam);
+        root.GetComponent<PlayerTriggerHandler>()!.positionTxt = OpponentTemplates.AddPositionLabel(root);
     });
 }

@@ -93,6 +93,7 @@ public static class LevelBuilder
             handler.timeToEnd = animation.Duration;
         }
 
+        RaceBuilder.Build(obj, level, handler);
         obj.SetActive(false);
         return handler;
     }
@@ -124,6 +125,9 @@ public static class LevelBuilder
                     s.particleObject = marker;
                 });
                 stop.TaskCompleteEvent.AddPersistentListener(level.UpdateTask);
+                break;
+            case LevelTaskKind.Checkpoint:
+                RaceBuilder.Checkpoint(obj, task, level);
                 break;
             default:
                 obj.AddComponent<BoxCollider>(c =>
