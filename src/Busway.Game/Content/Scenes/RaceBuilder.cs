@@ -114,6 +114,8 @@ public static class RaceBuilder
     /// <summary>
     /// The opponents' route for <paramref name="level"/>: its own <c>raceRoute</c>, or the lanes from the start
     /// through every checkpoint, evenly spaced, leaving out the stretch beside the grid and ending on the finish.
+    /// The lanes do not weave round the level's hurdles: those stand in the player's lane, and the opponents keep
+    /// to their own lines beside it.
     /// </summary>
     public static List<Vector3> Waypoints(RoadGraph graph, LevelData level)
     {
@@ -121,7 +123,7 @@ public static class RaceBuilder
         ArgumentNullException.ThrowIfNull(level);
         var line = level.RaceRoute.Count > 0
             ? [level.Start.Position, .. level.RaceRoute.Select(p => p.Position)]
-            : LevelRoute.Plan(graph, level).Points.ToList();
+            : LevelRoute.Plan(graph, level with { Hurdles = [] }).Points.ToList();
         return Resample(line, WaypointSpacing, ClearOfGrid);
     }
 
