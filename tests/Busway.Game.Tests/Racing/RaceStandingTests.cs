@@ -73,6 +73,31 @@ public sealed class RaceStandingTests : GameTest
         Assert.Equal(2, Logged.Messages.Count(l => l.Contains("Buses and Texts must be the same length and not null.", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void Opponents_start_one_and_a_half_seconds_apart_the_first_at_once()
+    {
+        var waypoint = Host.CreateObject("Waypoint").Transform;
+        var opponents = Enumerable.Range(0, 3).Select(i => Add<AIBusController>($"Opponent {i}", a => a.waypoints = [waypoint])).ToList();
+        var race = Add<RacingLevelInitializer>("Race", r => r.AiRuningBuses = opponents);
+        Host.Step();
+        var startedAt = new double?[3];
+        var from = Host.Time.RealTime;
+        race.StartAI(true);
+        Host.RunUntil(() =>
+        {
+            for (var i = 0; i < 3; i++) startedAt[i] ??= opponents[i].isMoving ? Host.Time.RealTime - from : null;
+            return startedAt.All(t => t is not null);
+        }, 10);
+
+        Assert.InRange(startedAt[0]!.Value, 0, 0.02);
+        Assert.InRange(startedAt[1]!.Value, 1.49, 1.52);
+        Assert.InRange(startedAt[2]!.Value, 2.99, 3.02);
+
+        race.StartAI(false);
+        Host.RunFor(3.1);
+        Assert.All(opponents, o => Assert.False(o.isMoving));
+    }
+
     [Theory]
     [InlineData(1, false)]
     [InlineData(2, true)]
