@@ -87,6 +87,74 @@ public sealed class AIBusControllerTests : GameTest
     }
 
     [Theory]
+    // At the threshold the bus still drives; just past it the throttle is cut and the brakes barely touch.
+    [InlineData(25f, 25f, 2500f, 0f)]
+    [InlineData(25.1f, 25f, 0f, 7.69f)]
+    [InlineData(57.5f, 25f, 0f, 2500f)]
+    [InlineData(120f, 25f, 0f, 5000f)]
+    // A threshold of 90 never brakes.
+    [InlineData(120f, 90f, 0f, 0f)]
+    public void A_bend_past_the_threshold_cuts_the_throttle_and_brakes_by_how_sharp_it_is(float angle, float threshold, float motor, float brake)
+    {
+        var driver = Rig(threshold);
+        var aim = new Vector3(MathF.Sin(angle * MathF.PI / 180), 0, MathF.Cos(angle * MathF.PI / 180)) * 20;
+        driver.waypoints = [At(aim)];
+
+        driver.DriveToWaypoint(0, driver.engineTorque, isReverse: false);
+
+        Assert.Equal(motor, driver.rearLeftWheel!.MotorTorque, 0.01f);
+        Assert.Equal(brake, driver.rearRightWheel!.BrakeTorque, 0.05f);
+        Assert.Equal((0f, 0f), (driver.frontLeftWheel!.MotorTorque, driver.frontLeftWheel.BrakeTorque));
+    }
+
+    [Theory]
+    [InlineData(0.01f, 1f)]
+    [InlineData(-0.01f, -1f)]
+    public void A_waypoint_right_behind_turns_the_wheels_toward_its_side_at_full_lock(float x, float side)
+    {
+        var driver = Rig(25);
+        driver.waypoints = [At(new Vector3(x, 0, -20))];
+        // The wheels ease toward the target each step; many steps take them all the way.
+        for (var i = 0; i < 600; i++) driver.DriveToWaypoint(0, driver.engineTorque, isReverse: false);
+
+        Assert.Equal(side * driver.maxSteerAngle, driver.frontLeftWheel!.SteerAngle, 0.1f);
+        Assert.Equal(driver.frontLeftWheel.SteerAngle, driver.frontRightWheel!.SteerAngle);
+    }
+
+    [Fact]
+    public void An_opponent_without_waypoints_says_so_and_stays_switched_off()
+    {
+        var driver = Rig(25);
+        driver.waypoints = [];
+        Host.Step();
+
+        Assert.False(driver.Enabled);
+        Assert.Contains("Waypoints are not assigned.", Logged.Messages);
+    }
+
+    private AIBusController Rig(float threshold)
+    {
+        var bus = Host.CreateObject("Opponent");
+        var wheels = new[] { "FL", "FR", "RL", "RR" }.Select(n => new Busway.Platform.Scene.SceneObject(n, bus).AddComponent<WheelCollider>()).ToArray();
+        return bus.AddComponent<AIBusController>(d =>
+        {
+            d.frontLeftWheel = wheels[0];
+            d.frontRightWheel = wheels[1];
+            d.rearLeftWheel = wheels[2];
+            d.rearRightWheel = wheels[3];
+            d.slowdownAngleThreshold = threshold;
+            d.currentSpeed = 10;
+        });
+    }
+
+    private Transform At(Vector3 position)
+    {
+        var w = Host.CreateObject("Waypoint");
+        w.Transform.Position = position;
+        return w.Transform;
+    }
+
+    [Theory]
     [InlineData(25f, 100f)]
     [InlineData(47.5f, 75.8f)]
     [InlineData(70f, 51.5f)]

@@ -257,13 +257,17 @@ public static class RaceBuilder
             p.Rate = 60;
             p.Area = new Vector3(4, 0.5f, 2);
         });
-        finish.AddComponent<RacingFinishCutsceneHandler>(h =>
+        var cheer = host.Audio.Clips.Get(ClipNames.CrowdCheer);
+        var handler = finish.AddComponent<RacingFinishCutsceneHandler>(h =>
         {
             h.playerDriveAnimator = winner;
             h.aiOneAni = second;
             h.aiTwoAni = third;
             h.aniCam = cam.GetComponent<Camera>();
         });
+        // The crowd cheers as the podium comes into view; the confetti stops as the result takes over.
+        handler.onStartEvent.AddPersistentListener(() => Frontend.SoundManager.Instance?.PlayOneShotClip(cheer));
+        handler.onEndEvent.AddPersistentListener(() => confetti.GetComponent<ParticleEmitter>()!.Emitting = false);
         finish.SetActive(false);
         return (start, finish);
     }
