@@ -75,6 +75,12 @@ public sealed partial class GamePlayController
             }
         }
 
+        // Until the race starts the labels give the grid order: the player's bus at the front, the opponents in their slots.
+        if (racingProgress is not null)
+        {
+            for (var i = 0; i < racingProgress.trackedTexts.Count; i++) racingProgress.trackedTexts[i].Text = BusProgressTracker.GetOrdinal(i + 1);
+        }
+
         if (currentPlayerRcc is not null) currentPlayerRcc.MaxEngineTorque = 450;
     }
 }

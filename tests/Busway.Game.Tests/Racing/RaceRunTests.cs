@@ -84,6 +84,7 @@ public sealed class RaceRunTests : GameTest
         Assert.Same(controller.Player, tracker.trackedBuses[0]);
         Assert.Equal(4, tracker.trackedTexts.Count);
         Assert.All(tracker.trackedTexts, t => Assert.True(t.SceneObject.ActiveSelf));
+        Assert.Equal(["1st", "2nd", "3rd", "4th"], tracker.trackedTexts.Select(t => t.Text));
         Assert.Equal("0 / 4", controller.checkPointCountText!.Text);
         Assert.Equal(3, controller.currentRaceInitializer!.AiRuningBuses.Count);
         Assert.All(controller.currentRaceInitializer.AiRuningBuses, b => Assert.False(b.isMoving));
