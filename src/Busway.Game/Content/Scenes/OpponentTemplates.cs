@@ -2,6 +2,7 @@ using System.Numerics;
 using Busway.Game.Art;
 using Busway.Game.Bus;
 using Busway.Game.Racing;
+using Busway.Platform.Audio;
 using Busway.Platform.Physics;
 using Busway.Platform.Rendering;
 using Busway.Platform.Scene;
@@ -91,5 +92,7 @@ public static class OpponentTemplates
             ai.brakeForce = 30000f;
             ai.stoppingDistance = reach;
         });
+        root.AddComponent<AudioSource>();
+        root.AddComponent<OpponentBusEffects>(e => e.Model = model);
     });
 }
