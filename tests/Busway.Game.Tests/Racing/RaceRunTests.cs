@@ -53,6 +53,11 @@ public sealed class RaceRunTests : GameTest
         Assert.Equal(HeadlessLevelRun.Completed, result.Outcome);
         var controller = Host.FindObjectOfType<GamePlayController>()!;
         var opponent = controller.currentRaceInitializer!.AiRuningBuses.Single();
+        // Each gate counted the player's bus once, and only the player's: the opponent drove through them too.
+        var gates = controller.currentLevelHandler!.LevelTasks.Select(t => t.taskObject!.GetComponentInChildren<RacingCheckPointHandler>(includeInactive: true)!).ToList();
+        Assert.All(gates, g => Assert.True(g.Triggered));
+        Assert.Equal("2 / 3", controller.checkPointCountText!.Text);
+        Assert.Equal(2, controller.currentRaceInitializer.passedcheckPoints);
 
         Host.RunUntil(() => !opponent.isMoving, 120);
         Host.RunFor(2);
