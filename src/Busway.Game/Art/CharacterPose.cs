@@ -23,4 +23,7 @@ public enum CharacterPose
 
     /// <summary>Seated, legs forward: states containing "Sit" or "Seat".</summary>
     Sit,
+
+    /// <summary>Both arms up holding a cup over the head, lifting it in time: states containing "Trophy".</summary>
+    Trophy,
 }
