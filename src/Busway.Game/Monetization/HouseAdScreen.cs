@@ -139,6 +139,12 @@ public sealed class HouseAdScreen : Behaviour, IAdSurface
         Refresh();
     }
 
+    // Last in the frame: whatever ran before (a reward paid while the video is still up), the game waits until the close.
+    protected override void LateUpdate()
+    {
+        if (current is not null) Host.Time.TimeScale = 0;
+    }
+
     private void Refresh()
     {
         if (current is null) return;

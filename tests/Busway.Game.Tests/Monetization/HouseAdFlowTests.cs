@@ -55,10 +55,14 @@ public sealed class HouseAdFlowTests : GameTest
         Assert.True(Screen.CloseButton.SceneObject.ActiveSelf);
         Assert.False(Screen.LeaveButton.SceneObject.ActiveSelf);
         Assert.Equal("Reward earned!", Screen.CountdownText.Text);
+        Host.Step(3);
+        Assert.Equal(1, paid);
+        Assert.Equal(0, Host.Time.TimeScale);
         Assert.True(Screen.CloseButton.Click());
         Host.Step(3);
 
         Assert.Equal(1, paid);
+        Assert.Equal(1, Host.Time.TimeScale);
         Assert.False(Screen.FullScreen.ActiveSelf);
         Host.RunFor(3);
         Assert.Equal(1, paid);
