@@ -150,7 +150,13 @@ public sealed class AdsManagerWrapper : Behaviour
 
     public bool IsRewardedVideoAvailable()
     {
-        if (!InitSucceded || Sdk is null) return false;
+        // A network that never came up (no key in the settings, say) has no video either, and the player is told so.
+        if (!InitSucceded || Sdk is null)
+        {
+            ShowNoAdText();
+            return false;
+        }
+
         if (Sdk.IsReady(RewardedID)) return true;
         if (!rewardedLoading) LoadRewardedAd();
         ShowNoAdText();

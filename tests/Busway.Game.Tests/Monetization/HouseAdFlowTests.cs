@@ -170,6 +170,26 @@ public sealed class HouseAdFlowTests : GameTest
     }
 
     [Fact]
+    public void A_network_without_a_key_never_starts_says_so_once_and_its_video_button_shows_the_no_ad_notice()
+    {
+        var notice = Add<NoAdNotice>("NoAdNotice", n => n.NoAdText = Host.CreateObject("NoAdText"));
+        notice.NoAdText!.SetActive(false);
+        AdTest.Store(Host, []);
+        var keyless = new SimulatedAdNetwork(new AdNetworkSettings { Network = "Mediation", RewardedUnit = "m-rewarded" }, worker, () => true, 1);
+        AdTest.Build(Host, null, keyless);
+        Host.RunFor(4);
+        var paid = 0;
+
+        Tamlo_AdsManager.ShowRewardedVideo(AD_Placeholders.Default, "skip_Lvl_called", () => paid++);
+        Host.Step();
+
+        Assert.False(keyless.IsInitialized);
+        Assert.True(notice.NoAdText.ActiveSelf);
+        Assert.Equal(0, paid);
+        Assert.Single(Logged.Messages, m => m.Contains("no SDK key", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_no_internet_panel_comes_within_a_check_of_losing_the_network_can_be_set_aside_and_goes_when_it_returns()
     {
         Start();
