@@ -140,7 +140,7 @@ public static class AdServiceObjects
         var art = UiFactory.Panel(obj, "ArtBack", UiAnchor.Left, new(40, 0), new(520, 560), new Rgba(226, 236, 244), 30);
         var mode = UiFactory.Image(art.SceneObject, "ModeArt", UiAnchor.Centre, Vector2.Zero, new(400, 400), null);
         mode.PreserveAspect = true;
-        var (busArt, busBody) = Bus(art.SceneObject, 1.3f);
+        var (busArt, busBody) = Bus(art.SceneObject, 1.1f);
         var headline = UiFactory.Text(obj, "Headline", UiAnchor.TopRight, new(-40, 90), new(640, 110), "", 72, GameplayHud.Dark, UiHorizontalAlignment.Left);
         headline.Bold = true;
         var line = UiFactory.Text(obj, "Line", UiAnchor.TopRight, new(-40, 220), new(640, 200), "", 40, GameplayHud.Dark, UiHorizontalAlignment.Left);
