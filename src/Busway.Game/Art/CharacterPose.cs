@@ -17,4 +17,13 @@ public enum CharacterPose
 
     /// <summary>Seated, legs forward: states containing "Sit" or "Seat".</summary>
     Sit,
+
+    /// <summary>A polite nod and bow, one hand raised to the chest: states containing "Greet" or "Bow".</summary>
+    Greet,
+
+    /// <summary>One arm up, waving side to side: states containing "Wav".</summary>
+    Wave,
+
+    /// <summary>Seated and chatting, head turning and one hand gesturing: states containing "Sit" and "Talk".</summary>
+    SitTalk,
 }

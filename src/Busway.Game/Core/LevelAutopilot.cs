@@ -40,6 +40,8 @@ public sealed partial class LevelAutopilot : Behaviour
                 d.SetRoute(RoutePoints, RouteStops.Where(i => i > 0));
             });
         }
+
+        FollowStops();
     }
 
     private static void Press(UiButton? button)

@@ -112,18 +112,7 @@ public static class LevelBuilder
         switch (task.Kind)
         {
             case LevelTaskKind.BusStop:
-                obj.AddComponent<BoxCollider>(c =>
-                {
-                    c.IsTrigger = true;
-                    c.Size = new Vector3(5, 4, 14);
-                    c.Center = new Vector3(0, 2, 0);
-                });
-                var stop = obj.AddComponent<BusStopHandler>(s =>
-                {
-                    s.busStopType = task.StopType == LevelStopType.Destination ? BusStopType.DestinationStop : BusStopType.PickUpStop;
-                    s.particleObject = marker;
-                });
-                stop.TaskCompleteEvent.AddPersistentListener(level.UpdateTask);
+                StopBuilder.Build(obj, task, marker, level);
                 break;
             default:
                 obj.AddComponent<BoxCollider>(c =>
