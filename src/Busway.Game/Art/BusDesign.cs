@@ -300,20 +300,26 @@ internal sealed record BusDesign(
 
     /// <summary>
     /// Where each passenger seat's sitter has its hips, on the cushion's middle and facing +Z, in the model's
-    /// metres: front rows first, window seat then aisle seat.
+    /// metres. A bus fills as people spread out in one: the window seats first, taking the benches from the front
+    /// and the back in turn, then the aisle seats the same way.
     /// </summary>
     public IReadOnlyList<Vector3> PassengerSeats()
     {
         var inner = (Width / 2) - Wall - 0.04f;
-        var seats = new List<Vector3>();
-        foreach (var (z, side) in SeatRows())
+        var w = inner - Aisle;
+        var benches = SeatRows().ToList();
+        var spread = new List<(float Z, float Side)>();
+        for (int front = 0, back = benches.Count - 1; front <= back; front++, back--)
         {
-            var w = inner - Aisle;
-            seats.Add(new Vector3(side * (Aisle + (w * 0.75f)), Cushion, z - 0.02f));
-            seats.Add(new Vector3(side * (Aisle + (w * 0.25f)), Cushion, z - 0.02f));
+            spread.Add(benches[front]);
+            if (back != front) spread.Add(benches[back]);
         }
 
-        return seats;
+        return
+        [
+            .. spread.Select(b => new Vector3(b.Side * (Aisle + (w * 0.75f)), Cushion, b.Z - 0.02f)),
+            .. spread.Select(b => new Vector3(b.Side * (Aisle + (w * 0.25f)), Cushion, b.Z - 0.02f)),
+        ];
     }
 
     private IEnumerable<MeshPart> TrimParts()

@@ -42,10 +42,11 @@ public sealed class BusModel : Behaviour
     public Vector3 DriverSeat { get; private set; }
 
     /// <summary>
-    /// A place for a cockpit view in the model's own metres: in the aisle behind the driver, above the head, under
-    /// the roof, so the driver, the dashboard and the road through the windscreen are all in sight.
+    /// A place for a cockpit view in the model's own metres: in the aisle a few rows behind the driver, above the
+    /// heads, under the roof, so the front rows' riders, the driver, the dashboard and the road through the
+    /// windscreen are all in sight.
     /// </summary>
-    public Vector3 CockpitEye => new(0, DriverSeat.Y + 1.05f, DriverSeat.Z - 1.1f);
+    public Vector3 CockpitEye => new(0, DriverSeat.Y + 1.25f, DriverSeat.Z - 3.4f);
 
     /// <summary>Height of the cab floor above the ground, in the model's metres.</summary>
     public float FloorHeight { get; private set; }

@@ -78,8 +78,9 @@ public static class StopBuilder
             s.Size = new Vector3(RoadGraph.PavementWidth, 0, 36f);
         });
 
-        var camObj = Child(obj, "StopCam", new Vector3(KerbOffset + 2.6f, 2.9f, 12.5f)).SceneObject;
-        camObj.Transform.LookAt(obj.Transform.TransformPoint(new Vector3(KerbOffset - 0.6f, 1.1f, 1.2f)));
+        // From the pavement ahead of the bus, looking back at its front door and the people by it.
+        var camObj = Child(obj, "StopCam", new Vector3(KerbOffset + 2.5f, 2.5f, 10f)).SceneObject;
+        camObj.Transform.LookAt(obj.Transform.TransformPoint(new Vector3(KerbOffset - 0.9f, 1.2f, 1.5f)));
         var cam = camObj.AddComponent<Camera>(c =>
         {
             c.Depth = 4;
@@ -169,11 +170,11 @@ public static class StopBuilder
         });
     }
 
-    // The stop's pole with its sign, at the kerb by the bay's front.
+    // The stop's pole with its sign, at the kerb by the bay's back end, out of the stop camera's way.
     private static void Pole(SceneObject obj)
     {
         var pole = new SceneObject("StopPole", obj);
-        pole.Transform.LocalPosition = new Vector3(KerbOffset + 0.45f, PavementTop, 8.5f);
+        pole.Transform.LocalPosition = new Vector3(KerbOffset + 0.45f, PavementTop, -BusBack - 6.8f);
         var post = new SceneObject("Post", pole);
         post.Transform.LocalPosition = new Vector3(0, 1.4f, 0);
         post.Transform.LocalScale = new Vector3(0.09f, 2.8f, 0.09f);
