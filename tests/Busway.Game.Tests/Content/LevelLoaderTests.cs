@@ -20,14 +20,14 @@ public sealed class LevelLoaderTests
     private readonly LevelLoader loader = new(Graph);
 
     [Fact]
-    public void The_shipped_levels_load_cleanly_three_career_and_three_obstacle()
+    public void The_shipped_levels_load_cleanly_four_career_and_three_obstacle()
     {
         var set = loader.LoadFolder(LevelLoader.DefaultFolder);
 
         Assert.Empty(set.Errors);
         var career = set.ForMode(GameMode.Career);
         var obstacle = set.ForMode(GameMode.Obstacle);
-        Assert.Equal([1, 2, 3], career.Select(l => l.Number));
+        Assert.Equal([1, 2, 3, 4], career.Select(l => l.Number));
         Assert.Equal([1, 2, 3], obstacle.Select(l => l.Number));
         Assert.All(career, l => Assert.Contains(l.Tasks, t => t.Kind == LevelTaskKind.Finish));
         Assert.All(career, l => Assert.True(l.IsTimeBased && l.Coins.Count > 0 && l.CoinsReward > 0));

@@ -41,13 +41,13 @@ public sealed class BrokenLevelTests : GameTest
         Assert.Equal("career-02.json, level 'Harbour Run': field 'level' is 5 but the file name says 2", error.Message);
 
         // Career 3 keeps its number on its card and is the second level in play.
-        Assert.Equal(["Level1", "Level3"], CareerCards.Select(b => b.SceneObject.Name));
-        CareerCards.Last().Click();
+        Assert.Equal(["Level1", "Level3", "Level4"], CareerCards.Select(b => b.SceneObject.Name));
+        CareerCards.Single(b => b.SceneObject.Name == "Level3").Click();
         Host.RunFor(1);
 
         var controller = Host.FindObjectOfType<GamePlayController>()!;
         Assert.Equal(1, SaveData.CurrentLevelToPlay);
-        Assert.Equal(2, controller.careerLevels.Length);
+        Assert.Equal(3, controller.careerLevels.Length);
         Assert.Equal("Career 03 Night Market", controller.currentLevelHandler!.SceneObject.Name);
         Assert.Equal(3, controller.obstacleLevels.Length);
     }
