@@ -163,8 +163,8 @@ public sealed class CharacterModel : Behaviour
                 var bow = MathF.Max(0, MathF.Sin(t * MathF.PI * 2 * 0.5f));
                 bodyX = 0.28f * bow;
                 headX = 0.15f + (0.3f * bow);
-                armRx = -1.55f;
-                armRz = -0.55f;
+                armRx = -0.69f;
+                armRz = -0.66f;
                 armLz = -0.06f;
                 break;
             }
