@@ -140,7 +140,7 @@ public static class StopBuilder
         return id;
     }
 
-    // A yellow box on the kerb lane with a zigzag-free cross at each end: where the bus pulls in.
+    // A yellow box on the kerb lane, split down its middle: where the bus pulls in.
     private static void PaintBay(SceneObject obj)
     {
         var bay = new SceneObject("Bay", obj);
@@ -159,8 +159,9 @@ public static class StopBuilder
     private static void Paint(SceneObject bay, Vector3 at, Vector3 size)
     {
         var stripe = new SceneObject("Stripe", bay);
-        stripe.Transform.LocalPosition = at + new Vector3(0, 0.03f, 0);
-        stripe.Transform.LocalScale = size;
+        // Just over the road's surface (0.04 m thick), like the town's own markings.
+        stripe.Transform.LocalPosition = at + new Vector3(0, 0.048f, 0);
+        stripe.Transform.LocalScale = size with { Y = 0.012f };
         stripe.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = MeshShape.Box;
