@@ -46,7 +46,7 @@ public sealed class BusModel : Behaviour
     /// heads, under the roof, so the front rows' riders, the driver, the dashboard and the road through the
     /// windscreen are all in sight.
     /// </summary>
-    public Vector3 CockpitEye => new(0, DriverSeat.Y + 1.25f, DriverSeat.Z - 3.4f);
+    public Vector3 CockpitEye => new(0, DriverSeat.Y + 1.3f, DriverSeat.Z - 4f);
 
     /// <summary>Height of the cab floor above the ground, in the model's metres.</summary>
     public float FloorHeight { get; private set; }
