@@ -42,11 +42,11 @@ public sealed class BusModel : Behaviour
     public Vector3 DriverSeat { get; private set; }
 
     /// <summary>
-    /// A place for a cockpit view in the model's own metres: in the aisle a few rows behind the driver, above the
-    /// heads, under the roof, so the front rows' riders, the driver, the dashboard and the road through the
-    /// windscreen are all in sight.
+    /// A place for a cockpit view in the model's own metres: in the aisle two metres behind the front passenger
+    /// row, above the heads, under the roof, so the front rows' riders, the driver, the dashboard and the road
+    /// through the windscreen are all in sight.
     /// </summary>
-    public Vector3 CockpitEye => new(0, DriverSeat.Y + 1.3f, DriverSeat.Z - 4f);
+    public Vector3 CockpitEye => new(0, DriverSeat.Y + 1.3f, (PassengerSeats.Count > 0 ? PassengerSeats.Max(s => s.Z) : DriverSeat.Z - 2f) - 1.9f);
 
     /// <summary>Height of the cab floor above the ground, in the model's metres.</summary>
     public float FloorHeight { get; private set; }

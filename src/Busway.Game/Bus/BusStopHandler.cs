@@ -108,8 +108,8 @@ public sealed class BusStopHandler : Behaviour
         foreach (var p in Passengers)
         {
             ids.Add(p.passengerId);
-            wayPoints.Add(bus.busDoorPoint!);
-            wayPoints.Add(bus.busInnerPoint!);
+            if (bus.busDoorPoint is { } door) wayPoints.Add(door);
+            if (bus.busInnerPoint is { } inner) wayPoints.Add(inner);
             if (p.agent is not null) p.agent.Enabled = true;
             p.SetTarget([.. wayPoints]);
             if (p.rb is not null) p.rb.IsKinematic = false;
@@ -168,7 +168,7 @@ public sealed class BusStopHandler : Behaviour
             var p = Passengers[i];
             if (p.rb is not null) p.rb.IsKinematic = false;
             if (bus.busOutPoint is { } exit) p.Transform.Position = exit.Position;
-            wayPoints.Add(bus.busDoorPoint!);
+            if (bus.busDoorPoint is { } door) wayPoints.Add(door);
             // More riders than drop points is a scene fault; the extra ones walk to the last point.
             if (BusDropPoints.Length > 0) wayPoints.Add(BusDropPoints[Math.Min(i, BusDropPoints.Length - 1)]);
             if (p.agent is not null) p.agent.Enabled = true;
