@@ -321,7 +321,17 @@ public sealed class DesktopHost : IDisposable
         }
 
         CloseWindow();
+        if (exitCode == ExitCode.Done && !ProgressSaved()) return ExitCode.NotSaved;
         return exitCode;
+    }
+
+    // The window is closed: what the player earned must be in the store's file before the run reports success.
+    private bool ProgressSaved()
+    {
+        var store = Host.Preferences;
+        if (AutoplayCommand.Saved(store)) return true;
+        Console.Error.WriteLine($"Progress could not be saved to {store.FilePath ?? "the data folder"}: {store.LastSaveError ?? "the store lives in memory only"}.");
+        return false;
     }
 
     private void HandleHostKeys()

@@ -18,6 +18,9 @@ public static class ExitCode
     /// <summary>There is no display to open a window on.</summary>
     public const int NoDisplay = 4;
 
-    /// <summary>A headless run ended but its progress is not durable: the save failed or the store lives in memory only.</summary>
+    /// <summary>
+    /// The run ended but its progress is not durable: the last save failed, or (headless) the store lives in memory
+    /// only.
+    /// </summary>
     public const int NotSaved = 5;
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Microsoft.Data.Sqlite;
 
 namespace Busway.Desktop.Tests;
 
@@ -60,5 +61,29 @@ public sealed class ShutdownSignalsTests : IDisposable
         Assert.True(game.WaitForExit() == 0, game.Transcript());
         Assert.Contains(game.Output, l => l.EndsWith("SIGTERM received: saving and closing.", StringComparison.Ordinal));
         Assert.Equal(1, StoredPreferences.Int(data.Root, "FirebaseNotifications"));
+    }
+
+    [XvfbFact]
+    public void A_window_closed_while_another_program_holds_the_store_locked_exits_with_5_and_says_why()
+    {
+        GameProcess.Run(["--data-dir", data.Root, "--headless"]).Process.Dispose();
+        using var holder = new SqliteConnection($"Data Source={data.File("prefs.db")};Pooling=False");
+        holder.Open();
+        using (var exclusive = holder.CreateCommand())
+        {
+            exclusive.CommandText = "BEGIN EXCLUSIVE";
+            exclusive.ExecuteNonQuery();
+        }
+
+        using var display = new VirtualDisplay();
+        using var game = GameProcess.Start(
+            ["--data-dir", data.Root, "--width", "640", "--height", "360", "--no-msaa", "--fps", "30"],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null });
+        game.WaitForLine(l => l.EndsWith("Firebase Initialized", StringComparison.Ordinal), "analytics ready in the menu");
+
+        game.Signal(GameProcess.SigTerm);
+
+        Assert.True(game.WaitForExit() == 5, game.Transcript());
+        Assert.Contains(game.Errors, l => l.StartsWith("Progress could not be saved to ", StringComparison.Ordinal));
     }
 }

@@ -70,6 +70,8 @@ public sealed class CharacterModel : Behaviour
     public static CharacterPose PoseFor(string? state)
     {
         if (string.IsNullOrEmpty(state)) return CharacterPose.Idle;
+        if (Has(state, "PipeIn")) return CharacterPose.PipeIn;
+        if (Has(state, "PipeOut")) return CharacterPose.PipeOut;
         if (Has(state, "Walk") || Has(state, "Run")) return CharacterPose.Walk;
         if (Has(state, "Cheer") || Has(state, "Clap") || Has(state, "Happy") || Has(state, "Dance")) return CharacterPose.Cheer;
         if (Has(state, "Cry") || Has(state, "Sad") || Has(state, "Fail")) return CharacterPose.Cry;
@@ -136,6 +138,18 @@ public sealed class CharacterModel : Behaviour
                 armLz = 0.35f;
                 armRz = -0.35f;
                 bob = sob;
+                break;
+            }
+
+            case CharacterPose.PipeIn or CharacterPose.PipeOut:
+            {
+                // Half a second to raise the nozzle to the filler, or to bring it back down.
+                var reach = Math.Clamp(t / 0.5f, 0, 1);
+                if (pose == CharacterPose.PipeOut) reach = 1 - reach;
+                armRx = -1.4f * reach;
+                armLx = -0.35f * reach;
+                bodyX = 0.08f * reach;
+                headX = 0.12f * reach;
                 break;
             }
 

@@ -9,6 +9,12 @@ public enum CharacterPose
     /// <summary>Legs and arms swinging, body bobbing: states containing "Walk" or "Run".</summary>
     Walk,
 
+    /// <summary>Right arm reaching forward to hold a fuel nozzle in a filler: the state "PipeIn".</summary>
+    PipeIn,
+
+    /// <summary>Right arm coming back down from the filler with the nozzle: the state "PipeOut".</summary>
+    PipeOut,
+
     /// <summary>Arms up and waving, small hops: states containing "Cheer", "Clap", "Happy" or "Dance".</summary>
     Cheer,
 

@@ -75,6 +75,7 @@ public static class UiSpriteArt
             case UiSprites.Engine: Engine(s); break;
             case UiSprites.Gift: Gift(s); break;
             case UiSprites.Video: Video(s); break;
+            case UiSprites.RedLight: RedLight(s); break;
             default: throw new ArgumentOutOfRangeException(nameof(name), name, "No such sprite.");
         }
     }
@@ -160,6 +161,21 @@ public static class UiSpriteArt
             var cy = (int)MathF.Floor((p.Y + wave - 0.1f) / 0.11f);
             return ((cx + cy) & 1) == 0 ? White : new Rgba(20, 20, 20);
         });
+    }
+
+    private static void RedLight(SpritePainter s)
+    {
+        // A signal head on its post: the red lamp lit with a glow, yellow and green dark.
+        s.Fill(p => Box(p, new Vector2(0.5f, 0.93f), new Vector2(0.06f, 0.07f), 0.01f), Ink);
+        s.Fill(p => Box(p, new Vector2(0.515f, 0.5f), new Vector2(0.22f, 0.44f), 0.09f), Shade);
+        s.Fill(p => Box(p, new Vector2(0.5f, 0.48f), new Vector2(0.22f, 0.44f), 0.09f), new Rgba(33, 37, 41));
+        s.Fill(p => Box(p, new Vector2(0.5f, 0.48f), new Vector2(0.19f, 0.41f), 0.07f), SpritePainter.Vertical(new Rgba(69, 77, 84), new Rgba(45, 50, 56)));
+        var red = new Vector2(0.5f, 0.2f);
+        s.Fill(p => Circle(p, red, 0.2f), new Rgba(255, 82, 82, 90));
+        s.Fill(p => Circle(p, red, 0.13f), SpritePainter.Vertical(new Rgba(255, 138, 128), new Rgba(213, 0, 0)));
+        s.Fill(p => Arc(p, red, 0.09f, 0.025f, 200, 260), new Rgba(255, 255, 255, 190));
+        s.Fill(p => Circle(p, new Vector2(0.5f, 0.48f), 0.12f), new Rgba(92, 74, 20));
+        s.Fill(p => Circle(p, new Vector2(0.5f, 0.76f), 0.12f), new Rgba(22, 68, 34));
     }
 
     private static void Speedometer(SpritePainter s)

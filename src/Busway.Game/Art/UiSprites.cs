@@ -17,6 +17,9 @@ public static class UiSprites
     public const string RaceFlag = "race-flag";
     public const string Speedometer = "speedometer";
 
+    /// <summary>A traffic light showing red: the failure panel's icon for a red-light crossing.</summary>
+    public const string RedLight = "red-light";
+
     /// <summary>The speedometer's needle, pointing up from the dial's centre; same size as the dial.</summary>
     public const string SpeedNeedle = "speed-needle";
     public const string ArrowLeft = "arrow-left";
@@ -56,5 +59,6 @@ public static class UiSprites
         Coin, Star, Lock, Fuel, Timer, Hurdle, RaceFlag, Speedometer, SpeedNeedle, ArrowLeft, ArrowRight, SteeringWheel,
         Accelerator, Brake, Horn, Pause, Settings, ModeCareer, ModeObstacle, ModeParking, ModeRacing, ModeOpenWorld,
         Button, Check, Cross, Circle, Home, Replay, Play, Camera, Engine, Gift, Video,
+        RedLight,
     ];
 }

@@ -88,8 +88,8 @@ public sealed record LevelData
 
     public bool IsThunderWeather => Weather == LevelWeather.Thunderstorm;
 
-    /// <summary>Traffic lights, each facing the direction of travel it watches.</summary>
-    public IReadOnlyList<LevelPlace> TrafficSignals { get; init; } = [];
+    /// <summary>Traffic lights, each facing the direction of travel it watches, with where in its cycle it starts.</summary>
+    public IReadOnlyList<LevelSignal> TrafficSignals { get; init; } = [];
 
     /// <summary>The speed handler watches the bus.</summary>
     public bool IsSpeedTrackingLevel { get; init; }

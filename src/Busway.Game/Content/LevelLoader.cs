@@ -48,6 +48,10 @@ public sealed class LevelLoader
     public const int MaxNameLength = 40, MaxTextLength = 80;
 
     private const float BoundsMargin = 100f;
+    private const float SignalCycle = Bus.TrafficSignalController.CycleSeconds;
+
+    // Metres short of a junction's stop line within which a traffic light is moved onto that line.
+    private const float SignalSnapReach = 30f;
     private const float MinHeight = -10f, MaxHeight = 200f;
 
     private static readonly string[] TopFields =
@@ -58,6 +62,7 @@ public sealed class LevelLoader
     ];
 
     private static readonly string[] PlaceFields = ["edge", "percent", "side", "x", "y", "z", "heading"];
+    private static readonly string[] SignalFields = [.. PlaceFields, "phase"];
     private static readonly string[] TaskFields = ["type", "description", "at", "stopType", "passengers"];
     private static readonly string[] AnimationFields = ["duration", "flyOver", "lookAt"];
 
@@ -286,10 +291,13 @@ public sealed class LevelLoader
 
             var barriers = Places(fields, "barriers", MaxBarriers);
             var fuel = Optional(fields, "fuel") is { } f ? WholeNumber(f, "fuel", 1, 100, "must be a whole number from 1 to 100") : 0;
+            if (fuel == 0 && tasks.Any(t => t.Kind == LevelTaskKind.FuelStation)) Fail("tasks", "holds a fuelStation, which needs 'fuel' so the level burns fuel");
             var weather = Optional(fields, "weather") is { } w
                 ? Choice(w, "weather", [("clear", LevelWeather.Clear), ("rain", LevelWeather.Rain), ("thunderstorm", LevelWeather.Thunderstorm)])
                 : LevelWeather.Clear;
-            var signals = Places(fields, "trafficSignals", MaxTrafficSignals);
+            var signals = Optional(fields, "trafficSignals") is { } ts
+                ? List(ts, "trafficSignals", 0, MaxTrafficSignals, $"must be a list of at most {MaxTrafficSignals} places", Signal)
+                : [];
             var speedTracking = Optional(fields, "speedTracking") is { } st && Flag(st, "speedTracking");
             var speedRestricted = Optional(fields, "speedRestricted") is { } sr && Flag(sr, "speedRestricted");
             if (speedRestricted && !speedTracking) Fail("speedRestricted", "has no effect unless 'speedTracking' is true");
@@ -396,11 +404,38 @@ public sealed class LevelLoader
         private List<LevelPlace> Places(Dictionary<string, JsonElement> fields, string field, int max) =>
             Optional(fields, field) is { } list ? List(list, field, 0, max, $"must be a list of at most {max} places", Place) : [];
 
-        private LevelPlace Place(JsonElement value, string path)
+        // A traffic light is a place with an optional phase: the seconds into its cycle at which it starts.
+        private LevelSignal Signal(JsonElement value, string path)
+        {
+            var place = Place(value, path, SignalFields);
+            var fields = Fields(value, path, SignalFields, checkUnknown: false);
+            var phase = 0f;
+            if (Optional(fields, "phase") is { } p)
+            {
+                var message = $"must be a number of seconds into the light's {Metres(SignalCycle)}-second cycle, from 0 to below {Metres(SignalCycle)}";
+                phase = Number(p, $"{path}.phase", 0, SignalCycle, message);
+                if (phase >= SignalCycle) Fail($"{path}.phase", $"{message}, got {Describe(p)}");
+            }
+
+            if (place.Road is not { } road) return new LevelSignal(place, phase);
+            if (road.Side == RoadSide.Centre) Fail($"{path}.side", "must be \"right\" or \"left\": a traffic light watches the lanes of one side, got \"centre\"");
+            // A light near a junction stands at the stop line the town paints there.
+            if (TownGeometry.JunctionStopLine(graph, road, SignalSnapReach) is { } line)
+            {
+                var point = graph.PointAt(line);
+                return new LevelSignal(new LevelPlace(point.Position, point.Heading, line), phase, graph.Roads[road.Edge].LanesPerDirection, PaintsLine: false);
+            }
+
+            return new LevelSignal(place, phase, graph.Roads[road.Edge].LanesPerDirection);
+        }
+
+        private LevelPlace Place(JsonElement value, string path) => Place(value, path, PlaceFields);
+
+        private LevelPlace Place(JsonElement value, string path, string[] known)
         {
             const string shape = "must be a place: { \"edge\", \"percent\", \"side\" } or { \"x\", \"z\" }";
             if (value.ValueKind != JsonValueKind.Object) Fail(path, $"{shape}, got {Describe(value)}");
-            var fields = Fields(value, path, PlaceFields, checkUnknown: true);
+            var fields = Fields(value, path, known, checkUnknown: true);
             var byRoad = fields.ContainsKey("edge");
             var byCoordinates = fields.ContainsKey("x") || fields.ContainsKey("z") || fields.ContainsKey("y");
             if (byRoad && byCoordinates) Fail(path, "gives both 'edge' and coordinates; use either 'edge' with 'percent' and 'side', or 'x' and 'z'");

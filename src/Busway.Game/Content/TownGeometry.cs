@@ -310,6 +310,30 @@ public static class TownGeometry
         }
     }
 
+    /// <summary>
+    /// The kerb-lane place, on <paramref name="place"/>'s road and side, of the front edge of the stop line painted
+    /// where that side arrives at its junction, when <paramref name="place"/> lies between <paramref name="reach"/>
+    /// metres short of that line and the junction; null otherwise, for the centre side, or where the road is too short
+    /// for a crossing.
+    /// </summary>
+    public static RoadRef? JunctionStopLine(RoadGraph graph, RoadRef place, float reach)
+    {
+        ArgumentNullException.ThrowIfNull(graph);
+        if (place.Side == RoadSide.Centre || !graph.IsRoad(place.Edge)) return null;
+        var road = graph.Roads[place.Edge];
+        var length = graph.Length(place.Edge);
+        var span = length - graph.IntersectionRadius(road.From) - graph.IntersectionRadius(road.To);
+        if (span <= (2 * PaintClear) + DashLength || length <= 0) return null;
+        // Metres from the junction ahead: right-side traffic drives toward the road's end, left-side toward its start.
+        var node = place.Side == RoadSide.Right ? road.To : road.From;
+        var line = graph.IntersectionRadius(node) + ZebraInset + ZebraLength + 0.8f + StopLineDepth;
+        var along = length * place.Percent / 100f;
+        var fromJunction = place.Side == RoadSide.Right ? length - along : along;
+        if (fromJunction > line + reach) return null;
+        var percent = (place.Side == RoadSide.Right ? length - line : line) / length * 100f;
+        return place with { Percent = percent };
+    }
+
     // Where a road meets an intersection: a zebra crossing from pavement to pavement, and a stop line across the lanes
     // that arrive, just before it.
     private static void AddCrossing(RoadGraph graph, int edge, int node, List<GeometryPiece> pieces)

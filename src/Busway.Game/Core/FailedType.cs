@@ -7,4 +7,7 @@ public enum FailedType
     ByHurdle = 1,
     ByRace = 2,
     BySpeedUp = 3,
+
+    /// <summary>The bus drove through a traffic light on red.</summary>
+    ByRedLight = 4,
 }

@@ -31,15 +31,9 @@ public sealed partial class LevelAutopilot
         if (heldAt.SequenceRunning || Controller.gameplayUI.hud is not { ActiveInHierarchy: true }) return;
         var index = Array.FindIndex(tasks, t => t.taskObject == heldAt.SceneObject);
         heldAt = null;
-        // Drive on from the bay the stop left the bus in: the rest of the route, from the leg into this stop.
-        var stopPoint = index + 1 < RouteStops.Count ? RouteStops[index + 1] : 0;
-        var from = Math.Max(0, stopPoint - 1);
-        var points = RoutePoints.Skip(from).ToList();
-        if (points.Count >= 2)
-        {
-            Driver.SetRoute(points, RouteStops.Skip(index + 2).Select(i => i - from).Where(i => i > 0 && i < points.Count));
-        }
-
+        // Drive on from the bay the stop left the bus in: the whole route again, so distances along it stay those
+        // the rest of the pilot measures, found afresh from where the bus stands, with the stops still to come.
+        Driver.SetRoute(RoutePoints, RouteStops.Skip(index + 2).Where(i => i > 0));
         Driver.Enabled = true;
     }
 }

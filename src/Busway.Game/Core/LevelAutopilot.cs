@@ -28,6 +28,7 @@ public sealed partial class LevelAutopilot : Behaviour
     {
         if (Controller is null) return;
         var ui = Controller.gameplayUI;
+        HandleFuel();
         Press(ui.SkipLevelAni);
         Press(ui.objScreenStartBtn);
         Press(ui.engineStartBtn);
@@ -41,6 +42,7 @@ public sealed partial class LevelAutopilot : Behaviour
             });
         }
 
+        ObeyTrafficLights();
         FollowStops();
     }
 

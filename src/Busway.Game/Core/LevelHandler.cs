@@ -112,7 +112,8 @@ public sealed class LevelHandler : Behaviour
         run = new LevelRun { Controller = controller };
         if (hasObjective) SetObectiveScreen();
 
-        if (controller.fuelHandler is { } fuel && SceneObject.GetComponentsInChildren<FuelFillStationTrigger>().Count > 0) fuel.onlyPumpFillAllowed = true;
+        // A station later in the route counts too, though its task is not switched on yet.
+        if (controller.fuelHandler is { } fuel && SceneObject.GetComponentsInChildren<FuelFillStationTrigger>(includeInactive: true).Count > 0) fuel.onlyPumpFillAllowed = true;
 
         ApplyWeather();
 

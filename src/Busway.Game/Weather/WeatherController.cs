@@ -115,10 +115,8 @@ public sealed class WeatherController : Behaviour
 
     protected override void Awake() => StopAllRains();
 
-    private void SetRoadGrip(float grip)
-    {
-        foreach (var vehicle in Host.FindObjectsOfType<VehicleController>(includeInactive: true)) vehicle.GripFactor = grip;
-    }
+    // The road is wet for every wheel, those of vehicles added later included.
+    private void SetRoadGrip(float grip) => Host.Physics.RoadGrip = grip;
 
     private void SetHorizonToSunny()
     {

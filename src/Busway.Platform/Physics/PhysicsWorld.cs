@@ -65,6 +65,18 @@ public sealed class PhysicsWorld
         set => world.Gravity = JitterMath.ToJ(value);
     }
 
+    /// <summary>
+    /// Grip of the road everywhere as a share of a dry road's (1); rain lowers it. Every wheel multiplies it into
+    /// its own <see cref="WheelCollider.GripFactor"/> at each step, so a vehicle added in the rain is on a wet road too.
+    /// </summary>
+    public float RoadGrip
+    {
+        get => roadGrip;
+        set => roadGrip = float.IsFinite(value) ? MathF.Max(0, value) : 1f;
+    }
+
+    private float roadGrip = 1f;
+
     /// <summary>Number of physics steps run so far.</summary>
     public long StepCount { get; private set; }
 

@@ -44,14 +44,17 @@ public sealed class WheelCollider : Behaviour
     public float ForwardFriction { get; set; } = 1.0f;
 
     /// <summary>
-    /// Grip of the surface under the tyre as a share of a dry road's (1); it scales both friction coefficients.
-    /// Rain lowers it.
+    /// This tyre's grip as a share of a good tyre's (1); with the world's <see cref="PhysicsWorld.RoadGrip"/> it
+    /// scales both friction coefficients.
     /// </summary>
     public float GripFactor
     {
         get => gripFactor;
         set => gripFactor = float.IsFinite(value) ? MathF.Max(0, value) : 1f;
     }
+
+    // The tyre's grip on the road it stands on.
+    private float TyreOnRoad => GripFactor * Host.Physics.RoadGrip;
 
     /// <summary>Slip ratio at which grip along the heading peaks; beyond it grip falls to 70 % at a locked or spinning wheel.</summary>
     public float PeakSlipRatio { get; set; } = 0.12f;
@@ -227,7 +230,7 @@ public sealed class WheelCollider : Behaviour
 
         // Longitudinal: the motor and brake turn the wheel, and the tyre's grip couples its spin to the ground.
         var massLong = PhysicsWorld.EffectiveMass(jb, point, forward);
-        var grip = ForwardFriction * GripFactor * load;
+        var grip = ForwardFriction * TyreOnRoad * load;
         var fLong = massLong > 0 ? SpinAndPush(vLong, massLong, inertia, grip, dt) : 0;
         // Rolling resistance works on the contact directly and never turns it round.
         var vAfter = vLong + (massLong > 0 ? fLong * dt / massLong : 0);
@@ -304,13 +307,13 @@ public sealed class WheelCollider : Behaviour
         var slipAngle = MathF.Atan2(MathF.Abs(vLat), MathF.Max(MathF.Abs(c.ForwardSpeed), 0.5f));
         var peak = MathF.Max(PeakSlipAngle, 0.5f) * (MathF.PI / 180f);
         var curve = slipAngle < peak ? slipAngle / peak : MathF.Max(0.75f, 1f - (0.25f * (slipAngle - peak) / peak));
-        var limitLat = SidewaysFriction * GripFactor * c.Load * curve;
+        var limitLat = SidewaysFriction * TyreOnRoad * c.Load * curve;
         var fLat = Math.Clamp(-vLat * massLat / dt, -limitLat, limitLat);
 
         // Friction circle: the tyre cannot give full grip both ways at once; the push along the heading, already
         // given, is taken back by what the circle trims off it.
         var fLong = ForwardForce;
-        var limit = MathF.Max(ForwardFriction, SidewaysFriction) * GripFactor * c.Load;
+        var limit = MathF.Max(ForwardFriction, SidewaysFriction) * TyreOnRoad * c.Load;
         var total = MathF.Sqrt((fLong * fLong) + (fLat * fLat));
         var trimmed = fLong;
         if (total > limit && total > 0)

@@ -119,8 +119,8 @@ public sealed class VehicleController : Behaviour
     public float AntiRoll { get; set; } = VehicleTuning.Default.AntiRoll;
 
     /// <summary>
-    /// Grip of the road under every wheel as a share of a dry road's (1; rain lowers it); applies at the next
-    /// physics step.
+    /// Grip of this vehicle's tyres as a share of good tyres' (1), handed to every wheel at the next physics step;
+    /// the road's own grip (rain) is the world's <see cref="Physics.PhysicsWorld.RoadGrip"/>.
     /// </summary>
     public float GripFactor { get; set; } = 1f;
 

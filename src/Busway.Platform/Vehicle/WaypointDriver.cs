@@ -174,6 +174,13 @@ public sealed class WaypointDriver : Behaviour, IVehicleInput
     /// <summary>When true the vehicle brakes to a standstill and waits there (on the handbrake) until cleared.</summary>
     public bool Hold { get; set; }
 
+    /// <summary>
+    /// Metres along the route (as <see cref="Progress"/>) that the vehicle's origin must not pass for now, such as
+    /// short of a red light: it brakes for it as for a stop, planned with <see cref="Deceleration"/>, and waits there
+    /// until the line is moved or cleared. Infinite (the default) for none.
+    /// </summary>
+    public float StopLine { get; set; } = float.PositiveInfinity;
+
     /// <summary>When true (the default) the driver starts the engine when it wants to move.</summary>
     public bool StartsEngine { get; set; } = true;
 
@@ -453,8 +460,17 @@ public sealed class WaypointDriver : Behaviour, IVehicleInput
             return 0;
         }
 
+        // Waiting at a line is not being stuck, so the recovery is left out near one.
+        var nearLine = false;
+        if (float.IsFinite(StopLine))
+        {
+            var toLine = StopLine - progress;
+            target = MathF.Min(target, MathF.Sqrt(2 * Deceleration * MathF.Max(toLine - 0.6f, 0)));
+            nearLine = toLine < RecoverDistance;
+        }
+
         if (Hold) return 0;
-        var blocked = RecoverWhenStuck && target >= StuckTargetSpeed && MathF.Abs(v) < StuckSpeed && Vehicle!.IsEngineRunning && !Vehicle.IsReversing;
+        var blocked = RecoverWhenStuck && !nearLine && target >= StuckTargetSpeed && MathF.Abs(v) < StuckSpeed && Vehicle!.IsEngineRunning && !Vehicle.IsReversing;
         stuckTimer = blocked ? stuckTimer + dt : 0;
         if (stuckTimer >= StuckDelay)
         {

@@ -20,14 +20,14 @@ public sealed class LevelLoaderTests
     private readonly LevelLoader loader = new(Graph);
 
     [Fact]
-    public void The_shipped_levels_load_cleanly_four_career_and_three_obstacle()
+    public void The_shipped_levels_load_cleanly_six_career_and_three_obstacle()
     {
         var set = loader.LoadFolder(LevelLoader.DefaultFolder);
 
         Assert.Empty(set.Errors);
         var career = set.ForMode(GameMode.Career);
         var obstacle = set.ForMode(GameMode.Obstacle);
-        Assert.Equal([1, 2, 3, 4], career.Select(l => l.Number));
+        Assert.Equal([1, 2, 3, 4, 5, 6, 7], career.Select(l => l.Number));
         Assert.Equal([1, 2, 3], obstacle.Select(l => l.Number));
         Assert.All(career, l => Assert.Contains(l.Tasks, t => t.Kind == LevelTaskKind.Finish));
         Assert.All(career, l => Assert.True(l.IsTimeBased && l.Coins.Count > 0 && l.CoinsReward > 0));
@@ -77,6 +77,7 @@ public sealed class LevelLoaderTests
         { "coinTarget", "3", Where + "'coinTarget' asks for 3 coins but the level places 0" },
         { "hurdleBudget", "2", Where + "'hurdleBudget' needs 'hurdles' to place at least one hurdle" },
         { "fuel", "0", Where + "'fuel' must be a whole number from 1 to 100, got 0" },
+        { "tasks[0].type", "\"fuelStation\"", Where + "'tasks' holds a fuelStation, which needs 'fuel' so the level burns fuel" },
         { "weather", "\"snow\"", Where + "'weather' must be one of \"clear\", \"rain\", \"thunderstorm\", got \"snow\"" },
         { "speedRestricted", "true", Where + "'speedRestricted' has no effect unless 'speedTracking' is true" },
         { "objectiveScreen", "\"no\"", Where + "'objectiveScreen' must be true or false, got \"no\"" },

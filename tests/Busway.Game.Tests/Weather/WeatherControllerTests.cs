@@ -1,5 +1,6 @@
 using Busway.Game.SceneUtilities;
 using Busway.Game.Weather;
+using Busway.Platform.Physics;
 using Busway.Platform.Rendering;
 using Busway.Platform.Scene;
 using Busway.Platform.Vehicle;
@@ -46,18 +47,28 @@ public sealed class WeatherControllerTests : GameTest
     }
 
     [Fact]
-    public void Rain_wets_the_road_for_every_vehicle_and_sunshine_dries_it()
+    public void Rain_wets_the_road_for_every_vehicle_even_one_added_while_it_rains_and_sunshine_dries_it()
     {
-        var bus = Host.CreateObject("Bus").AddComponent<VehicleController>();
-        var opponent = Host.CreateObject("Opponent").AddComponent<VehicleController>();
+        var bus = WheelOn("Bus");
         Host.Step();
-        Assert.Equal(1f, bus.GripFactor);
+        Assert.Equal(1f, Host.Physics.RoadGrip);
 
         weather.SetWeatherTo_Rain();
-        Assert.All(new[] { bus, opponent }, v => Assert.Equal(WeatherController.WetRoadGrip, v.GripFactor));
+        var opponent = WheelOn("Opponent");
+        Host.Step();
+        Assert.Equal(WeatherController.WetRoadGrip, Host.Physics.RoadGrip);
+        // The tyres themselves are as good as ever; only the road is wet.
+        Assert.All(new[] { bus, opponent }, w => Assert.Equal(1f, w.GripFactor));
 
         weather.SetWeatherTo_Sunny();
-        Assert.All(new[] { bus, opponent }, v => Assert.Equal(1f, v.GripFactor));
+        Assert.Equal(1f, Host.Physics.RoadGrip);
+    }
+
+    private WheelCollider WheelOn(string name)
+    {
+        var obj = Host.CreateObject(name);
+        obj.AddComponent<RigidBody>();
+        return obj.AddComponent<WheelCollider>();
     }
 
     [Fact]

@@ -170,6 +170,37 @@ public class WaypointDriverTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_stop_line_is_braked_for_in_time_waited_at_without_backing_up_and_left_once_cleared()
+    {
+        var run = new RouteRun(Line(Vector3.Zero, new Vector3(0, 0, 300), 10));
+        run.Track.Host.RunUntil(() => run.Track.Controller.ForwardSpeed > 35, 30);
+        var line = run.Driver.Progress + 60;
+        run.Driver.StopLine = line;
+        var (hardest, reversed, stuck) = (0f, false, false);
+        var last = run.Track.Controller.ForwardSpeed / 3.6f;
+        run.Driver.Stuck += () => stuck = true;
+        run.RunFor(20, () =>
+        {
+            var v = run.Track.Controller.ForwardSpeed / 3.6f;
+            // The last moment, as the handbrake takes a crawling bus, does not count.
+            if (v > 2) hardest = MathF.Max(hardest, (last - v) * 60);
+            last = v;
+            reversed |= run.Track.Controller.IsReversing;
+        });
+
+        output.WriteLine($"stood {line - run.Driver.Progress:0.00} m short of the line, hardest braking {hardest:0.0} m/s²");
+        Assert.True(run.Track.Controller.Speed < 0.5f, $"still moving at {run.Track.Controller.Speed} km/h");
+        Assert.InRange(line - run.Driver.Progress, 0, 1.5f);
+        Assert.True(hardest < 4f, $"braked at {hardest} m/s²");
+        Assert.False(reversed || stuck, "waiting at a line is neither reversing nor being stuck");
+        Assert.False(run.Driver.IsFinished);
+
+        run.Driver.StopLine = float.PositiveInfinity;
+        run.DriveToEnd(60);
+        Assert.True(run.Driver.IsFinished);
+    }
+
+    [Fact]
     public void Without_stopping_at_the_end_it_finishes_as_it_passes_the_last_waypoint()
     {
         var run = new RouteRun(Line(Vector3.Zero, new Vector3(0, 0, 150), 10));

@@ -7,7 +7,7 @@ public class WetRoadTests
     private static (double Seconds, float Slip) StartTo50(float grip)
     {
         var track = new BusTrack();
-        track.Controller.GripFactor = grip;
+        track.Host.Physics.RoadGrip = grip;
         track.Controller.StartEngine();
         var slip = 0f;
         track.Controller.ThrottleInput = 1;
@@ -25,7 +25,7 @@ public class WetRoadTests
         var track = new BusTrack();
         track.Controller.StartEngine();
         track.AccelerateTo(50);
-        track.Controller.GripFactor = grip;
+        track.Host.Physics.RoadGrip = grip;
         var slip = 0f;
         var start = track.Position;
         track.Controller.ThrottleInput = 0;

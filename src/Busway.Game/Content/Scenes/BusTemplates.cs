@@ -18,12 +18,17 @@ public static class BusTemplates
 
     private static readonly BusLook[] Looks = [BusLook.City, BusLook.Coach, BusLook.School];
 
-    public static Prefab[] Create() => [.. Enumerable.Range(0, Looks.Length).Select(i => Template(Names[i], Looks[i]))];
+    // Fuel burnt per second (percent of the tank) at full load and at idle: a tank lasts four minutes or so of town driving.
+    private static readonly (float Full, float Idle)[] FuelRates = [(1.0f, 0.08f), (1.1f, 0.09f), (0.95f, 0.075f)];
 
-    private static Prefab Template(string name, BusLook look) => new(name, root =>
+    public static Prefab[] Create() => [.. Enumerable.Range(0, Looks.Length).Select(i => Template(Names[i], Looks[i], FuelRates[i]))];
+
+    private static Prefab Template(string name, BusLook look, (float Full, float Idle) fuelRate) => new(name, root =>
     {
         root.Tag = "Player";
         var rcc = BusRig.AddTo(root);
+        rcc.FuelConsumptionRate = fuelRate.Full;
+        rcc.IdleFuelConsumption = fuelRate.Idle;
         var model = BusModel.Build(root, look);
         model.Transform.LocalPosition = new Vector3(0, -BusRig.RideHeight(), 0);
         WheelCollider?[] wheels = [rcc.FrontLeftWheel, rcc.FrontRightWheel, rcc.RearLeftWheel, rcc.RearRightWheel];
@@ -52,5 +57,6 @@ public static class BusTemplates
         hurdleCam.AddComponent<Camera>(c => c.Depth = 5);
         hurdleCam.SetActive(false);
         root.AddComponent<PlayerTriggerHandler>(p => p.HurdleLookCam = hurdleCam);
+        FuelStationBuilder.AddRefillPoint(root, look);
     });
 }

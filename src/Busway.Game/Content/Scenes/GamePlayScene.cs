@@ -94,6 +94,7 @@ public static class GamePlayScene
         });
 
         WireButtons(hud, controller, followCamera);
+        hud.Fuel?.Wire(fuel);
         WireSettings(host, hud, sound, controllerObj);
         controllerObj.AddComponent<HudControls>(h =>
         {
@@ -108,7 +109,6 @@ public static class GamePlayScene
             h.SpeedText = hud.SpeedText;
             h.SpeedRing = hud.SpeedRing;
             h.SpeedNeedle = hud.SpeedNeedle;
-            h.FuelBar = hud.FuelBar;
             h.FuelPanel = hud.FuelPanel;
             h.NavigationArrow = hud.NavigationArrow;
             h.NavigationText = hud.NavigationText;

@@ -72,12 +72,14 @@ public sealed class GameplayHud
     public SceneObject? CheckPointObject { get; private set; }
     public UiText? CheckPointText { get; private set; }
     public UiText? TimeText { get; private set; }
+    public FuelHud? Fuel { get; private set; }
 
     public static GameplayHud Build(GameHost host)
     {
         var canvas = UiFactory.Canvas(host, "GameplayCanvas").SceneObject;
         var hud = new GameplayHud(new GameplayUI(), canvas);
         hud.BuildHud();
+        hud.Fuel = FuelHud.Build(canvas, hud.UI.hud!, hud.FuelPanel!, hud.FuelBar);
         hud.BuildObjectiveScreen();
         hud.BuildEngineAndSkip();
         hud.BuildResultPanel();
@@ -317,6 +319,7 @@ public sealed class GameplayHud
         UI.hurdleSprite = Holder(board, "HurdleIcon", UiSprites.Hurdle);
         UI.raceFailedSprite = Holder(board, "RaceIcon", UiSprites.RaceFlag);
         UI.speedUpFailedSprite = Holder(board, "SpeedIcon", UiSprites.Speedometer);
+        UI.redLightFailedSprite = Holder(board, "RedLightIcon", UiSprites.RedLight);
 
         var buttons = UiFactory.Node(board, "LevelButtons", UiAnchor.Bottom, new(0, -40), new(900, 110)).SceneObject;
         var home = IconButton(buttons, "Home", UiAnchor.Left, new(40, 0), UiSprites.Home, Blue);

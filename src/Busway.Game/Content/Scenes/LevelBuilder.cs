@@ -76,6 +76,7 @@ public static class LevelBuilder
         }
         var barriers = new SceneObject("Barriers", obj);
         foreach (var place in level.Barriers) BuildKnockable(barriers, "Barrier", place, new Vector3(3.2f, 1.1f, 0.35f), Rgba.White, MeshShape.Box, "stripes");
+        SignalBuilder.Build(obj, level, handler);
 
         if (level.StartAnimation is { } animation)
         {
@@ -131,6 +132,9 @@ public static class LevelBuilder
                 });
                 var finish = obj.AddComponent<FinishPoint>(f => f.FinishPointObj = marker);
                 finish.FinishPointEvent.AddPersistentListener(level.UpdateTask);
+                break;
+            case LevelTaskKind.FuelStation:
+                FuelStationBuilder.Build(obj, parent, marker, level);
                 break;
         }
 

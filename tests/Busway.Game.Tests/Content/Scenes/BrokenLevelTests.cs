@@ -6,14 +6,15 @@ using Busway.Platform.UI;
 
 namespace Busway.Game.Tests.Content.Scenes;
 
-/// <summary>The shipped levels with career-02 numbered wrongly: the game starts, logs the file and plays the rest.</summary>
+/// <summary>The first three shipped levels of each mode with career-02 numbered wrongly: the game starts, logs the file and plays the rest.</summary>
 public sealed class BrokenLevelTests : GameTest
 {
     private readonly TempFolder levels = new();
 
     public BrokenLevelTests()
     {
-        foreach (var file in Directory.EnumerateFiles(LevelLoader.DefaultFolder, "*.json"))
+        // Only levels 1 to 3, so that the levels shipped after them do not change what the test counts.
+        foreach (var file in Directory.EnumerateFiles(LevelLoader.DefaultFolder, "*.json").Where(f => Path.GetFileNameWithoutExtension(f)[^3..] is "-01" or "-02" or "-03"))
         {
             File.Copy(file, levels.File(Path.GetFileName(file)));
         }
@@ -41,13 +42,13 @@ public sealed class BrokenLevelTests : GameTest
         Assert.Equal("career-02.json, level 'Harbour Run': field 'level' is 5 but the file name says 2", error.Message);
 
         // Career 3 keeps its number on its card and is the second level in play.
-        Assert.Equal(["Level1", "Level3", "Level4"], CareerCards.Select(b => b.SceneObject.Name));
-        CareerCards.Single(b => b.SceneObject.Name == "Level3").Click();
+        Assert.Equal(["Level1", "Level3"], CareerCards.Select(b => b.SceneObject.Name));
+        CareerCards.Last().Click();
         Host.RunFor(1);
 
         var controller = Host.FindObjectOfType<GamePlayController>()!;
         Assert.Equal(1, SaveData.CurrentLevelToPlay);
-        Assert.Equal(3, controller.careerLevels.Length);
+        Assert.Equal(2, controller.careerLevels.Length);
         Assert.Equal("Career 03 Night Market", controller.currentLevelHandler!.SceneObject.Name);
         Assert.Equal(3, controller.obstacleLevels.Length);
     }

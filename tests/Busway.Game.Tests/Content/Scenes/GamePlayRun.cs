@@ -42,6 +42,9 @@ public abstract class GamePlayRun : GameTest
 
     protected GameplayUI UI => Controller.gameplayUI;
 
+    /// <summary>The game's content as installed on the host.</summary>
+    protected GameContent Content => content;
+
     protected LevelHandler Level => Controller.currentLevelHandler!;
 
     protected SceneObject Bus => Controller.Player!;
