@@ -62,10 +62,26 @@ public sealed class BusStopSequenceTests : GamePlayRun
         Rcc.EngineStopped += () => toggles++;
         Rcc.EngineStarted += () => toggles++;
 
+        var fader = Busway.Game.Frontend.ScreenFader.Instance!._image!;
+        var black = 0f;
+        var stopCamShown = false;
+        Speaker.Clear();
         RunStop(stop, () =>
         {
             if (doors.CurrentState is { } s && (doorStates.Count == 0 || doorStates[^1] != s)) doorStates.Add(s);
+            black = Math.Max(black, fader.SceneObject.ActiveInHierarchy ? fader.Alpha : 0);
+            stopCamShown |= Camera.GetMain(Host) == stop.StopCam;
         });
+
+        // Under a fade to black the stop's camera takes over, and the door, the feet and the driver are heard.
+        Assert.True(black > 0.95f, $"The screen got only {black:0.00} dark.");
+        Assert.True(stopCamShown);
+        var heard = Speaker.StartedClips();
+        Assert.Contains(ClipNames.DoorOpen, heard);
+        Assert.Contains(ClipNames.Footsteps, heard);
+        Assert.Contains(ClipNames.DoorClose, heard);
+        Assert.Contains(heard, c => c.StartsWith("voice_instruction_", StringComparison.Ordinal));
+        Assert.True(heard.IndexOf(ClipNames.DoorOpen) < heard.IndexOf(ClipNames.DoorClose));
 
         Assert.Equal([.. waiting.Select(p => p.passengerId)], Passengers.CurrentPassengers().Select(p => p.passengerId));
         Assert.All(Passengers.CurrentPassengers(), p => Assert.True(p.SceneObject.ActiveSelf && p.isBusChtr));
@@ -143,6 +159,7 @@ public sealed class BusStopSequenceTests : GamePlayRun
         var reached = new bool[riders.Length];
         var jumps = 0;
         var last = new Vector3?[riders.Length];
+        Speaker.Clear();
         RunStop(stop, () =>
         {
             for (var i = 0; i < riders.Length; i++)
@@ -163,6 +180,12 @@ public sealed class BusStopSequenceTests : GamePlayRun
 
         Assert.All(reached, Assert.True);
         Assert.Equal(0, jumps);
+        // The driver says the arrival line; no instruction, and the door shuts without its sound.
+        var heard = Speaker.StartedClips();
+        Assert.Contains(heard, c => c.StartsWith("voice_drive_end_", StringComparison.Ordinal));
+        Assert.DoesNotContain(heard, c => c.StartsWith("voice_instruction_", StringComparison.Ordinal));
+        Assert.Contains(ClipNames.DoorOpen, heard);
+        Assert.DoesNotContain(ClipNames.DoorClose, heard);
         Assert.Empty(Passengers.CurrentPassengers());
         Assert.Equal(Passengers.passengers.Length, Passengers.AvailablePasssnagerInBus.Count);
         Assert.All(Passengers.passengers, p => Assert.False(p.SceneObject.ActiveSelf));
