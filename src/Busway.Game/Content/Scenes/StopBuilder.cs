@@ -18,10 +18,10 @@ namespace Busway.Game.Content.Scenes;
 public static class StopBuilder
 {
     /// <summary>From the stop's place to the kerb, metres (half a lane).</summary>
-    public const float KerbOffset = RoadGraph.LaneWidth / 2;
+    public const float KerbOffset = StopLayout.PavementFrom;
 
-    /// <summary>How many drop points a destination stop has: as many as a pick-up can bring.</summary>
-    public const int DropPoints = 10;
+    /// <summary>How many drop points a destination stop has unless its level gives them: one for every seat of the biggest bus.</summary>
+    public const int DropPoints = LevelLoader.MaxDropPoints;
 
     /// <summary>Where the bus's centre stands, metres behind the stop's place, so the front doors of every bus open by the waiting people.</summary>
     public const float BusBack = 3f;
@@ -50,11 +50,16 @@ public static class StopBuilder
 
         var busPosition = Child(obj, "BusPosition", new Vector3(0, 0, -BusBack));
         var drops = new SceneObject("DropPoints", obj);
-        var dropPoints = new Transform[DropPoints];
-        for (var i = 0; i < DropPoints; i++)
+        Transform[] dropPoints;
+        if (task.DropPoints is { } given)
         {
-            // Along the pavement ahead of the door, in two files, out of the way of the next to come.
-            dropPoints[i] = Child(drops, $"Drop {i + 1}", new Vector3(KerbOffset + (i % 2 == 0 ? 1.1f : 2.2f), PavementTop, 4.5f + (1.3f * i)));
+            dropPoints = [.. given.Select((p, i) => World(drops, $"Drop {i + 1}", p + new Vector3(0, PavementTop, 0)))];
+        }
+        else
+        {
+            // Along the pavement ahead of the door, in three files, out of the way of the next to come.
+            dropPoints = [.. Enumerable.Range(0, DropPoints).Select(i =>
+                Child(drops, $"Drop {i + 1}", new Vector3(KerbOffset + 0.7f + (0.8f * (i % 3)), PavementTop, 4.5f + (1.3f * (i / 3)))))];
         }
 
         var waiting = new SceneObject("Waiting", obj);
@@ -74,13 +79,16 @@ public static class StopBuilder
         // The pavement by the stop, walkable for the people getting on and off.
         Child(obj, "Pavement", Vector3.Zero).SceneObject.AddComponent<NavSurface>(s =>
         {
-            s.Center = new Vector3(KerbOffset + (RoadGraph.PavementWidth / 2), PavementTop, 2f);
-            s.Size = new Vector3(RoadGraph.PavementWidth, 0, 36f);
+            s.Center = new Vector3((StopLayout.PavementFrom + StopLayout.PavementTo) / 2, PavementTop, (StopLayout.PavementAhead - StopLayout.PavementBehind) / 2);
+            s.Size = new Vector3(RoadGraph.PavementWidth, 0, StopLayout.PavementAhead + StopLayout.PavementBehind);
         });
 
-        // From the pavement ahead of the bus, looking back at its front door and the people by it.
-        var camObj = Child(obj, "StopCam", new Vector3(KerbOffset + 2.5f, 2.5f, 10f)).SceneObject;
-        camObj.Transform.LookAt(obj.Transform.TransformPoint(new Vector3(KerbOffset - 0.9f, 1.2f, 1.5f)));
+        // From the pavement ahead of the bus, looking back at its front door and the people by it, unless the
+        // level places it.
+        var camObj = task.StopCamera is { } placed
+            ? World(obj, "StopCam", placed.At).SceneObject
+            : Child(obj, "StopCam", new Vector3(KerbOffset + 2.5f, 2.5f, 10f)).SceneObject;
+        camObj.Transform.LookAt(task.StopCamera?.LookAt ?? obj.Transform.TransformPoint(new Vector3(KerbOffset - 0.9f, 1.2f, 1.5f)));
         var cam = camObj.AddComponent<Camera>(c =>
         {
             c.Depth = 4;
@@ -204,6 +212,13 @@ public static class StopBuilder
             r.Color = Rgba.White;
             r.Emission = 0.3f;
         });
+    }
+
+    private static Transform World(SceneObject parent, string name, Vector3 at)
+    {
+        var child = new SceneObject(name, parent);
+        child.Transform.Position = at;
+        return child.Transform;
     }
 
     private static Transform Child(SceneObject parent, string name, Vector3 at, Quaternion? rotation = null)
