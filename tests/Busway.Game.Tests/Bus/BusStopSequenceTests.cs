@@ -23,9 +23,9 @@ public sealed class BusStopSequenceTests : GamePlayRun
 
     private BusStopHandler Stop(int task) => Level.LevelTasks[task].taskObject!.GetComponent<BusStopHandler>()!;
 
-    private void StartCareerOne()
+    private void StartCareerOne(int bus = 0)
     {
-        StartLevel(GameMode.Career, 0);
+        StartLevel(GameMode.Career, 0, bus);
         PressStartAndEngine();
         foreach (var t in Level.LevelTasks)
         {
@@ -113,36 +113,45 @@ public sealed class BusStopSequenceTests : GamePlayRun
         Assert.Contains(Speaker.StartedClips(), c => c.StartsWith("voice_drive_start_", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void The_waiting_people_walk_the_pavement_and_the_door_step_into_the_aisle_without_jumping()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_waiting_people_walk_the_pavement_and_the_door_step_into_the_aisle_without_jumping(int bus)
     {
-        StartCareerOne();
+        StartCareerOne(bus);
         var stop = Stop(0);
-        var first = stop.StopPassengerParent!.SceneObject.GetComponentsInChildren<Passenger>()[0];
+        var walkers = stop.StopPassengerParent!.SceneObject.GetComponentsInChildren<Passenger>();
         var inner = Passengers.busInnerPoint!;
-        var last = first.Transform.Position;
+        var last = walkers.Select(p => p.Transform.Position with { Y = 0 }).ToArray();
         var steps = new List<float>();
-        var closest = float.MaxValue;
-        var onWalkway = true;
+        var walked = new float[walkers.Count];
+        var closest = walkers.Select(_ => float.MaxValue).ToArray();
+        var offWalkway = 0;
         RunStop(stop, () =>
         {
-            if (!first.SceneObject.ActiveInHierarchy) return;
-            var now = first.Transform.Position;
-            steps.Add(Vector3.Distance(now with { Y = 0 }, last with { Y = 0 }));
-            last = now;
-            if (first.agent!.Enabled)
+            for (var i = 0; i < walkers.Count; i++)
             {
-                closest = Math.Min(closest, Vector3.Distance(now with { Y = 0 }, inner.Position with { Y = 0 }));
-                onWalkway &= Host.Services.Get<NavigationWorld>().IsWalkable(now);
+                var p = walkers[i];
+                if (!p.SceneObject.ActiveInHierarchy) continue;
+                var now = p.Transform.Position with { Y = 0 };
+                var step = Vector3.Distance(now, last[i]);
+                steps.Add(step);
+                walked[i] += step;
+                last[i] = now;
+                if (!p.agent!.Enabled) continue;
+                closest[i] = Math.Min(closest[i], Vector3.Distance(now, inner.Position with { Y = 0 }));
+                if (!Host.Services.Get<NavigationWorld>().IsWalkable(p.Transform.Position)) offWalkway++;
             }
         });
 
-        // Never faster than a walk in any frame: nobody is put in the bus, they go there.
+        // Never faster than a walk in any frame: nobody is put in the bus, they go there; and each is inside,
+        // down the aisle, before the fade hides them.
         var frame = 1 / 60f;
         Assert.All(steps, s => Assert.InRange(s, 0f, (PassengerFiguresSpeed * frame * 1.5f) + 1e-3f));
-        Assert.True(steps.Sum() > 3f, $"The first passenger walked only {steps.Sum():0.00} m.");
-        Assert.InRange(closest, 0f, 0.5f);
-        Assert.True(onWalkway);
+        Assert.All(walked, w => Assert.True(w > 3f, $"A passenger walked only {w:0.00} m."));
+        Assert.All(closest, c => Assert.InRange(c, 0f, 0.5f));
+        Assert.Equal(0, offWalkway);
     }
 
     private static float PassengerFiguresSpeed => global::Busway.Game.Content.Scenes.PassengerFigures.WalkSpeed;
