@@ -28,6 +28,9 @@ public sealed class CommandLine
     /// <summary>The device reports no network.</summary>
     public bool Offline { get; private set; }
 
+    /// <summary>Where to fetch the remote configuration from (http, https, a file), over the settings file; null keeps that.</summary>
+    public string? RemoteConfig { get; private set; }
+
     /// <summary>The scene to start in; null for the default start scene.</summary>
     public string? Scene { get; private set; }
 
@@ -88,6 +91,8 @@ public sealed class CommandLine
           --fullscreen              start in full screen (F11 toggles)
           --data-dir DIR            where prefs.db, telemetry.db, logs and screenshots live
           --offline                 the device reports no network
+          --remote-config URL|PATH  fetch the remote configuration from an http(s) address or a file
+                                    (default: the settings file's, the bundled remote-config.json)
           --scene NAME              the scene to start in
           --headless                run without a window
           --play MODE:LEVEL[:BUS]   start straight in a level, such as career:1 or obstacle:2:3 (bus 3)
@@ -136,6 +141,7 @@ public sealed class CommandLine
                     case "--fullscreen": c.FullScreen = true; break;
                     case "--data-dir": c.DataDir = NonEmpty(a, Value()); break;
                     case "--offline": c.Offline = true; break;
+                    case "--remote-config": c.RemoteConfig = RemoteAddress(a, Value()); break;
                     case "--scene": c.Scene = NonEmpty(a, Value()); break;
                     case "--headless": c.Headless = true; break;
                     case "--autoplay": c.Autoplay = LevelSpec(a, Value()); break;
@@ -262,6 +268,18 @@ public sealed class CommandLine
         if (parts.Length == 3 && !IsNumberFromOne(parts[2]))
         {
             throw new FormatException($"{name}: the bus must be a whole number from 1, got '{Shown(value)}'");
+        }
+
+        return value;
+    }
+
+    // Only the kind of address is checked here; whether it answers is found out when the game fetches.
+    private static string RemoteAddress(string name, string value)
+    {
+        NonEmpty(name, value);
+        if (Busway.Platform.Services.RemoteConfigAddress.Parse(value, Environment.CurrentDirectory, out _) is null)
+        {
+            throw new FormatException($"{name} expects an http or https address or a file, got '{Shown(value)}'");
         }
 
         return value;

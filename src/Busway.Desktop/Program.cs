@@ -36,6 +36,9 @@ public static class Program
         desktop.FlyCamera = RenderDemoScene.FlyCamera;
         desktop.Starting += folder =>
         {
+            // Before the install, so the first scene's remote configuration finds where to fetch from.
+            var settingsFile = Path.Combine(AppContext.BaseDirectory, RemoteConfigSetup.SettingsFileName);
+            host.Services.TryRegister(RemoteConfigSetup.Load(settingsFile, options.RemoteConfig, host.Log.Warning));
             var content = GameApp.Install(host, folder);
             // The sound manager's music and horn are synthesised while the window opens, not as the first scene is built.
             _ = host.Audio.Clips.PreloadInBackground(ClipNames.MusicMenu, ClipNames.MusicSelection, ClipNames.MusicGameplay, ClipNames.Horn);

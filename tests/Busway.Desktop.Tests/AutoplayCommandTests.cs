@@ -112,8 +112,7 @@ public sealed class AutoplayCommandTests : IDisposable
         using (game)
         {
             Assert.True(code == 2, game.Transcript());
-            // A level set with a gap in its numbers says so on stderr as well; that notice is not this test's concern.
-            Assert.Equal([message], game.Errors.Where(line => !line.Contains(" has no level", StringComparison.Ordinal)));
+            Assert.Equal([message], game.Errors);
             Assert.Empty(game.Output);
         }
     }

@@ -13,6 +13,9 @@ internal static class TelemetryRows
     public static List<string> Progressions(GameContent content, string folder) =>
         Read(content, folder, "SELECT status || ':' || progression FROM progression_events ORDER BY id");
 
+    public static List<string> Reviews(GameContent content, string folder) =>
+        Read(content, folder, "SELECT stars || ':' || outcome FROM review_ratings ORDER BY id");
+
     /// <summary>The first column of every row <paramref name="sql"/> returns, as text.</summary>
     public static List<string> Read(GameContent content, string folder, string sql)
     {

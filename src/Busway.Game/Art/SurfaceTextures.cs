@@ -17,6 +17,7 @@ public static class SurfaceTextures
         ["asphalt"] = 4f, ["road"] = 8f, ["road_lines"] = 8f, ["brick"] = 3f, ["windows"] = 6f, ["facade"] = 6f,
         ["grass"] = 5f, ["pavement"] = 2f, ["concrete"] = 2f, ["checker"] = 2f, ["roof"] = 4f, ["wood"] = 2f,
         ["leaves"] = 3f, ["sand"] = 5f, ["stripes"] = 2f, [TextureRegistry.SkyClouds] = 1f,
+        [SpeedSignFace.Name] = 1f,
     };
 
     /// <summary>Registers every texture of <see cref="MetresPerRepeat"/> with its size and painting; the sky's clouds are smooth.</summary>
@@ -52,6 +53,7 @@ public static class SurfaceTextures
             case "leaves": Fill(px, Leaves); break;
             case "sand": Fill(px, (x, y) => Tint((222, 200, 150), Fbm(x, y, 16) * 0.25f - 0.12f)); break;
             case "stripes": Fill(px, (x, y) => ((x + y) / 32) % 2 == 0 ? (240, 200, 30) : (30, 30, 30)); break;
+            case SpeedSignFace.Name: SpeedSignFace.Paint(px, Size); break;
             case TextureRegistry.SkyClouds: Fill(px, (x, y) => { var n = (int)(Fbm(x, y, 64) * 255); return (n, n, n); }); break;
             default: throw new ArgumentOutOfRangeException(nameof(name), name, "No such surface texture.");
         }

@@ -70,7 +70,8 @@ public sealed class Passenger : Behaviour
             Log.Info("called bus passenger");
         }
 
-        PlayAni(CurrentAni.ToString());
+        // A state some event asked for before the person first showed (riders crying as the brakes fail) is kept.
+        if (animator is null || animator.CurrentState is null || animator.CurrentState == animator.DefaultState) PlayAni(CurrentAni.ToString());
     }
 
     protected override void Update()

@@ -42,4 +42,10 @@ public enum GeometryKind
 
     /// <summary>The sea off the harbour side, out past the fog: a flat plane just below ground level.</summary>
     Water,
+
+    /// <summary>A paved yard (or its apron over a pavement): a flat box whose top is its driving surface.</summary>
+    Yard,
+
+    /// <summary>A low wall round a yard: a solid box.</summary>
+    YardWall,
 }

@@ -74,6 +74,12 @@ public sealed record LevelData
     /// <summary>Hurdles are bodies the bus bumps and pushes (a hit counts on contact); false makes them trigger volumes that fall over when driven through.</summary>
     public bool SolidHurdles { get; init; } = true;
 
+    /// <summary>Buses standing parked (static, solid), each facing its heading.</summary>
+    public IReadOnlyList<LevelPlace> ParkedBuses { get; init; } = [];
+
+    /// <summary>Traffic cones: light bodies the bus can shove; a hit counts as a hurdle hit.</summary>
+    public IReadOnlyList<LevelPlace> Cones { get; init; } = [];
+
     /// <summary>Barriers that fall when the bus drives into them.</summary>
     public IReadOnlyList<LevelPlace> Barriers { get; init; } = [];
 

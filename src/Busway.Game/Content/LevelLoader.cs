@@ -44,6 +44,15 @@ public sealed class LevelLoader
     /// <summary>The most coins, hurdles, barriers and traffic lights a level may place.</summary>
     public const int MaxCoins = 100, MaxHurdles = 100, MaxBarriers = 50, MaxTrafficSignals = 20;
 
+    /// <summary>The most parked buses and cones a level may place.</summary>
+    public const int MaxParkedBuses = 40, MaxCones = 100;
+
+    /// <summary>The longest celebration of a parking bay and the longest view of a sight, seconds.</summary>
+    public const int MaxCelebrationSeconds = 15, MaxViewSeconds = 30;
+
+    /// <summary>The most legs of a way into a bay, and the most corner points of one leg.</summary>
+    public const int MaxManoeuvreLegs = 6, MaxLegPoints = 16;
+
     /// <summary>The most bullet texts of the objective screen.</summary>
     public const int MaxObjectives = 6;
 
@@ -61,13 +70,15 @@ public sealed class LevelLoader
     [
         "name", "mode", "level", "timeLimit", "reward", "start", "startAnimation", "objectiveScreen", "objectives",
         "tasks", "coins", "coinTarget", "hurdles", "hurdleBudget", "solidHurdles", "barriers", "fuel", "weather", "trafficSignals",
-        "speedTracking", "speedRestricted", "brakeFailure", "completeDelay",
+        "speedTracking", "speedRestricted", "brakeFailure", "completeDelay", "parkedBuses", "cones",
     ];
 
     private static readonly string[] PlaceFields = ["edge", "percent", "side", "x", "y", "z", "heading"];
     private static readonly string[] SignalFields = [.. PlaceFields, "phase"];
-    private static readonly string[] TaskFields = ["type", "description", "at", "stopType", "passengers", "dropPoints", "stopCamera"];
+    private static readonly string[] TaskFields =
+        ["type", "description", "at", "stopType", "passengers", "dropPoints", "stopCamera", "celebration", "manoeuvre", "viewTime", "camera", "lookAt"];
     private static readonly string[] StopCameraFields = ["at", "lookAt"];
+    private static readonly string[] LegFields = ["forward", "reverse"];
     private static readonly string[] AnimationFields = ["duration", "flyOver", "lookAt"];
 
     private static readonly (string Name, GameMode Mode)[] Modes =
@@ -79,7 +90,8 @@ public sealed class LevelLoader
     private static readonly (string Name, LevelTaskKind Kind)[] TaskKinds =
     [
         ("finish", LevelTaskKind.Finish), ("busStop", LevelTaskKind.BusStop), ("fuelStation", LevelTaskKind.FuelStation),
-        ("checkpoint", LevelTaskKind.Checkpoint), ("parkingBay", LevelTaskKind.ParkingBay),
+        ("checkpoint", LevelTaskKind.Checkpoint), ("parkingBay", LevelTaskKind.ParkingBay), ("siteView", LevelTaskKind.SiteView),
+        ("brakeFailure", LevelTaskKind.BrakeFailure),
     ];
 
     private readonly RoadGraph graph;
@@ -291,7 +303,9 @@ public sealed class LevelLoader
             var budget = Optional(fields, "hurdleBudget") is { } hb
                 ? WholeNumber(hb, "hurdleBudget", 1, MaxHurdleBudget, $"must be a whole number of hits from 1 to {MaxHurdleBudget}")
                 : 0;
-            if (budget > 0 && hurdles.Count == 0) Fail("hurdleBudget", "needs 'hurdles' to place at least one hurdle");
+            var parkedBuses = Places(fields, "parkedBuses", MaxParkedBuses);
+            var cones = Places(fields, "cones", MaxCones);
+            if (budget > 0 && hurdles.Count == 0 && cones.Count == 0) Fail("hurdleBudget", "needs 'hurdles' or 'cones' to place at least one hurdle");
             var solidHurdles = Optional(fields, "solidHurdles") is not { } sh || Flag(sh, "solidHurdles");
 
             var barriers = Places(fields, "barriers", MaxBarriers);
@@ -307,6 +321,8 @@ public sealed class LevelLoader
             var speedRestricted = Optional(fields, "speedRestricted") is { } sr && Flag(sr, "speedRestricted");
             if (speedRestricted && !speedTracking) Fail("speedRestricted", "has no effect unless 'speedTracking' is true");
             var brakeFailure = Optional(fields, "brakeFailure") is { } bf && Flag(bf, "brakeFailure");
+            BrakeFailureTasks(tasks, brakeFailure);
+            if (brakeFailure && animation is not null) Fail("startAnimation", "cannot be used with 'brakeFailure', which opens the level with its own scene");
             var delay = Optional(fields, "completeDelay") is { } cd
                 ? Number(cd, "completeDelay", 0, MaxCompleteDelay, $"must be a number of seconds from 0 to {MaxCompleteDelay}")
                 : 1f;
@@ -330,6 +346,8 @@ public sealed class LevelLoader
                 TargetHurdleAmount = budget,
                 SolidHurdles = solidHurdles,
                 Barriers = barriers,
+                ParkedBuses = parkedBuses,
+                Cones = cones,
                 StartFuelAmount = fuel,
                 Weather = weather,
                 TrafficSignals = signals,
@@ -338,6 +356,15 @@ public sealed class LevelLoader
                 HasBrakeFailure = brakeFailure,
                 CompleteDelay = delay,
             };
+        }
+
+        // The event opens the level and reports to its own task, so that task comes first and only once.
+        private void BrakeFailureTasks(IReadOnlyList<LevelTask> tasks, bool brakeFailure)
+        {
+            var events = tasks.Count(t => t.Kind == LevelTaskKind.BrakeFailure);
+            if (brakeFailure && (tasks[0].Kind != LevelTaskKind.BrakeFailure || events != 1))
+                Fail("tasks", "must start with one 'brakeFailure' task (where the bus is put once it has stopped) when 'brakeFailure' is true, and have no other");
+            if (!brakeFailure && events > 0) Fail("tasks", "has a 'brakeFailure' task, which needs the level's 'brakeFailure' to be true");
         }
 
         private LevelTask Task(JsonElement value, string path)
@@ -383,7 +410,7 @@ public sealed class LevelLoader
                 if (cameraValue is not null) Fail($"{path}.stopCamera", "is only for bus stops");
             }
 
-            return new LevelTask(kind, description, place, stopType, passengers, dropPoints, camera);
+            return Staged(new LevelTask(kind, description, place, stopType, passengers) { DropPoints = dropPoints, StopCamera = camera }, fields, path);
         }
 
         // A drop point is where a rider walks to from the door: on the stop's own pavement, which people can walk.
@@ -433,6 +460,74 @@ public sealed class LevelLoader
 
                 riding = 0;
             }
+        }
+
+
+        // What only parking bays and sights have: a bay's celebration and way in, a sight's view.
+        private LevelTask Staged(LevelTask task, Dictionary<string, JsonElement> fields, string path)
+        {
+            foreach (var (field, kind, what) in new[]
+            {
+                ("celebration", LevelTaskKind.ParkingBay, "parking bays"), ("manoeuvre", LevelTaskKind.ParkingBay, "parking bays"),
+                ("viewTime", LevelTaskKind.SiteView, "sights"), ("camera", LevelTaskKind.SiteView, "sights"), ("lookAt", LevelTaskKind.SiteView, "sights"),
+            })
+            {
+                if (task.Kind != kind && Optional(fields, field) is not null) Fail($"{path}.{field}", $"is only for {what}");
+            }
+
+            if (task.Kind == LevelTaskKind.ParkingBay)
+            {
+                var celebration = Optional(fields, "celebration") is { } c
+                    ? Number(c, $"{path}.celebration", 1, MaxCelebrationSeconds, $"must be a number of seconds from 1 to {MaxCelebrationSeconds}")
+                    : 6f;
+                var legs = Optional(fields, "manoeuvre") is { } m
+                    ? List(m, $"{path}.manoeuvre", 1, MaxManoeuvreLegs, $"must be a list of 1 to {MaxManoeuvreLegs} legs {{ \"forward\": [[x, z], ...] }} or {{ \"reverse\": ... }}", Leg)
+                    : [];
+                return task with { CelebrationTime = celebration, Manoeuvre = legs };
+            }
+
+            if (task.Kind == LevelTaskKind.SiteView)
+            {
+                var view = Optional(fields, "viewTime") is { } v
+                    ? Number(v, $"{path}.viewTime", 0, MaxViewSeconds, $"must be a number of seconds from 0 to {MaxViewSeconds}")
+                    : 5f;
+                var camera = Optional(fields, "camera") is { } cam
+                    ? List(cam, $"{path}.camera", 2, MaxFlyOverPoints, $"must be a list of 2 to {MaxFlyOverPoints} camera points [x, y, z]", Point)
+                    : [];
+                var lookAt = Optional(fields, "lookAt") is { } l ? Point(l, $"{path}.lookAt") : (Vector3?)null;
+                return task with { ViewTime = view, ViewCamera = camera, ViewLookAt = lookAt };
+            }
+
+            return task;
+        }
+
+        private ManoeuvreLeg Leg(JsonElement value, string path)
+        {
+            const string shape = "must be a leg { \"forward\": [[x, z], ...] } or { \"reverse\": [[x, z], ...] }";
+            if (value.ValueKind != JsonValueKind.Object) Fail(path, $"{shape}, got {Describe(value)}");
+            var fields = Fields(value, path, LegFields, checkUnknown: true);
+            if (fields.Count != 1) Fail(path, $"{shape}: give exactly one of 'forward' and 'reverse'");
+            var reverse = fields.ContainsKey("reverse");
+            var name = reverse ? "reverse" : "forward";
+            var points = List(fields[name], $"{path}.{name}", 2, MaxLegPoints, $"must be a list of 2 to {MaxLegPoints} ground points [x, z]", GroundPoint);
+            return new ManoeuvreLeg(reverse, points);
+        }
+
+        private Vector3 GroundPoint(JsonElement value, string path)
+        {
+            const string message = "must be a ground point [x, z] of two numbers";
+            if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != 2) Fail(path, $"{message}, got {Describe(value)}");
+            var items = value.EnumerateArray().ToArray();
+            var c = new double[2];
+            for (var i = 0; i < 2; i++)
+            {
+                if (items[i].ValueKind != JsonValueKind.Number || !items[i].TryGetDouble(out c[i]) || !double.IsFinite(c[i])) Fail(path, $"{message}, got {Describe(value)}");
+            }
+
+            var (minX, minZ, maxX, maxZ) = graph.Bounds;
+            if (c[0] < minX - BoundsMargin || c[0] > maxX + BoundsMargin) Fail(path, $"{Outside("x", minX, maxX)}, got {Describe(items[0])}");
+            if (c[1] < minZ - BoundsMargin || c[1] > maxZ + BoundsMargin) Fail(path, $"{Outside("z", minZ, maxZ)}, got {Describe(items[1])}");
+            return new Vector3((float)c[0], 0, (float)c[1]);
         }
 
         private LevelStartAnimation Animation(JsonElement value, string path)

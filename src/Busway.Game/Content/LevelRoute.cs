@@ -25,7 +25,7 @@ public static class LevelRoute
     {
         ArgumentNullException.ThrowIfNull(graph);
         ArgumentNullException.ThrowIfNull(level);
-        var stops = new[] { level.Start }.Concat(level.Tasks.Select(t => t.Place))
+        var stops = new[] { level.Start }.Concat(level.Tasks.Select(t => t.RoutePlace))
             .Select(p => p.Road ?? graph.NearestEdge(p.Position).ToRef())
             .ToList();
         var lanes = graph.PlanRoute(stops);

@@ -8,4 +8,8 @@ public enum LevelTaskKind
     FuelStation,
     Checkpoint,
     ParkingBay,
+    SiteView,
+
+    /// <summary>The scripted brake failure; its place is where the bus is put for the celebration once it has stopped.</summary>
+    BrakeFailure,
 }

@@ -42,6 +42,12 @@ public static class Town
         ("North End", new RoadRef(10, 50, RoadSide.Right)),
     ];
 
+    /// <summary>
+    /// The bus depot: a walled yard on the south side of South Street between Station South and Mill South (road 1),
+    /// open to the street along its whole north side, where the parking levels are played.
+    /// </summary>
+    public static DepotYard Depot { get; } = new(new Vector2(140, -62), new Vector2(220, -6.5f), -3.5f);
+
     /// <summary>Builds the town's road graph.</summary>
     public static RoadGraph Build()
     {

@@ -62,6 +62,7 @@ public static class TownGeometry
     private static readonly Rgba Metal = new(70, 74, 80);
     private static readonly Rgba Wood = new(128, 92, 60);
     private static readonly Rgba Shelter = new(90, 130, 170);
+    private static readonly Rgba YardConcrete = new(214, 212, 204);
 
     private static readonly Rgba[] Facades =
     [
@@ -70,7 +71,8 @@ public static class TownGeometry
     ];
 
     /// <summary>Generates the pieces; <paramref name="busStops"/> get a shelter and a bench on their pavement.</summary>
-    public static IReadOnlyList<GeometryPiece> Generate(RoadGraph graph, IEnumerable<RoadRef>? busStops = null, int seed = 7)
+    public static IReadOnlyList<GeometryPiece> Generate(RoadGraph graph, IEnumerable<RoadRef>? busStops = null, int seed = 7,
+        IEnumerable<DepotYard>? yards = null)
     {
         ArgumentNullException.ThrowIfNull(graph);
         var pieces = new List<GeometryPiece>();
@@ -103,6 +105,8 @@ public static class TownGeometry
         {
             AddShelter(graph, stop, pieces, blocked);
         }
+
+        foreach (var yard in yards ?? []) AddYard(yard, pieces, blocked);
 
         for (var edge = 0; edge < graph.Roads.Count; edge++)
         {
@@ -380,6 +384,32 @@ public static class TownGeometry
         blocked.Add(new Footprint(RoadGeometry.Flat(centre), new Vector2(size.X / 2, size.Z / 2), yaw));
         var bench = kerb.Position + (outward * 2.2f) + (kerb.Forward * 3.4f);
         pieces.Add(new GeometryPiece(GeometryKind.Bench, bench + new Vector3(0, 0.45f + PavementHeight, 0), yaw, new Vector3(1.8f, 0.9f, 0.6f), Wood));
+    }
+
+    // The yard's paving, its apron over the pavement, and its walls; nothing else may stand on any of it.
+    private static void AddYard(DepotYard yard, List<GeometryPiece> pieces, List<Footprint> blocked)
+    {
+        const float surface = RoadThickness + 0.005f;
+        var centre = yard.Centre;
+        pieces.Add(new GeometryPiece(GeometryKind.Yard, new Vector3(centre.X, surface / 2, centre.Y), 0, new Vector3(yard.Size.X, surface, yard.Size.Y), YardConcrete));
+        var roadEdge = yard.OpensNorth ? yard.Max.Y : yard.Min.Y;
+        var apronDepth = MathF.Abs(yard.KerbZ - roadEdge);
+        var apronZ = (yard.KerbZ + roadEdge) / 2;
+        // Just above the pavement, so the drive in reads as a dropped kerb.
+        const float apronTop = PavementHeight + 0.03f;
+        pieces.Add(new GeometryPiece(GeometryKind.Yard, new Vector3(centre.X, apronTop / 2, apronZ), 0, new Vector3(yard.Size.X, apronTop, apronDepth), YardConcrete));
+
+        const float h = DepotYard.WallHeight, t = DepotYard.WallThickness;
+        var farZ = yard.OpensNorth ? yard.Min.Y : yard.Max.Y;
+        pieces.Add(new GeometryPiece(GeometryKind.YardWall, new Vector3(centre.X, h / 2, farZ), 0, new Vector3(yard.Size.X + t, h, t), Paving));
+        foreach (var x in (ReadOnlySpan<float>)[yard.Min.X, yard.Max.X])
+        {
+            pieces.Add(new GeometryPiece(GeometryKind.YardWall, new Vector3(x, h / 2, centre.Y), 0, new Vector3(t, h, yard.Size.Y), Paving));
+        }
+
+        var reach = new Vector2(yard.Size.X / 2, (MathF.Max(yard.Max.Y, yard.KerbZ) - MathF.Min(yard.Min.Y, yard.KerbZ)) / 2);
+        var middle = new Vector2(centre.X, (MathF.Max(yard.Max.Y, yard.KerbZ) + MathF.Min(yard.Min.Y, yard.KerbZ)) / 2);
+        blocked.Add(new Footprint(middle, reach + new Vector2(t), 0));
     }
 
     private static void AddStreetFurniture(RoadGraph graph, int edge, SplitMix random, List<GeometryPiece> pieces, List<Footprint> blocked)

@@ -29,17 +29,20 @@ public sealed class FlyOverCamera : Behaviour
         if (Vector3.DistanceSquared(target, position) > 1e-4f) Transform.LookAt(target);
     }
 
-    // Catmull-Rom through the points, so the glide has no corners.
-    private Vector3 PointAt(float t)
+    private Vector3 PointAt(float t) => Glide(Points, t);
+
+    /// <summary>The point <paramref name="t"/> (0 to 1) of the way along a Catmull-Rom curve through <paramref name="points"/>, so a glide has no corners.</summary>
+    internal static Vector3 Glide(IReadOnlyList<Vector3> points, float t)
     {
-        if (Points.Length == 1) return Points[0];
-        var scaled = t * (Points.Length - 1);
-        var i = Math.Min((int)scaled, Points.Length - 2);
+        if (points.Count == 0) return Vector3.Zero;
+        if (points.Count == 1) return points[0];
+        var scaled = Math.Clamp(t, 0, 1) * (points.Count - 1);
+        var i = Math.Min((int)scaled, points.Count - 2);
         var u = scaled - i;
-        var p0 = Points[Math.Max(i - 1, 0)];
-        var p1 = Points[i];
-        var p2 = Points[i + 1];
-        var p3 = Points[Math.Min(i + 2, Points.Length - 1)];
+        var p0 = points[Math.Max(i - 1, 0)];
+        var p1 = points[i];
+        var p2 = points[i + 1];
+        var p3 = points[Math.Min(i + 2, points.Count - 1)];
         return 0.5f * ((2 * p1) + ((p2 - p0) * u) + (((2 * p0) - (5 * p1) + (4 * p2) - p3) * u * u) + (((3 * p1) - p0 - (3 * p2) + p3) * u * u * u));
     }
 }

@@ -126,7 +126,8 @@ public sealed partial class GamePlayController
     // C = -1: every time); when it shows, it goes on with the result as it closes.
     private bool RateUsPromptFirst()
     {
-        if (InOpenWorld || !Tamlo_AdsManager.CanShowRateUs() || RateUsManager.RateUsShown
+        // Offline there is no review to hand a rating to, so the prompt is not offered (and not counted).
+        if (InOpenWorld || !Tamlo_AdsManager.CanShowRateUs() || RateUsManager.RateUsShown || !Tamlo_AdsManager.IsInternetAvailable()
             || currentLevel + 1 < Tamlo_AdsManager.GetRateUsStartLevelNbr())
         {
             return false;

@@ -32,6 +32,7 @@ public sealed partial class LevelAutopilot : Behaviour
         Press(ui.SkipLevelAni);
         Press(ui.objScreenStartBtn);
         Press(ui.engineStartBtn);
+        RefuseRateUs();
         if (Driver is null && Controller.Player is { } bus && ui.hud is { ActiveInHierarchy: true } && RoutePoints.Count >= 2)
         {
             Driver = bus.AddComponent<WaypointDriver>(d =>
@@ -43,6 +44,8 @@ public sealed partial class LevelAutopilot : Behaviour
         }
 
         ObeyTrafficLights();
+        UpdateParking();
+        KeepSpeedRules();
         FollowStops();
     }
 

@@ -411,6 +411,8 @@ public sealed class LevelHandler : Behaviour
 
     private void BeginWithoutAnimation()
     {
+        // The level's opening scene shows the objective screen and wires its button when it is over.
+        if (WiresOwnStartButton) return;
         if (IsOpenWorld)
         {
             if (hasObjective) ReplaceStartButton(() => DirectStart(clicked: true));

@@ -1,5 +1,7 @@
+using System.Text.Json;
 using Busway.Game.Core;
 using Busway.Platform.Scene;
+using Busway.Platform.Services;
 using Busway.Platform.Storage;
 
 namespace Busway.Game.Monetization;
@@ -7,16 +9,32 @@ namespace Busway.Game.Monetization;
 /// <summary>
 /// The switches and numbers that steer ads and prompts, keyed by <see cref="AD_Placeholders"/> member names. Values
 /// start as the scene defaults overlaid by what the preference store holds from the last applied fetch; everyone
-/// reads them synchronously. No remote configuration client is connected yet, so a fetch never arrives; and no
-/// scene creates the manager yet, so <see cref="Instance"/> is null and the ad facade treats every switch as off.
+/// reads them synchronously. At start, with a network, the <see cref="Client"/> fetches the remote document off the
+/// main thread; a frame later than it arrives it is checked and applied here, on the main thread, and stored, so the
+/// next run starts from it even offline. A document that fails (no answer in time, not JSON, an unknown key, a value
+/// of the wrong type) changes nothing and says why in one log line.
 /// </summary>
 public sealed class RemoteConfigManager : Behaviour
 {
+    /// <summary>Logged when a fetched configuration has been applied.</summary>
+    public const string AppliedLine = "RemoteConfigInIt";
+
+    private static readonly HashSet<string> Keys = [.. Enum.GetNames<AD_Placeholders>()];
+
+    private Task<RemoteConfigFetch>? fetch;
+    private string? lastProblem;
+
     /// <summary>True once a fetched configuration has been applied in this run.</summary>
     public bool isInitialized;
 
     /// <summary>The entries, authored in the scene; list order is lookup order.</summary>
     public List<RemoteConfigVariable> remoteConfigVariables = [];
+
+    /// <summary>Fetches the remote document; null runs on the stored values alone. Scene data, set by the builder.</summary>
+    public RemoteConfigClient? Client { get; set; }
+
+    /// <summary>The fetch under way, if any; tests wait for it before stepping a frame.</summary>
+    public Task<RemoteConfigFetch>? PendingFetch => fetch;
 
     /// <summary>The running host's live manager, or null.</summary>
     public static RemoteConfigManager? Instance => RunningHost.Find<RemoteConfigManager>();
@@ -33,6 +51,7 @@ public sealed class RemoteConfigManager : Behaviour
     public void SetCustomBoolPlaceholder(AD_Placeholders member, bool value)
     {
         Store.SetInt(member.ToString(), value ? 1 : 0);
+        Store.Save();
         LoadStoredValues();
     }
 
@@ -40,6 +59,56 @@ public sealed class RemoteConfigManager : Behaviour
     public void InitializeAfterInternet()
     {
         if (!isInitialized) StartUp();
+    }
+
+    /// <summary>
+    /// Applies a fetched document: every entry takes the document's value under its key (a key the document lacks
+    /// reads as off, 0 or empty), every entry is stored, and <see cref="isInitialized"/> turns true. A document with
+    /// an unknown key or a value of the wrong type is refused whole; the return value then says why and nothing changed.
+    /// </summary>
+    public string? ApplyRemoteConfig(IReadOnlyList<KeyValuePair<string, JsonElement>> document)
+    {
+        ArgumentNullException.ThrowIfNull(document);
+        var values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        foreach (var (key, value) in document)
+        {
+            if (!Keys.Contains(key)) return $"unknown key '{key}'";
+            if (!values.TryAdd(key, value)) return $"the key '{key}' appears twice";
+        }
+
+        foreach (var entry in remoteConfigVariables)
+        {
+            if (values.TryGetValue(entry.placeholderName.ToString(), out var value) && !Fits(entry.variableType, value))
+            {
+                return $"'{entry.placeholderName}' must be {Describe(entry.variableType)}, got {Describe(value)}";
+            }
+        }
+
+        isInitialized = true;
+        foreach (var entry in remoteConfigVariables)
+        {
+            values.TryGetValue(entry.placeholderName.ToString(), out var value);
+            var present = value.ValueKind != JsonValueKind.Undefined;
+            switch (entry.variableType)
+            {
+                case RemoteConfigVariableType.BoolType:
+                    entry.boolValue = present && value.GetBoolean();
+                    break;
+                case RemoteConfigVariableType.IntegerType:
+                    entry.integerValue = present ? value.GetInt32() : 0;
+                    break;
+                case RemoteConfigVariableType.FloatType:
+                    entry.floatValue = present ? value.GetSingle() : 0f;
+                    break;
+                case RemoteConfigVariableType.StringType:
+                    entry.stringValue = present ? value.GetString()! : "";
+                    break;
+            }
+        }
+
+        StoreValues();
+        Log.Info(AppliedLine);
+        return null;
     }
 
     protected override void Awake()
@@ -58,6 +127,22 @@ public sealed class RemoteConfigManager : Behaviour
         if (Host.Services.Find<RemoteConfigManager>() == this) StartUp();
     }
 
+    // The fetch's answer is taken in here, on the main thread, so readers never see a half-applied configuration.
+    protected override void Update()
+    {
+        if (fetch is not { IsCompleted: true } done) return;
+        fetch = null;
+        var result = done.Result;
+        var problem = result.Problem ?? ApplyRemoteConfig(result.Values!);
+        // A retry that fails the same way (the network check retries) says nothing new, so it is not said again.
+        if (problem is not null && problem != lastProblem)
+        {
+            Log.Warning($"Remote configuration from {Client?.Settings.Address} not applied: {problem}; keeping the last good values.");
+        }
+
+        lastProblem = problem;
+    }
+
     protected override void OnDestroy() => Host.Services.Unregister(this);
 
     private PreferenceStore Store => Host.Preferences;
@@ -68,7 +153,9 @@ public sealed class RemoteConfigManager : Behaviour
     private void StartUp()
     {
         LoadStoredValues();
-        // No remote configuration client is connected yet: the fetch fails quietly and the stored values stand.
+        // Offline, or with nothing to fetch from, the stored values stand; a later InitializeAfterInternet tries again.
+        if (fetch is not null || Client is null || !Host.Device.IsNetworkReachable) return;
+        fetch = Client.FetchAsync();
     }
 
     private void LoadStoredValues()
@@ -93,4 +180,55 @@ public sealed class RemoteConfigManager : Behaviour
             }
         }
     }
+
+    private void StoreValues()
+    {
+        foreach (var entry in remoteConfigVariables)
+        {
+            var key = entry.placeholderName.ToString();
+            switch (entry.variableType)
+            {
+                case RemoteConfigVariableType.BoolType:
+                    Store.SetInt(key, entry.boolValue ? 1 : 0);
+                    break;
+                case RemoteConfigVariableType.IntegerType:
+                    Store.SetInt(key, entry.integerValue);
+                    break;
+                case RemoteConfigVariableType.FloatType:
+                    Store.SetFloat(key, entry.floatValue);
+                    break;
+                case RemoteConfigVariableType.StringType:
+                    Store.SetString(key, entry.stringValue);
+                    break;
+            }
+        }
+
+        Store.Save();
+    }
+
+    private static bool Fits(RemoteConfigVariableType type, JsonElement value) => type switch
+    {
+        RemoteConfigVariableType.BoolType => value.ValueKind is JsonValueKind.True or JsonValueKind.False,
+        RemoteConfigVariableType.IntegerType => value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out _),
+        RemoteConfigVariableType.FloatType => value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out var f) && float.IsFinite(f),
+        _ => value.ValueKind == JsonValueKind.String,
+    };
+
+    private static string Describe(RemoteConfigVariableType type) => type switch
+    {
+        RemoteConfigVariableType.BoolType => "true or false",
+        RemoteConfigVariableType.IntegerType => "a whole number",
+        RemoteConfigVariableType.FloatType => "a number",
+        _ => "a string",
+    };
+
+    private static string Describe(JsonElement value) => value.ValueKind switch
+    {
+        JsonValueKind.String => "a string",
+        JsonValueKind.Number => $"the number {value.GetRawText()}",
+        JsonValueKind.True or JsonValueKind.False => value.GetRawText(),
+        JsonValueKind.Null => "null",
+        JsonValueKind.Array => "a list",
+        _ => "an object",
+    };
 }

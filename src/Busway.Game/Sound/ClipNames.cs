@@ -87,6 +87,9 @@ public static class ClipNames
     /// <summary>Confetti pop with sparkles (0.8 s).</summary>
     public const string Confetti = "confetti";
 
+    /// <summary>A bus parked in its bay: air-brake sigh, fanfare and applause (3.2 s).</summary>
+    public const string Parked = "parked";
+
     /// <summary>Main menu music, relaxed (loop, about 10 s).</summary>
     public const string MusicMenu = "music_menu";
 

@@ -7,7 +7,7 @@ namespace Busway.Platform.Services;
 
 /// <summary>
 /// The telemetry sink: one SQLite file (<c>telemetry.db</c>) with a table per stream — <c>analytics_events</c>
-/// (name and parameters as a JSON object), <c>progression_events</c>, <c>ad_revenue</c> — plus the latest
+/// (name and parameters as a JSON object), <c>progression_events</c>, <c>ad_revenue</c>, <c>review_ratings</c> — plus the latest
 /// <c>user_properties</c>; every row carries the run it came from and the real and game time of that run, and
 /// <c>runs</c> holds when each run started. Rows are held in memory and handed to the file's writer thread at
 /// the end of a frame once <see cref="CommitInterval"/> seconds of real time have passed since the last hand-over
@@ -149,6 +149,9 @@ public sealed class TelemetryDatabase : IDisposable
         Add("INSERT INTO ad_revenue (run, real_time, game_time, label, network, amount, currency, parameters) " +
             "VALUES ($run, $real, $game, $p0, $p1, $p2, $p3, $p4)",
             label, network, amount, currency, ParametersJson(parameters));
+
+    internal void AddReviewRating(int stars, string outcome) =>
+        Add("INSERT INTO review_ratings (run, real_time, game_time, stars, outcome) VALUES ($run, $real, $game, $p0, $p1)", stars, outcome);
 
     private static string ParametersJson(IReadOnlyList<AnalyticsParameter> parameters)
     {

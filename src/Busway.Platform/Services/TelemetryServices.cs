@@ -4,7 +4,7 @@ namespace Busway.Platform.Services;
 
 /// <summary>
 /// The telemetry stand-ins of one host over one <c>telemetry.db</c>: analytics (with messaging), game analytics
-/// (progression) and attribution (ad revenue). Dispose at quit to write what is pending.
+/// (progression), attribution (ad revenue) and app reviews (ratings). Dispose at quit to write what is pending.
 /// </summary>
 public sealed class TelemetryServices : IDisposable
 {
@@ -16,6 +16,7 @@ public sealed class TelemetryServices : IDisposable
         Analytics = analytics;
         GameAnalytics = new GameAnalyticsService(database);
         Attribution = new AttributionService(database);
+        Reviews = new ReviewService(database);
     }
 
     public TelemetryDatabase Database { get; }
@@ -25,6 +26,8 @@ public sealed class TelemetryServices : IDisposable
     public GameAnalyticsService GameAnalytics { get; }
 
     public AttributionService Attribution { get; }
+
+    public ReviewService Reviews { get; }
 
     /// <summary>
     /// Opens <c>telemetry.db</c> in <paramref name="dataFolder"/> and attaches its hand-overs to <paramref name="host"/>'s

@@ -23,7 +23,7 @@ internal sealed class TelemetryWriter
     // Fixed width, so stamps compare as text.
     private const string StampFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z'";
 
-    private static readonly string[] EventTables = ["analytics_events", "progression_events", "ad_revenue"];
+    private static readonly string[] EventTables = ["analytics_events", "progression_events", "ad_revenue", "review_ratings"];
 
     private readonly object gate = new();
     private readonly List<TelemetryRow> queue = [];
@@ -565,6 +565,8 @@ internal sealed class TelemetryWriter
         "game_time REAL NOT NULL, status TEXT NOT NULL, progression TEXT NOT NULL)",
         "CREATE TABLE IF NOT EXISTS ad_revenue (id INTEGER PRIMARY KEY, run INTEGER NOT NULL, real_time REAL NOT NULL, " +
         "game_time REAL NOT NULL, label TEXT NOT NULL, network TEXT NOT NULL, amount REAL NOT NULL, currency TEXT NOT NULL, parameters TEXT NOT NULL)",
+        "CREATE TABLE IF NOT EXISTS review_ratings (id INTEGER PRIMARY KEY, run INTEGER NOT NULL, real_time REAL NOT NULL, " +
+        "game_time REAL NOT NULL, stars INTEGER NOT NULL, outcome TEXT NOT NULL)",
         "CREATE TABLE IF NOT EXISTS user_properties (name TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL, run INTEGER NOT NULL, " +
         "real_time REAL NOT NULL, game_time REAL NOT NULL)",
     ];

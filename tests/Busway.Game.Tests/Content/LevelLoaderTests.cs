@@ -27,7 +27,7 @@ public sealed class LevelLoaderTests
         Assert.Empty(set.Errors);
         var career = set.ForMode(GameMode.Career);
         var obstacle = set.ForMode(GameMode.Obstacle);
-        Assert.Equal([1, 2, 3, 4, 5, 6, 7], career.Select(l => l.Number));
+        Assert.Equal([1, 2, 3, 4, 5, 6, 7, 8, 9], career.Select(l => l.Number));
         Assert.Equal([1, 2, 3], obstacle.Select(l => l.Number));
         Assert.All(career, l => Assert.Contains(l.Tasks, t => t.Kind == LevelTaskKind.Finish));
         Assert.All(career, l => Assert.True(l.IsTimeBased && l.Coins.Count > 0 && l.CoinsReward > 0));
@@ -75,7 +75,7 @@ public sealed class LevelLoaderTests
         { "tasks[0].stopType", "\"pickUp\"", Where + "'tasks[0].stopType' is only for bus stops" },
         { "timelimit", "100", Where + "'timelimit' is not a field here (did you mean 'timeLimit'?)" },
         { "coinTarget", "3", Where + "'coinTarget' asks for 3 coins but the level places 0" },
-        { "hurdleBudget", "2", Where + "'hurdleBudget' needs 'hurdles' to place at least one hurdle" },
+        { "hurdleBudget", "2", Where + "'hurdleBudget' needs 'hurdles' or 'cones' to place at least one hurdle" },
         { "fuel", "0", Where + "'fuel' must be a whole number from 1 to 100, got 0" },
         { "tasks[0].type", "\"fuelStation\"", Where + "'tasks' holds a fuelStation, which needs 'fuel' so the level burns fuel" },
         { "weather", "\"snow\"", Where + "'weather' must be one of \"clear\", \"rain\", \"thunderstorm\", got \"snow\"" },

@@ -30,6 +30,14 @@ public sealed class LevelObjectiveTextTests
         }
 
         var last = level.Tasks[^1];
+        if (last.Kind == LevelTaskKind.ParkingBay)
+        {
+            // A parking level ends in its bay, and says so before play.
+            Assert.Contains(level.HasObjective ? level.ObjectivePoints : [last.Description], t => t.Contains("bay", StringComparison.OrdinalIgnoreCase));
+            Assert.DoesNotContain(texts, t => t.Contains("finish", StringComparison.OrdinalIgnoreCase));
+            return;
+        }
+
         Assert.Equal(LevelTaskKind.Finish, last.Kind);
         var road = Graph.Roads[last.Place.Road!.Value.Edge];
         string[] names = [road.Name, Graph.Intersections[road.From].Name, Graph.Intersections[road.To].Name];

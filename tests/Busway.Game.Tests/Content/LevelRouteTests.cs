@@ -7,7 +7,7 @@ public sealed class LevelRouteTests
 {
     private static readonly RoadGraph Graph = Town.Build();
     private static readonly LevelSet Shipped = new LevelLoader(Graph).LoadFolder(LevelLoader.DefaultFolder);
-    private static readonly IReadOnlyList<GeometryPiece> Pieces = TownGeometry.Generate(Graph, Town.BusStops.Select(s => s.Place));
+    private static readonly IReadOnlyList<GeometryPiece> Pieces = TownGeometry.Generate(Graph, Town.BusStops.Select(s => s.Place), yards: [Town.Depot]);
 
     // The player's bus, 12 m × 2.6 m, centred on the route.
     private static readonly Vector2 BusHalfSize = new(1.3f, 6f);
@@ -29,7 +29,7 @@ public sealed class LevelRouteTests
         Assert.True(level.TimeLimit >= route.Length / metresPerSecond,
             $"{route.Length:0} m needs {route.Length / metresPerSecond:0} s at 25 km/h; the limit is {level.TimeLimit} s");
         Assert.Equal(level.Tasks.Count + 1, route.StopPointIndices.Count);
-        var places = new[] { level.Start }.Concat(level.Tasks.Select(t => t.Place)).ToList();
+        var places = new[] { level.Start }.Concat(level.Tasks.Select(t => t.RoutePlace)).ToList();
         for (var i = 0; i < places.Count; i++)
         {
             Assert.True(Vector3.Distance(places[i].Position, route.Points[route.StopPointIndices[i]]) < 0.5f, $"stop {i} is not on the route");

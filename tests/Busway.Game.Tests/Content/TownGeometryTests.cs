@@ -8,7 +8,7 @@ namespace Busway.Game.Tests.Content;
 public sealed class TownGeometryTests
 {
     private static readonly RoadGraph Graph = Town.Build();
-    private static readonly IReadOnlyList<GeometryPiece> Pieces = TownGeometry.Generate(Graph, Town.BusStops.Select(s => s.Place));
+    private static readonly IReadOnlyList<GeometryPiece> Pieces = TownGeometry.Generate(Graph, Town.BusStops.Select(s => s.Place), yards: [Town.Depot]);
 
     private static IEnumerable<GeometryPiece> OfKind(GeometryKind kind) => Pieces.Where(p => p.Kind == kind);
 
@@ -20,7 +20,7 @@ public sealed class TownGeometryTests
         Assert.Equal(Graph.Intersections.Count, OfKind(GeometryKind.Intersection).Count());
         Assert.Equal(Town.BusStops.Count, OfKind(GeometryKind.BusShelter).Count());
         Assert.True(OfKind(GeometryKind.Building).Count() > 80, $"only {OfKind(GeometryKind.Building).Count()} buildings");
-        Assert.Equal(Pieces, TownGeometry.Generate(Graph, Town.BusStops.Select(s => s.Place)));
+        Assert.Equal(Pieces, TownGeometry.Generate(Graph, Town.BusStops.Select(s => s.Place), yards: [Town.Depot]));
     }
 
     [Fact]

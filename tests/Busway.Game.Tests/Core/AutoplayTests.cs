@@ -41,8 +41,8 @@ public sealed class AutoplayTests : GameTest
     [InlineData("career:0", "--autoplay: the level must be a whole number from 1, got 'career:0'.")]
     [InlineData("career:1:0", "--autoplay: the bus must be a whole number from 1, got 'career:1:0'.")]
     [InlineData("career:1:4", "--autoplay: there is no bus 4; the buses are 1 to 3 (City Bus, Coach, School Bus).")]
-    [InlineData("Career:99", "--autoplay: there is no Career level 99; Career has levels 1, 2, 3, 4, 5, 6, 7.")]
-    [InlineData("Parking:1", "--autoplay: there is no Parking level 1; Parking has levels none.")]
+    [InlineData("Career:99", "--autoplay: there is no Career level 99; Career has levels 1, 2, 3, 4, 5, 6, 7, 8, 9.")]
+    [InlineData("Parking:9", "--autoplay: there is no Parking level 9; Parking has levels 1, 2, 3, 4.")]
     public void A_bad_level_name_says_what_is_wrong(string spec, string message)
     {
         Assert.Null(Autoplay.Find(content, spec, out var error));

@@ -27,7 +27,7 @@ public sealed class GameContent
     {
         var graph = Town.Build();
         var levels = new LevelLoader(graph).LoadFolder(levelFolder ?? LevelLoader.DefaultFolder);
-        var pieces = TownGeometry.Generate(graph, Town.BusStops.Select(s => s.Place));
+        var pieces = TownGeometry.Generate(graph, Town.BusStops.Select(s => s.Place), yards: [Town.Depot]);
         return new GameContent(graph, levels, pieces, telemetry);
     }
 }

@@ -26,6 +26,7 @@ public static class GamePlayScene
         var sound = ServiceObjects.EnsureSoundManager(host);
         ServiceObjects.EnsureFader(host);
         ServiceObjects.EnsureAnalytics(host, content.Telemetry);
+        ServiceObjects.EnsureRemoteConfig(host);
         ServiceObjects.EnsureSaveNotice(host);
         ServiceObjects.EnsureNoAdNotice(host);
 
@@ -50,12 +51,13 @@ public static class GamePlayScene
             t.tiktikTimer = host.Audio.Clips.Get(ClipNames.ClockTick);
         });
         var fuel = new SceneObject("FuelHandler", handlers).AddComponent<FuelHandler>();
-        var speed = new SceneObject("SpeedHandler", handlers).AddComponent<SpeedHandler>();
+        var speed = new SceneObject("SpeedHandler", handlers).AddComponent<SpeedHandler>(s => SpeedHud.Build(hud, s));
         var weather = WeatherRig.Build(host, camera, seed: 7, sound.audioMixer?.FindGroup("SFX"));
 
         var levelsRoot = host.CreateObject("Levels");
         LevelHandler[] Levels(GameMode mode) => [.. content.Levels.ForMode(mode).Select(l => LevelBuilder.Build(levelsRoot, l))];
 
+        var rateUs = RateUsPanel.Build(host, content.Telemetry);
         var controllerObj = host.CreateObject("GamePlayController");
         controllerObj.AddComponent<BusProgressTracker>();
         var controller = controllerObj.AddComponent<GamePlayController>(c =>
@@ -71,6 +73,7 @@ public static class GamePlayScene
             c.fuelHandler = fuel;
             c.speedHandler = speed;
             c.weatherController = weather;
+            c.rateUsManager = rateUs;
             c.environmentLight = light;
             c.rccCam = followCamera;
             c.threeTxt = hud.CountdownThree;

@@ -74,9 +74,11 @@ public static class LevelBuilder
             if (level.SolidHurdles) BuildSolidHurdle(hurdles, level.Hurdles[i], HurdleKinds[i % HurdleKinds.Length]);
             else BuildKnockable(hurdles, "Hurdle", level.Hurdles[i], new Vector3(0.7f, 1f, 0.7f), Cone, MeshShape.Cone, "stripes");
         }
+        ParkingBuilder.BuildProps(obj, level);
         var barriers = new SceneObject("Barriers", obj);
         foreach (var place in level.Barriers) BuildKnockable(barriers, "Barrier", place, new Vector3(3.2f, 1.1f, 0.35f), Rgba.White, MeshShape.Box, "stripes");
         SignalBuilder.Build(obj, level, handler);
+        SpeedLimitSignBuilder.Build(obj, level);
 
         if (level.StartAnimation is { } animation)
         {
@@ -112,8 +114,14 @@ public static class LevelBuilder
 
         switch (task.Kind)
         {
+            case LevelTaskKind.BrakeFailure:
+                BrakeFailureBuilder.Build(parent.Transform.Parent!.SceneObject, obj, task, level);
+                break;
             case LevelTaskKind.BusStop:
                 StopBuilder.Build(obj, task, marker, level);
+                break;
+            case LevelTaskKind.ParkingBay or LevelTaskKind.SiteView:
+                ParkingBuilder.BuildTask(obj, marker, task, level);
                 break;
             default:
                 obj.AddComponent<BoxCollider>(c =>

@@ -24,6 +24,7 @@ public static class MainMenuScene
         var sound = ServiceObjects.EnsureSoundManager(host);
         ServiceObjects.EnsureFader(host);
         ServiceObjects.EnsureAnalytics(host, content.Telemetry);
+        ServiceObjects.EnsureRemoteConfig(host);
         ServiceObjects.EnsureStallWatch(host);
         ServiceObjects.EnsureSaveNotice(host);
         ServiceObjects.EnsureNoAdNotice(host);
@@ -50,8 +51,9 @@ public static class MainMenuScene
         BuildBusChoice(canvas, menu);
         // Under the bus choice, clear of the level rows.
         ButtonClicks.OnMenu(SettingsPanel.GearButton(canvas, "Settings", UiAnchor.TopRight, new(-30, 236), SettingsPanel.Build(host, sound)));
-        BuildModeRow(canvas, menu, content, GameMode.Career, "CAREER", UiSprites.ModeCareer, 330);
-        BuildModeRow(canvas, menu, content, GameMode.Obstacle, "OBSTACLE", UiSprites.ModeObstacle, 640);
+        BuildModeRow(canvas, menu, content, GameMode.Career, "CAREER", UiSprites.ModeCareer, 336);
+        BuildModeRow(canvas, menu, content, GameMode.Obstacle, "OBSTACLE", UiSprites.ModeObstacle, 582);
+        BuildModeRow(canvas, menu, content, GameMode.Parking, "PARKING", UiSprites.ModeParking, 828);
     }
 
     private static void BuildBusChoice(SceneObject canvas, LevelListMenu menu)
@@ -75,20 +77,25 @@ public static class MainMenuScene
     private static void BuildModeRow(SceneObject canvas, LevelListMenu menu, GameContent content, GameMode mode, string title, string sprite, float top)
     {
         var levels = content.Levels.ForMode(mode);
-        var row = UiFactory.Panel(canvas, title, UiAnchor.Top, new(0, top), new(1760, 280), new Rgba(0, 0, 0, 90), 40).SceneObject;
-        UiFactory.Image(row, "Mode", UiAnchor.Left, new(20, 0), new(240, 240), sprite);
-        UiFactory.Text(row, "Title", UiAnchor.TopLeft, new(290, 14), new(600, 60), title, 48, Rgba.White, UiHorizontalAlignment.Left).Bold = true;
+        var row = UiFactory.Panel(canvas, title + " Row", UiAnchor.Top, new(0, top), new(1760, 232), new Rgba(0, 0, 0, 90), 40).SceneObject;
+        UiFactory.Image(row, "Mode", UiAnchor.Left, new(20, 0), new(200, 200), sprite);
+        UiFactory.Text(row, "Title", UiAnchor.TopLeft, new(290, 6), new(600, 60), title, 48, Rgba.White, UiHorizontalAlignment.Left).Bold = true;
         var prefix = SaveData.StarPrefix(mode);
+        // More cards than the row shows scroll sideways; the cards sit in the scrolled content, named after the mode.
+        const float pitch = 360;
+        var scroll = UiFactory.HorizontalScroll(row, "Levels", UiAnchor.BottomLeft, new(290, -8), new(1450, 162), MathF.Max(1450, (levels.Count * pitch) - 20));
+        var cards = scroll.Content!.SceneObject;
+        cards.Name = title;
         for (var i = 0; i < levels.Count; i++)
         {
             var level = levels[i];
-            var card = UiFactory.Button(row, $"Level{level.Number}", UiAnchor.BottomLeft, new(290 + (i * 360), -20), new(340, 180), null, Card, 40, 28);
-            UiFactory.Text(card.SceneObject, "Number", UiAnchor.TopLeft, new(20, 10), new(120, 80), level.Number.ToString("00", CultureInfo.InvariantCulture), 64, Dark, UiHorizontalAlignment.Left).Bold = true;
-            UiFactory.Text(card.SceneObject, "Name", UiAnchor.BottomLeft, new(20, -16), new(300, 50), level.Name, 32, Dark, UiHorizontalAlignment.Left);
+            var card = UiFactory.Button(cards, $"Level{level.Number}", UiAnchor.BottomLeft, new(i * pitch, -6), new(340, 150), null, Card, 40, 28);
+            UiFactory.Text(card.SceneObject, "Number", UiAnchor.TopLeft, new(20, 6), new(120, 80), level.Number.ToString("00", CultureInfo.InvariantCulture), 64, Dark, UiHorizontalAlignment.Left).Bold = true;
+            UiFactory.Text(card.SceneObject, "Name", UiAnchor.BottomLeft, new(20, -10), new(300, 50), level.Name, 32, Dark, UiHorizontalAlignment.Left);
             var stars = prefix is null ? 0 : SaveData.GetStars(prefix, level.Index);
             for (var s = 0; s < 3; s++)
             {
-                UiFactory.Image(card.SceneObject, $"Star{s}", UiAnchor.TopRight, new(-20 - ((2 - s) * 56), 18), new(52, 52), UiSprites.Star,
+                UiFactory.Image(card.SceneObject, $"Star{s}", UiAnchor.TopRight, new(-20 - ((2 - s) * 56), 14), new(52, 52), UiSprites.Star,
                     s < stars ? Rgba.White : new Rgba(0, 0, 0, 60));
             }
 

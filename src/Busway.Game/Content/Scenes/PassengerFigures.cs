@@ -22,9 +22,6 @@ public static class PassengerFigures
         (PassengerAni.SittingIdle, 4f), (PassengerAni.SittingTalking, 3f), (PassengerAni.Walking, 1f),
     ];
 
-    /// <summary>A state some scripted events play on seated people (sobbing when the brakes fail).</summary>
-    public const string CryingState = "Crying";
-
     /// <summary>Builds passenger <paramref name="id"/> as a child <paramref name="name"/> of <paramref name="parent"/>, at <paramref name="local"/> facing <paramref name="rotation"/>.</summary>
     public static Passenger Build(SceneObject parent, string name, int id, Vector3 local, Quaternion rotation, PassengerAni resting, bool seated)
     {
@@ -35,7 +32,8 @@ public static class PassengerFigures
         var animator = obj.AddComponent<Animator>(a =>
         {
             foreach (var (state, length) in States) a.AddState(state.ToString(), length, loop: true);
-            a.AddState(CryingState, 3f, loop: true);
+            // The brake failure has the riders sob.
+            a.AddState(BreakFailAniHandler.CryingState, 3f, loop: true);
             a.DefaultState = resting.ToString();
         });
         var agent = obj.AddComponent<NavAgent>(n =>

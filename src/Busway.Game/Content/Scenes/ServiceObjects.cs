@@ -118,6 +118,17 @@ public static class ServiceObjects
         return canvas.AddComponent<NoAdNotice>(n => n.NoAdText = pill.SceneObject);
     }
 
+    /// <summary>The remote configuration, with its authored entries and the client the executable set up, if any.</summary>
+    public static RemoteConfigManager EnsureRemoteConfig(GameHost host)
+    {
+        if (RemoteConfigManager.Instance is { } existing) return existing;
+        return host.CreateObject("RemoteConfigManager").AddComponent<RemoteConfigManager>(m =>
+        {
+            m.remoteConfigVariables = RemoteConfigDefaults.Create();
+            m.Client = RemoteConfigDefaults.ClientFor(host);
+        });
+    }
+
     /// <summary>The stall supervisor's start-up hook, once per app.</summary>
     public static void EnsureStallWatch(GameHost host)
     {

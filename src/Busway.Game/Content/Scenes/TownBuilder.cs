@@ -83,6 +83,13 @@ public static class TownBuilder
                     sea.Gloss = 0.9f;
                     sea.CastShadows = false;
                     break;
+                case GeometryKind.Yard:
+                    Piece(town, "Yard", MeshShape.Box, piece.Position, piece.Yaw, piece.Size, piece.Color, "concrete", 6f);
+                    break;
+                case GeometryKind.YardWall:
+                    var wall = Piece(town, "YardWall", MeshShape.Box, piece.Position, piece.Yaw, piece.Size, Rgba.White, "brick", 3f);
+                    wall.SceneObject.AddComponent<BoxCollider>(c => c.Size = Vector3.One);
+                    break;
                 case GeometryKind.Hill:
                     // A dome: the sphere's lower half lies under the fields.
                     Piece(town, "Hill", HillShape, piece.Position, piece.Yaw, piece.Size with { Y = piece.Size.Y * 2 }, piece.Color, "grass", 5f).CastShadows = false;

@@ -128,4 +128,6 @@ public abstract class GamePlayRun : GameTest
     protected List<string> Events() => TelemetryRows.Events(content, temp.Root);
 
     protected List<string> Progressions() => TelemetryRows.Progressions(content, temp.Root);
+
+    protected List<string> Reviews() => TelemetryRows.Reviews(content, temp.Root);
 }

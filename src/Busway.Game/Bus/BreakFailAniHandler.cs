@@ -1,0 +1,95 @@
+using Busway.Game.Core;
+using Busway.Game.Frontend;
+using Busway.Platform.Animation;
+using Busway.Platform.Audio;
+using Busway.Platform.Rendering;
+using Busway.Platform.Scene;
+
+namespace Busway.Game.Bus;
+
+/// <summary>
+/// The brake-failure level's opening scene: the bus is pushed to speed and filmed from a camera riding with it
+/// while its passengers cry; after <see cref="timeToEnd"/> seconds the objective screen's start button is wired to
+/// begin play with the brake failure.
+/// </summary>
+public sealed class BreakFailAniHandler : Behaviour
+{
+    /// <summary>The state seated passengers show while the bus runs away.</summary>
+    public const string CryingState = "Crying";
+
+    public Camera? aniCam;
+    public SpeedUpOnStart? speedUp;
+    public float timeToEnd = 5;
+    public AudioClip? cringClip;
+    public SceneObject? playerBus;
+    public BusPassengersHandler? busPassengersHandler;
+
+    /// <summary>The opening is over and the start button waits for the player.</summary>
+    public bool OpeningDone { get; private set; }
+
+    private GamePlayController? Controller => GetComponentInParent<LevelHandler>(includeInactive: true)?.gamePlayController;
+
+    /// <summary>Plays <paramref name="state"/> on a character: its animator when it has that state, else its state holder.</summary>
+    public static void PlayState(SceneObject character, string state)
+    {
+        ArgumentNullException.ThrowIfNull(character);
+        if (character.GetComponentInChildren<Animator>(includeInactive: true) is { } animator && animator.HasState(state)) animator.Play(state);
+        else character.GetComponentInChildren<AnimationStateHolder>(includeInactive: true)?.Play(state);
+    }
+
+    protected override void Start()
+    {
+        speedUp?.SpeedUp();
+        var gc = Controller;
+        playerBus = gc?.Player;
+        busPassengersHandler = playerBus?.GetComponent<BusPassengersHandler>();
+        // The camera rides with the bus, where the scene put it relative to the bus.
+        if (aniCam is not null && playerBus is not null) aniCam.Transform.SetParent(playerBus.Transform, worldPositionStays: false);
+
+        if (busPassengersHandler?.BusPassengersParent is { } seats)
+        {
+            foreach (var seat in seats.Children)
+            {
+                var passenger = seat.SceneObject;
+                // Passenger behaviour: switched off here so its own states do not replace the crying.
+                // passenger.GetComponent<Passenger>()?.Enabled = false;
+                passenger.SetActive(true);
+                PlayState(passenger, CryingState);
+            }
+        }
+
+        aniCam?.SceneObject.SetActive(true);
+        gc?.rccCam?.SceneObject.SetActive(false);
+        SoundManager.Instance?.PlayLoopClip(true, cringClip);
+        Schedule(timeToEnd, End);
+    }
+
+    /// <summary>Back to the follow camera; the objective screen's start button now begins play with the brake failure.</summary>
+    public void End()
+    {
+        var gc = Controller;
+        aniCam?.SceneObject.SetActive(false);
+        gc?.rccCam?.SceneObject.SetActive(true);
+        OpeningDone = true;
+        if (gc is null) return;
+        var ui = gc.gameplayUI;
+        if (ui.objScreenStartBtn is { } start)
+        {
+            start.OnClick.RemoveAllListeners();
+            start.OnClick.AddListener(() =>
+            {
+                SoundManager.Instance?.PlayOneShotClip(gc.btnClick);
+                ui.engineStartBtn?.SceneObject.SetActive(false);
+                ui.startObjectiveScreen?.SetActive(false);
+                ui.hud?.SetActive(true);
+                Host.Time.TimeScale = 1;
+                gc.currentLevelHandler?.StartGameplay();
+                speedUp?.ShowBrakeFailUI();
+            });
+        }
+
+        // The bus is still running away: the world holds still while the player reads what to do.
+        Host.Time.TimeScale = 0;
+        ui.startObjectiveScreen?.SetActive(true);
+    }
+}

@@ -1,0 +1,48 @@
+using Busway.Game.Bus;
+using Busway.Platform.Vehicle;
+
+namespace Busway.Game.Core;
+
+// Speed rules: well under the warning in a speed-restricted level, and hands off the pedals while the brakes have
+// failed (the system slows the bus; the autopilot only steers), then the route again from where the bus was put.
+public sealed partial class LevelAutopilot
+{
+    /// <summary>Cruise speed in a speed-restricted level, km/h: well under the 60 km/h warning.</summary>
+    public const float RestrictedCruiseSpeed = 45;
+
+    private SteerOnly? steerOnly;
+
+    private void KeepSpeedRules()
+    {
+        if (Driver is null || Controller?.currentLevelHandler is not { } level) return;
+        if (level.isSpeedRestricted && Driver.CruiseSpeed > RestrictedCruiseSpeed) Driver.CruiseSpeed = RestrictedCruiseSpeed;
+        if (Controller.currentPlayerRcc is not { } rcc || level.GetComponentInChildren<SpeedUpOnStart>() is not { } brakeFailure) return;
+
+        if (brakeFailure.Phase is BrakeFailurePhase.SlowingDown or BrakeFailurePhase.Celebrating)
+        {
+            steerOnly ??= new SteerOnly(Driver);
+            rcc.Driver = steerOnly;
+            Driver.StartsEngine = false;
+        }
+        else if (brakeFailure.Phase == BrakeFailurePhase.Over && steerOnly is not null)
+        {
+            steerOnly = null;
+            Driver.StartsEngine = true;
+            rcc.Driver = Driver;
+            // The celebration put the bus elsewhere on the route: find it again from there.
+            Driver.SetRoute(Driver.Waypoints, Driver.StopIndices);
+        }
+    }
+
+    /// <summary>The waypoint driver's steering with the pedals left alone.</summary>
+    private sealed class SteerOnly(WaypointDriver driver) : IVehicleInput
+    {
+        public float Steer => driver.Steer;
+
+        public float Throttle => 0;
+
+        public float Brake => 0;
+
+        public float Handbrake => 0;
+    }
+}

@@ -1,0 +1,36 @@
+using Busway.Game.Content.Scenes;
+using Busway.Game.Core;
+using Busway.Platform.UI;
+
+namespace Busway.Game.Tests.Content.Scenes;
+
+/// <summary>Every shipped level has a card on the menu, and a row with more cards than fit scrolls to its last one.</summary>
+public sealed class MainMenuRowsTests : GameTest
+{
+    private readonly GameContent content;
+
+    public MainMenuRowsTests()
+    {
+        content = GameApp.Install(Host, null);
+        Host.Scenes.LoadNow(MainMenuScene.Name);
+        Host.Step(2);
+    }
+
+    [Theory]
+    [InlineData(GameMode.Career, "CAREER")]
+    [InlineData(GameMode.Obstacle, "OBSTACLE")]
+    [InlineData(GameMode.Parking, "PARKING")]
+    public void Every_level_of_a_mode_has_a_card_the_row_can_scroll_into_view(GameMode mode, string row)
+    {
+        var scroll = Host.FindObjectsOfType<UiScrollView>().Single(s => s.Content?.SceneObject.Name == row);
+        var cards = Host.FindObjectsOfType<UiButton>().Where(b => b.SceneObject.Transform.Parent?.SceneObject.Name == row).ToList();
+        Assert.Equal(content.Levels.ForMode(mode).Select(l => $"Level{l.Number}"), cards.Select(c => c.SceneObject.Name));
+
+        scroll.HorizontalNormalizedPosition = 1;
+
+        var view = scroll.SceneObject.GetComponent<UiRect>()!.GetScreenRect();
+        var last = cards[^1].SceneObject.GetComponent<UiRect>()!.GetScreenRect();
+        Assert.InRange(last.XMin, view.XMin - 0.5f, view.XMax + 0.5f);
+        Assert.InRange(last.XMax, view.XMin - 0.5f, view.XMax + 0.5f);
+    }
+}

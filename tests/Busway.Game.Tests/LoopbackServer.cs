@@ -1,0 +1,80 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Busway.Game.Tests;
+
+/// <summary>
+/// A one-route HTTP server on 127.0.0.1 for fetch tests: every GET is answered with <see cref="Status"/> and
+/// <see cref="Body"/>, or, while <see cref="Hang"/> is set, not at all until the server is disposed.
+/// </summary>
+internal sealed class LoopbackServer : IDisposable
+{
+    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
+    private readonly CancellationTokenSource stop = new();
+    private int requests;
+
+    public LoopbackServer()
+    {
+        listener.Start();
+        _ = Task.Run(Serve);
+    }
+
+    public Uri Address => new($"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/remote-config.json");
+
+    public int Status { get; set; } = 200;
+
+    public string Body { get; set; } = "{}";
+
+    public bool Hang { get; set; }
+
+    public int Requests => Volatile.Read(ref requests);
+
+    public void Dispose()
+    {
+        stop.Cancel();
+        listener.Stop();
+        stop.Dispose();
+    }
+
+    private async Task Serve()
+    {
+        while (!stop.IsCancellationRequested)
+        {
+            TcpClient client;
+            try
+            {
+                client = await listener.AcceptTcpClientAsync(stop.Token);
+            }
+            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
+            {
+                return;
+            }
+
+            _ = Task.Run(() => Answer(client));
+        }
+    }
+
+    private async Task Answer(TcpClient client)
+    {
+        using (client)
+        {
+            try
+            {
+                var stream = client.GetStream();
+                using var reader = new StreamReader(stream, Encoding.ASCII, leaveOpen: true);
+                while (!string.IsNullOrEmpty(await reader.ReadLineAsync(stop.Token))) { }
+                Interlocked.Increment(ref requests);
+                if (Hang) await Task.Delay(Timeout.Infinite, stop.Token);
+                var body = Encoding.UTF8.GetBytes(Body);
+                var head = $"HTTP/1.1 {Status} X\r\nContent-Type: application/json\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n";
+                await stream.WriteAsync(Encoding.ASCII.GetBytes(head), stop.Token);
+                await stream.WriteAsync(body, stop.Token);
+            }
+            catch (Exception e) when (e is OperationCanceledException or IOException or ObjectDisposedException)
+            {
+                // The server is closing, or the client gave up.
+            }
+        }
+    }
+}
