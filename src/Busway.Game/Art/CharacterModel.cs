@@ -35,6 +35,12 @@ public sealed class CharacterModel : Behaviour
     /// <summary>The pose shown at the last frame.</summary>
     public CharacterPose Pose { get; private set; }
 
+    /// <summary>
+    /// A character in a seat: the standing poses (idle, cheering, crying, greeting, waving) are drawn sitting, legs
+    /// forward; walking still stands up.
+    /// </summary>
+    public bool Seated { get; set; }
+
     /// <summary>Offsets each character's cycle so a crowd does not move in step.</summary>
     public float Phase { get; set; }
 
@@ -203,6 +209,12 @@ public sealed class CharacterModel : Behaviour
                 bob = 0.008f * breathe;
                 break;
             }
+        }
+
+        if (Seated && pose is not (CharacterPose.Walk or CharacterPose.Sit or CharacterPose.SitTalk))
+        {
+            legL = legR = -1.5f;
+            bob = (bob * 0.3f) - 0.4f;
         }
 
         body.LocalPosition = new Vector3(0, bob, 0);

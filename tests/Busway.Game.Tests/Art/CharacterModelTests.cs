@@ -89,6 +89,22 @@ public class CharacterModelTests
     }
 
     [Fact]
+    public void A_seated_character_cries_in_its_seat_and_stands_up_to_walk()
+    {
+        var (rider, animator) = Person();
+        rider.Seated = true;
+        animator.Play("Crying");
+        host.Step(10);
+        var crying = rider.Part("Head").Position.Y;
+        Assert.Equal(CharacterPose.Cry, rider.Pose);
+        Assert.True(MathF.Abs(Foot(rider, "LegLeft").Z - rider.Transform.Position.Z) > 0.6f, "the legs reach forward off the seat");
+
+        animator.Play("Walking");
+        host.Step(10);
+        Assert.True(rider.Part("Head").Position.Y > crying + 0.3f);
+    }
+
+    [Fact]
     public void Passengers_differ_in_shirt_and_height_and_a_model_stands_as_tall_as_its_look()
     {
         var looks = Enumerable.Range(0, 5).Select(CharacterLook.ForPassenger).ToList();

@@ -60,6 +60,7 @@ public static class PassengerFigures
         var model = CharacterModel.Build(obj, look);
         // Each person's cycle starts elsewhere, so a crowd does not move in step.
         model.Phase = id * 0.61f;
+        model.Seated = seated;
         if (seated)
         {
             // Inside the body, so a blob of its own would only darken the bus's.
