@@ -43,6 +43,9 @@ public static class Program
             case "physics":
                 PhysicsStep();
                 return 0;
+            case "opponent":
+                OpponentStep();
+                return 0;
             case "drive":
                 Drive();
                 return 0;
@@ -60,15 +63,17 @@ public static class Program
                 Crowd();
                 StopsBenchmark.Run();
                 PhysicsStep();
+                OpponentStep();
                 Drive();
                 Autopilot();
                 LevelBenchmark.Run("career:1");
                 LevelBenchmark.Run("obstacle:3");
+                LevelBenchmark.Run("racing:3");
                 ClipSynthesis.Run(null);
                 Mix();
                 return 0;
             default:
-                Console.Error.WriteLine($"Unknown benchmark \"{what}\"; choose one of: frame, crowd, stops, physics, drive, autopilot, level MODE:N [RUNS], clips [WAV-FOLDER], render [SECONDS] [SCENE|all] [ROUNDS], all, bdn.");
+                Console.Error.WriteLine($"Unknown benchmark \"{what}\"; choose one of: frame, crowd, stops, physics, opponent, drive, autopilot, level MODE:N [RUNS], clips [WAV-FOLDER], render [SECONDS] [SCENE|all] [ROUNDS], all, bdn.");
                 return 2;
         }
     }
@@ -111,6 +116,16 @@ public static class Program
         Console.WriteLine(
             $"physics step: {PhysicsStepBenchmark.Vehicles} buses driving, {PhysicsStepBenchmark.StaticBoxes} static boxes: " +
             $"median {perStep.Median * 1000:0.000} ms, p95 {perStep.P95 * 1000:0.000} ms per step (budget 1 ms)");
+    }
+
+    private static void OpponentStep()
+    {
+        var bench = new OpponentStepBenchmark();
+        bench.Setup();
+        var perStep = Measure(bench.Step, warmup: 600, frames: 3000);
+        Console.WriteLine(
+            $"opponent step: one race opponent's driver and wheels on its chassis, round a circle at {bench.Driver.currentSpeed:0} km/h: " +
+            $"median {perStep.Median * 1000:0.000} ms, p95 {perStep.P95 * 1000:0.000} ms per step");
     }
 
     private static void Drive()

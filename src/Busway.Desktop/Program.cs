@@ -75,6 +75,7 @@ public static class Program
             sound?.Dispose();
             UiRenderer.Unload();
         };
+        desktop.AddOverlay(new WorldLabelOverlay());
         desktop.AddOverlay(new UiOverlay());
         return desktop.Run();
     }

@@ -102,7 +102,7 @@ public sealed class AutoplayCommandTests : IDisposable
     [Theory]
     [InlineData("--play 5:1", "--play: the mode must be a name such as career (career:1), got '5:1'")]
     [InlineData("--headless --play career:1:4", "--play: there is no bus 4; the buses are 1 to 3 (City Bus, Coach, School Bus).")]
-    [InlineData("--headless --autoplay racing:1", "--autoplay: there is no Racing level 1; Racing has levels none.")]
+    [InlineData("--headless --autoplay racing:9", "--autoplay: there is no Racing level 9; Racing has levels 1, 2, 3, 4.")]
     [InlineData("--headless --autoplay career:1 --auto-start", "--auto-start presses a level's start buttons; it needs --play MODE:LEVEL and --headless.")]
     [InlineData("--play career:1 --autoplay career:1", "--play and --autoplay both choose the level to start in; give one of them.")]
     public void A_bad_command_line_gets_one_line_on_stderr_nothing_else_and_exit_2(string line, string message)

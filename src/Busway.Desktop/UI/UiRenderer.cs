@@ -387,6 +387,34 @@ public static class UiRenderer
 
     private static int Segments(float radius) => Math.Clamp((int)(radius / 2), 6, 24);
 
+    /// <summary>
+    /// Draws one line of text centred on (<paramref name="x"/>, <paramref name="y"/>) at <paramref name="pixels"/>
+    /// high with an outline and an optional plate behind it (world labels); initialises on first use.
+    /// </summary>
+    internal static void DrawCentredText(GameHost host, string text, float x, float y, float pixels, bool bold, Rgba color, Rgba outlineColor, Rgba plate)
+    {
+        if (sprites is null || fonts is null) Init(host);
+        if (string.IsNullOrEmpty(text) || pixels < 1) return;
+        var font = fonts!.Get(bold, pixels);
+        var size = fonts.IsBuiltIn ? MathF.Round(pixels) : font.BaseSize;
+        var spacing = fonts.IsBuiltIn ? size / 10f : 0f;
+        var measured = Raylib.MeasureTextEx(font, text, size, spacing);
+        var at = new Vector2(MathF.Round(x - (measured.X / 2)), MathF.Round(y - (size / 2)));
+        if (plate.A > 0)
+        {
+            var pad = size * 0.3f;
+            Raylib.DrawRectangleRounded(new Rectangle(at.X - pad, at.Y - (pad * 0.5f), measured.X + (2 * pad), size + pad), 0.45f, 6, ToColor(plate));
+        }
+
+        if (outlineColor.A > 0)
+        {
+            var width = MathF.Max(1, size / 14f);
+            for (var k = 0; k < 8; k++) Raylib.DrawTextEx(font, text, at + (Sdf.Direction(k * 45f) * width), size, spacing, ToColor(outlineColor));
+        }
+
+        Raylib.DrawTextEx(font, text, at, size, spacing, ToColor(color));
+    }
+
     private static Rgba Fade(Rgba color, float alpha) => color.WithAlpha((byte)MathF.Round(color.A * Math.Clamp(alpha, 0, 1)));
 
     private static Rectangle ToRectangle(UiBounds b) => new(b.XMin, b.YMin, b.Width, b.Height);

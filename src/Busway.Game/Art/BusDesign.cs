@@ -27,7 +27,17 @@ internal sealed record BusDesign(
     private static readonly Rgba FloorTint = new(58, 60, 64);
     private static readonly Rgba DashTint = new(34, 36, 40);
     private static readonly MeshShape CornerPost = MeshShape.CreateCylinder(8);
-    private static readonly Dictionary<BusLook, Shapes> Cache = [];
+    private static readonly Dictionary<BusDesign, Shapes> Cache = [];
+
+    /// <summary>The paint scheme's name when it is not the look's own ("" for the own); it names the meshes.</summary>
+    public string Livery { get; init; } = "";
+
+    /// <summary>This look in <paramref name="livery"/>'s colours.</summary>
+    public BusDesign In(BusLivery livery)
+    {
+        ArgumentNullException.ThrowIfNull(livery);
+        return this with { Livery = livery.Name, Paint = livery.Paint, Lower = livery.Lower, Stripe = livery.Stripe, Roof = livery.Roof };
+    }
 
     public float FrontAxleZ => (Length / 2) - FrontOverhang;
 
@@ -116,10 +126,10 @@ internal sealed record BusDesign(
     {
         lock (Cache)
         {
-            if (!Cache.TryGetValue(Look, out var shapes))
+            if (!Cache.TryGetValue(this, out var shapes))
             {
                 shapes = BuildShapes();
-                Cache[Look] = shapes;
+                Cache[this] = shapes;
             }
 
             return shapes;
@@ -128,7 +138,7 @@ internal sealed record BusDesign(
 
     private Shapes BuildShapes()
     {
-        var name = Look.ToString();
+        var name = Look.ToString() + Livery;
         return new Shapes(
             MeshShape.Compose(name + "Body", BodyParts().ToArray()),
             MeshShape.Compose(name + "Glass", GlassParts().ToArray()),

@@ -7,7 +7,7 @@ namespace Busway.Game.Art;
 /// <summary>
 /// A bus drawn from generated parts: a hollow body with see-through glass over a simple cab (floor, seats,
 /// dashboard), trim, head and brake lights, two doors on the right side, the kerb side (front
-/// and middle), that swing open and shut, and four wheels. Build one with <see cref="Build"/>; the model sits on
+/// and middle), that swing open and shut, and four wheels. Build one with <see cref="Build(SceneObject, BusLook)"/>; the model sits on
 /// the ground at its object's origin, facing +Z. Doors follow an animation state source ("…Open…" opens,
 /// "…Close…" shuts) or <see cref="DoorsOpen"/>; wheels follow pose sources given with <see cref="SetWheelPoseSource"/>.
 /// </summary>
@@ -101,7 +101,10 @@ public sealed class BusModel : Behaviour
     /// Builds a bus of <paramref name="look"/> as a child object named "BusModel" of <paramref name="parent"/>
     /// and returns its model component.
     /// </summary>
-    public static BusModel Build(SceneObject parent, BusLook look)
+    public static BusModel Build(SceneObject parent, BusLook look) => Build(parent, look, null);
+
+    /// <summary>As <see cref="Build(SceneObject, BusLook)"/>, painted in <paramref name="livery"/> (the look's own colours when null).</summary>
+    public static BusModel Build(SceneObject parent, BusLook look, BusLivery? livery)
     {
         ArgumentNullException.ThrowIfNull(parent);
         BusModel model = null!;
@@ -109,7 +112,7 @@ public sealed class BusModel : Behaviour
         {
             var root = new SceneObject("BusModel", parent);
             model = root.AddComponent<BusModel>();
-            model.Assemble(BusDesign.For(look));
+            model.Assemble(livery is null ? BusDesign.For(look) : BusDesign.For(look).In(livery));
         });
         return model;
     }

@@ -24,6 +24,7 @@ public sealed class CharacterModel : Behaviour
     private Transform armRight = null!;
     private Transform legLeft = null!;
     private Transform legRight = null!;
+    private MeshRenderer? cup;
     private bool stateSourceSearched;
 
     /// <summary>Where the state is read; when null, the first source or <see cref="Platform.Animation.Animator"/> on this object or a parent is used.</summary>
@@ -78,6 +79,7 @@ public sealed class CharacterModel : Behaviour
         if (string.IsNullOrEmpty(state)) return CharacterPose.Idle;
         if (Has(state, "PipeIn")) return CharacterPose.PipeIn;
         if (Has(state, "PipeOut")) return CharacterPose.PipeOut;
+        if (Has(state, "Trophy")) return CharacterPose.Trophy;
         if (Has(state, "Walk") || Has(state, "Run")) return CharacterPose.Walk;
         if (Has(state, "Cheer") || Has(state, "Clap") || Has(state, "Happy") || Has(state, "Dance")) return CharacterPose.Cheer;
         if (Has(state, "Cry") || Has(state, "Sad") || Has(state, "Fail")) return CharacterPose.Cry;
@@ -159,6 +161,17 @@ public sealed class CharacterModel : Behaviour
                 break;
             }
 
+            case CharacterPose.Trophy:
+            {
+                // The hands meet over the head, so the cup held between them rises and falls with the arms.
+                var lift = MathF.Max(0, MathF.Sin(t * MathF.PI * 2 * 1.2f));
+                armLz = -3.4f + (0.1f * lift);
+                armRz = 3.4f - (0.1f * lift);
+                bob = lift * 0.06f;
+                headX = -0.25f;
+                break;
+            }
+
             case CharacterPose.Sit:
                 legL = legR = -1.5f;
                 armLx = armRx = -0.5f;
@@ -224,7 +237,22 @@ public sealed class CharacterModel : Behaviour
         armRight.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, armRz) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, armRx);
         legLeft.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, legL);
         legRight.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, legR);
+        if (cup is not null)
+        {
+            cup.Visible = pose == CharacterPose.Trophy;
+            cup.Transform.LocalPosition = new Vector3(0, 2.0f + (bob * 0.5f), 0.02f);
+        }
     }
+
+    private static readonly Rgba Gold = new(240, 190, 50);
+
+    // A gold cup on a stem and a dark plinth, about 0.35 m tall, standing on its own origin.
+    private static readonly MeshShape TrophyCup = MeshShape.Compose("TrophyCup",
+        new MeshPart(MeshShape.Box, new Vector3(0, -0.04f, 0), new Vector3(0.14f, 0.06f, 0.14f), new Rgba(60, 40, 30)),
+        new MeshPart(MeshShape.CreateCylinder(10), new Vector3(0, 0.04f, 0), new Vector3(0.04f, 0.12f, 0.04f), Gold),
+        new MeshPart(MeshShape.CreateCylinder(12), new Vector3(0, 0.18f, 0), new Vector3(0.2f, 0.18f, 0.2f), Gold),
+        new MeshPart(MeshShape.CreateSphere(8), new Vector3(-0.12f, 0.19f, 0), new Vector3(0.05f, 0.1f, 0.03f), Gold),
+        new MeshPart(MeshShape.CreateSphere(8), new Vector3(0.12f, 0.19f, 0), new Vector3(0.05f, 0.1f, 0.03f), Gold));
 
     private static bool Has(string state, string word) => state.Contains(word, StringComparison.OrdinalIgnoreCase);
 
@@ -254,6 +282,13 @@ public sealed class CharacterModel : Behaviour
         armRight = Joint("ArmRight", body.SceneObject, new Vector3(0.26f, ShoulderHeight, 0), shapes.Arm);
         legLeft = Joint("LegLeft", body.SceneObject, new Vector3(-0.1f, HipHeight, 0), shapes.Leg);
         legRight = Joint("LegRight", body.SceneObject, new Vector3(0.1f, HipHeight, 0), shapes.Leg);
+        cup = new SceneObject("Cup", body.SceneObject).AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = TrophyCup;
+            r.Gloss = 0.9f;
+            r.Emission = 0.15f;
+            r.CastShadows = false;
+        });
         Apply(DefaultPose, 0);
     }
 

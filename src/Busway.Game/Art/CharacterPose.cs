@@ -24,6 +24,9 @@ public enum CharacterPose
     /// <summary>Seated, legs forward: states containing "Sit" or "Seat".</summary>
     Sit,
 
+    /// <summary>Both arms up holding a cup over the head, lifting it in time: states containing "Trophy".</summary>
+    Trophy,
+
     /// <summary>A polite nod and bow, one hand raised to the chest: states containing "Greet" or "Bow".</summary>
     Greet,
 

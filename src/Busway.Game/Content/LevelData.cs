@@ -106,6 +106,18 @@ public sealed record LevelData
     /// <summary>The level opens with the scripted brake failure, which wires its own start.</summary>
     public bool HasBrakeFailure { get; init; }
 
+    /// <summary>A race's opponents (1 to 3 in a Racing level, 0 elsewhere).</summary>
+    public int Opponents { get; init; }
+
+    /// <summary>Where each opponent lines up; empty to line them up on a grid round the bus's start.</summary>
+    public IReadOnlyList<LevelPlace> OpponentSpawns { get; init; } = [];
+
+    /// <summary>The opponents' top speed in km/h; 0 keeps each opponent bus's own.</summary>
+    public float OpponentSpeed { get; init; }
+
+    /// <summary>The route the opponents drive, in order; empty to follow the lanes from the start through every checkpoint.</summary>
+    public IReadOnlyList<LevelPlace> RaceRoute { get; init; } = [];
+
     /// <summary>Seconds between the last task and the result.</summary>
     public float CompleteDelay { get; init; } = 1f;
 }

@@ -52,6 +52,11 @@ public sealed class LevelLoader
 
     /// <summary>The most legs of a way into a bay, and the most corner points of one leg.</summary>
     public const int MaxManoeuvreLegs = 6, MaxLegPoints = 16;
+    /// <summary>The most opponents of a race, and the most points of a race route given in the file.</summary>
+    public const int MaxOpponents = 3, MaxRaceRoutePoints = 200;
+
+    /// <summary>The slowest and the fastest top speed of a race's opponents, km/h.</summary>
+    public const int MinOpponentSpeed = 15, MaxOpponentSpeed = 100;
 
     /// <summary>The most bullet texts of the objective screen.</summary>
     public const int MaxObjectives = 6;
@@ -71,6 +76,7 @@ public sealed class LevelLoader
         "name", "mode", "level", "timeLimit", "reward", "start", "startAnimation", "objectiveScreen", "objectives",
         "tasks", "coins", "coinTarget", "hurdles", "hurdleBudget", "solidHurdles", "barriers", "fuel", "weather", "trafficSignals",
         "speedTracking", "speedRestricted", "brakeFailure", "completeDelay", "parkedBuses", "cones",
+        "opponents", "opponentSpawns", "opponentSpeed", "raceRoute",
     ];
 
     private static readonly string[] PlaceFields = ["edge", "percent", "side", "x", "y", "z", "heading"];
@@ -326,6 +332,7 @@ public sealed class LevelLoader
             var delay = Optional(fields, "completeDelay") is { } cd
                 ? Number(cd, "completeDelay", 0, MaxCompleteDelay, $"must be a number of seconds from 0 to {MaxCompleteDelay}")
                 : 1f;
+            var race = Race(fields, mode, tasks);
 
             return new LevelData
             {
@@ -355,6 +362,10 @@ public sealed class LevelLoader
                 IsSpeedRestricted = speedRestricted,
                 HasBrakeFailure = brakeFailure,
                 CompleteDelay = delay,
+                Opponents = race.Opponents,
+                OpponentSpawns = race.Spawns,
+                OpponentSpeed = race.Speed,
+                RaceRoute = race.Route,
             };
         }
 
@@ -365,6 +376,36 @@ public sealed class LevelLoader
             if (brakeFailure && (tasks[0].Kind != LevelTaskKind.BrakeFailure || events != 1))
                 Fail("tasks", "must start with one 'brakeFailure' task (where the bus is put once it has stopped) when 'brakeFailure' is true, and have no other");
             if (!brakeFailure && events > 0) Fail("tasks", "has a 'brakeFailure' task, which needs the level's 'brakeFailure' to be true");
+        }
+
+        // A race needs opponents and checkpoints only; the race fields mean nothing in another mode.
+        private (int Opponents, List<LevelPlace> Spawns, float Speed, List<LevelPlace> Route) Race(Dictionary<string, JsonElement> fields, GameMode mode, List<LevelTask> tasks)
+        {
+            if (mode != GameMode.Racing)
+            {
+                foreach (var field in new[] { "opponents", "opponentSpawns", "opponentSpeed", "raceRoute" })
+                {
+                    if (Optional(fields, field) is not null) Fail(field, "is only for Racing levels");
+                }
+
+                return (0, [], 0, []);
+            }
+
+            for (var i = 0; i < tasks.Count; i++)
+            {
+                if (tasks[i].Kind != LevelTaskKind.Checkpoint) Fail($"tasks[{i}].type", "must be \"checkpoint\" in a Racing level");
+            }
+
+            var opponents = WholeNumber(Required(fields, "", "opponents"), "opponents", 1, MaxOpponents, $"must be a whole number of opponents from 1 to {MaxOpponents}");
+            var spawns = Places(fields, "opponentSpawns", MaxOpponents);
+            if (spawns.Count > 0 && spawns.Count < opponents) Fail("opponentSpawns", $"places {spawns.Count} opponents but the race has {opponents}");
+            var speed = Optional(fields, "opponentSpeed") is { } os
+                ? Number(os, "opponentSpeed", MinOpponentSpeed, MaxOpponentSpeed, $"must be a speed in km/h from {MinOpponentSpeed} to {MaxOpponentSpeed}")
+                : 0f;
+            var route = Optional(fields, "raceRoute") is { } rr
+                ? List(rr, "raceRoute", 2, MaxRaceRoutePoints, $"must be a list of 2 to {MaxRaceRoutePoints} places", Place)
+                : [];
+            return (opponents, spawns, speed, route);
         }
 
         private LevelTask Task(JsonElement value, string path)

@@ -7,8 +7,8 @@ namespace Busway.Game.Core;
 public sealed partial class GamePlayController
 {
     /// <summary>
-    /// Racing: the start cut-scene, the checkpoint counter, the opponents and a stronger engine. The opponents are
-    /// placed but stand still until the AI bus driver is built.
+    /// Racing: the start cut-scene, the checkpoint counter, the opponents and a stronger engine. The opponents
+    /// stand on the grid until the race starts.
     /// </summary>
     public void SetRacingLevelProps()
     {
@@ -28,6 +28,11 @@ public sealed partial class GamePlayController
         if (startCutScene is not null && currentRaceInitializer?.cutSceneSpawnPoint is { } cutSpot)
         {
             startCutScene.Transform.SetPositionAndRotation(cutSpot.Position, cutSpot.Rotation);
+        }
+
+        if (racingEndCutScene is not null && currentRaceInitializer?.FinishCutSceneSpot is { } finishSpot)
+        {
+            racingEndCutScene.Transform.SetPositionAndRotation(finishSpot.Position, finishSpot.Rotation);
         }
 
         SpawnPlayer();
@@ -51,6 +56,7 @@ public sealed partial class GamePlayController
                 if (driver is not null)
                 {
                     driver.waypoints = init.wayPoints;
+                    if (init.OpponentSpeed > 0) driver.maxSpeed = init.OpponentSpeed;
                     if (racingProgress is not null)
                     {
                         racingProgress.trackedBuses.Add(ai);
@@ -67,6 +73,12 @@ public sealed partial class GamePlayController
 
                 activeAIbuses.Add(ai);
             }
+        }
+
+        // Until the race starts the labels give the grid order: the player's bus at the front, the opponents in their slots.
+        if (racingProgress is not null)
+        {
+            for (var i = 0; i < racingProgress.trackedTexts.Count; i++) racingProgress.trackedTexts[i].Text = BusProgressTracker.GetOrdinal(i + 1);
         }
 
         if (currentPlayerRcc is not null) currentPlayerRcc.MaxEngineTorque = 450;

@@ -27,6 +27,7 @@ public sealed partial class LevelAutopilot : Behaviour
     protected override void Update()
     {
         if (Controller is null) return;
+        PrepareRace();
         var ui = Controller.gameplayUI;
         HandleFuel();
         Press(ui.SkipLevelAni);

@@ -15,7 +15,7 @@ public sealed class PlayerTriggerHandler : Behaviour
     public float blinkDuration = 20f;
     public float blinkSpeed = 2f;
 
-    public UiText? positionTxt;
+    public WorldLabel? positionTxt;
     public SceneObject? HurdleLookCam;
     public Transform? hitPoint;
     public GamePlayController? gameController;

@@ -1,15 +1,54 @@
+using Busway.Game.Frontend;
+using Busway.Platform.Animation;
+using Busway.Platform.Rendering;
 using Busway.Platform.Scene;
+using Busway.Platform.Time;
 
 namespace Busway.Game.Racing;
 
 /// <summary>
-/// The race finish cut-scene's settings: how many opponents it shows and how long it plays; the level result waits
-/// <see cref="cutSceneTime"/> for it. The cut-scene itself is not built yet, and no scene creates one.
+/// The race finish cut-scene: the player's driver lifts the trophy while one or two opponents' drivers cheer, seen
+/// by its own camera after a short black fade; the level's result waits <see cref="cutSceneTime"/> for it.
 /// </summary>
 public sealed class RacingFinishCutsceneHandler : Behaviour
 {
-    public int AiCount;
+    /// <summary>Real seconds between the start of the fade and the camera coming on.</summary>
+    public const float CameraDelay = 0.2f;
 
-    /// <summary>Seconds the cut-scene plays.</summary>
-    public float cutSceneTime;
+    public Animator? playerDriveAnimator;
+    public Animator? aiOneAni;
+    public Animator? aiTwoAni;
+    public Camera? aniCam;
+    public float cutSceneTime = 5f;
+    public int AiCount;
+    public SceneEvent onStartEvent = new();
+    public SceneEvent onEndEvent = new();
+
+    protected override void Start()
+    {
+        playerDriveAnimator?.Play("Trophy");
+        if (aiOneAni is not null)
+        {
+            aiOneAni.SceneObject.SetActive(true);
+            aiOneAni.Play("Cheering");
+        }
+
+        if (aiTwoAni is not null)
+        {
+            aiTwoAni.SceneObject.SetActive(AiCount > 1);
+            if (AiCount > 1) aiTwoAni.Play("Cheering");
+        }
+
+        ScreenFader.Instance?.FadeOutWithStay(0.5f, 0.5f, null, true);
+        StartRoutine(Play());
+    }
+
+    private IEnumerator<object?> Play()
+    {
+        yield return Wait.Real(CameraDelay);
+        onStartEvent.Invoke();
+        aniCam?.SceneObject.SetActive(true);
+        yield return Wait.Real(cutSceneTime);
+        onEndEvent.Invoke();
+    }
 }

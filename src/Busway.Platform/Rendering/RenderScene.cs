@@ -14,6 +14,7 @@ public sealed class RenderScene
     private readonly LiveSet<DirectionalLight> lights = new();
     private readonly LiveSet<ParticleEmitter> emitters = new();
     private readonly LiveSet<SceneLighting> lightings = new();
+    private readonly LiveSet<WorldLabel> labels = new();
     private readonly List<Camera> order = [];
     private long enableCounter;
     private bool orderDirty = true;
@@ -32,6 +33,9 @@ public sealed class RenderScene
     public IReadOnlyList<DirectionalLight> Lights => lights.Items;
 
     public IReadOnlyList<ParticleEmitter> Emitters => emitters.Items;
+
+    /// <summary>Enabled world labels, in no particular order.</summary>
+    public IReadOnlyList<WorldLabel> Labels => labels.Items;
 
     /// <summary>The scene lighting in force: the one enabled last, or null for the renderer's defaults.</summary>
     public SceneLighting? Lighting => lightings.Items.Count == 0 ? null : lightings.Items[^1];
@@ -130,6 +134,10 @@ public sealed class RenderScene
     internal void Add(ParticleEmitter e) => emitters.Add(e);
 
     internal void Remove(ParticleEmitter e) => emitters.Remove(e);
+
+    internal void Add(WorldLabel l) => labels.Add(l);
+
+    internal void Remove(WorldLabel l) => labels.Remove(l);
 
     internal void Add(SceneLighting s) => lightings.Add(s, keepOrder: true);
 

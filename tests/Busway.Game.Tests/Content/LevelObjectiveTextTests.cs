@@ -38,7 +38,8 @@ public sealed class LevelObjectiveTextTests
             return;
         }
 
-        Assert.Equal(LevelTaskKind.Finish, last.Kind);
+        // A race ends at its last checkpoint, the finish line.
+        Assert.Equal(level.Mode == Busway.Game.Core.GameMode.Racing ? LevelTaskKind.Checkpoint : LevelTaskKind.Finish, last.Kind);
         var road = Graph.Roads[last.Place.Road!.Value.Edge];
         string[] names = [road.Name, Graph.Intersections[road.From].Name, Graph.Intersections[road.To].Name];
         // Without an objective screen the last task's own text is the only word on where the run ends.

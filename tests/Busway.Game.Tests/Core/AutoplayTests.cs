@@ -29,7 +29,8 @@ public sealed class AutoplayTests : GameTest
 
         Assert.Equal("Completed", result.Outcome);
         Assert.True(result.LevelSeconds < result.TimeLimit, $"{spec} took {result.LevelSeconds} s of its {result.TimeLimit} s.");
-        Assert.InRange(result.Stars, 1, 3);
+        // Races keep no star records.
+        if (GameModeRules.For(choice!.Level.Mode)?.StarPrefix is not null) Assert.InRange(result.Stars, 1, 3);
     }
 
     [Theory]

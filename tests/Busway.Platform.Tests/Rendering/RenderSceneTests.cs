@@ -11,7 +11,7 @@ public class RenderSceneTests
 
     private RenderScene Scene => host.Services.Get<RenderScene>();
 
-    public static TheoryData<string> Kinds => ["renderer", "camera", "light", "emitter", "lighting"];
+    public static TheoryData<string> Kinds => ["renderer", "camera", "light", "emitter", "lighting", "label"];
 
     private (Behaviour Component, Func<bool> Registered) Add(SceneObject obj, string kind) => kind switch
     {
@@ -19,6 +19,7 @@ public class RenderSceneTests
         "camera" => Listed(obj.AddComponent<Camera>(), c => Scene.Cameras.Contains(c)),
         "light" => Listed(obj.AddComponent<DirectionalLight>(), c => Scene.Lights.Contains(c)),
         "emitter" => Listed(obj.AddComponent<ParticleEmitter>(), c => Scene.Emitters.Contains(c)),
+        "label" => Listed(obj.AddComponent<WorldLabel>(), c => Scene.Labels.Contains(c)),
         _ => Listed(obj.AddComponent<SceneLighting>(), c => Scene.Lighting == c),
     };
 

@@ -58,5 +58,6 @@ public static class BusTemplates
         hurdleCam.SetActive(false);
         root.AddComponent<PlayerTriggerHandler>(p => p.HurdleLookCam = hurdleCam);
         FuelStationBuilder.AddRefillPoint(root, look);
+        root.GetComponent<PlayerTriggerHandler>()!.positionTxt = OpponentTemplates.AddPositionLabel(root);
     });
 }

@@ -58,6 +58,7 @@ public static class GamePlayScene
         LevelHandler[] Levels(GameMode mode) => [.. content.Levels.ForMode(mode).Select(l => LevelBuilder.Build(levelsRoot, l))];
 
         var rateUs = RateUsPanel.Build(host, content.Telemetry);
+        var (raceStart, raceFinish) = RaceBuilder.BuildCutScenes(host);
         var controllerObj = host.CreateObject("GamePlayController");
         controllerObj.AddComponent<BusProgressTracker>();
         var controller = controllerObj.AddComponent<GamePlayController>(c =>
@@ -81,6 +82,9 @@ public static class GamePlayScene
             c.oneTxt = hud.CountdownOne;
             c.goTxt = hud.CountdownGo;
             c.racingCheckPointObject = hud.CheckPointObject;
+            c.aiBuses = OpponentTemplates.Create();
+            c.startCutScene = raceStart;
+            c.racingEndCutScene = raceFinish;
             c.checkPointCountText = hud.CheckPointText;
             c.engineStart = host.Audio.Clips.Get(ClipNames.EngineStart);
             c.hurdleBzr = host.Audio.Clips.Get(ClipNames.Buzzer);

@@ -96,6 +96,7 @@ public static class LevelBuilder
             handler.timeToEnd = animation.Duration;
         }
 
+        RaceBuilder.Build(obj, level, handler);
         obj.SetActive(false);
         return handler;
     }
@@ -122,6 +123,9 @@ public static class LevelBuilder
                 break;
             case LevelTaskKind.ParkingBay or LevelTaskKind.SiteView:
                 ParkingBuilder.BuildTask(obj, marker, task, level);
+                break;
+            case LevelTaskKind.Checkpoint:
+                RaceBuilder.Checkpoint(obj, task, level);
                 break;
             default:
                 obj.AddComponent<BoxCollider>(c =>

@@ -1,0 +1,31 @@
+namespace Busway.Game.Core;
+
+// Racing: checkpoints are driven through, not stopped at, at the pace of a careful driver who still wants to win.
+public sealed partial class LevelAutopilot
+{
+    /// <summary>Cruise speed in a race, km/h: brisk on the straights; the driver slows for every bend by itself.</summary>
+    public const float RaceCruiseSpeed = 50;
+
+    /// <summary>Sideways acceleration taken in a race's bends, m/s²: firm, well within the tyres' grip.</summary>
+    public const float RaceCornerAcceleration = 3;
+
+    private bool raceRoutePrepared;
+    private bool raceDriverTuned;
+
+    private void PrepareRace()
+    {
+        if (SaveData.CurrentGameMode != GameMode.Racing || RoutePoints.Count < 2) return;
+        if (!raceRoutePrepared && Driver is null)
+        {
+            raceRoutePrepared = true;
+            RouteStops = [RoutePoints.Count - 1];
+            CruiseSpeed = RaceCruiseSpeed;
+        }
+
+        if (!raceDriverTuned && Driver is { } driver)
+        {
+            raceDriverTuned = true;
+            driver.CornerAcceleration = RaceCornerAcceleration;
+        }
+    }
+}
