@@ -12,6 +12,7 @@ namespace Busway.Bench;
 /// `-- render [SECONDS] [SCENE|all] [ROUNDS]` compares the renderer with plain raylib drawing the same batched, culled geometry
 /// and with naive raylib drawing, on the demo town and the thousand boxes (or a named scene, such as GamePlay);
 /// `-- level MODE:N [RUNS]` plays a shipped level headless with the autopilot, cold and warm;
+/// `-- stops` times the gameplay frame with ten people walking at a stop and twenty seated in the bus;
 /// `-- clips [folder]` times the clip synthesis (and writes WAVE files); `-- bdn [BenchmarkDotNet switches]` runs the full BenchmarkDotNet suite.
 /// </summary>
 public static class Program
@@ -36,6 +37,9 @@ public static class Program
             case "crowd":
                 Crowd();
                 return 0;
+            case "stops":
+                StopsBenchmark.Run();
+                return 0;
             case "physics":
                 PhysicsStep();
                 return 0;
@@ -57,6 +61,7 @@ public static class Program
             case "all":
                 FrameLoop();
                 Crowd();
+                StopsBenchmark.Run();
                 PhysicsStep();
                 OpponentStep();
                 Drive();
@@ -68,7 +73,7 @@ public static class Program
                 Mix();
                 return 0;
             default:
-                Console.Error.WriteLine($"Unknown benchmark \"{what}\"; choose one of: frame, crowd, physics, opponent, drive, autopilot, level MODE:N [RUNS], clips [WAV-FOLDER], render [SECONDS] [SCENE|all] [ROUNDS], all, bdn.");
+                Console.Error.WriteLine($"Unknown benchmark \"{what}\"; choose one of: frame, crowd, stops, physics, opponent, drive, autopilot, level MODE:N [RUNS], clips [WAV-FOLDER], render [SECONDS] [SCENE|all] [ROUNDS], all, bdn.");
                 return 2;
         }
     }

@@ -50,11 +50,14 @@ internal sealed record BusDesign(
 
     public const float DoorWidth = 1.1f;
 
+    /// <summary>The side the doors are on, +1 for +X: the right, the kerb side in the town's right-hand traffic.</summary>
+    public const float DoorSide = 1f;
+
     /// <summary>Thickness of the shell's walls, roof and faces in metres.</summary>
     public const float Wall = 0.08f;
 
-    /// <summary>Where the driver's hips rest, in the model's metres: front right, behind the windscreen, clear of the front door.</summary>
-    public Vector3 DriverSeat => new((Width / 2) - 0.7f, 0.95f, CabinFrontZ - 1.35f);
+    /// <summary>Where the driver's hips rest, in the model's metres: front left, behind the windscreen, clear of the front door on the right.</summary>
+    public Vector3 DriverSeat => new(-DoorSide * ((Width / 2) - 0.7f), 0.95f, CabinFrontZ - 1.35f);
 
     /// <summary>The windscreen's plane: the front face of the passenger box.</summary>
     public float CabinFrontZ => (Length / 2) - BonnetLength;
@@ -157,19 +160,19 @@ internal sealed record BusDesign(
 
     /// <summary>
     /// A strip of side wall on both sides from <paramref name="inset"/> inside to <paramref name="proud"/> outside the
-    /// body's side; on the left it is cut away where the doorways are when <paramref name="openAtDoors"/>.
+    /// body's side; on the door side it is cut away where the doorways are when <paramref name="openAtDoors"/>.
     /// </summary>
     private IEnumerable<MeshPart> Sides(float y0, float y1, float z0, float z1, float inset, float proud, Rgba color, bool openAtDoors = true)
     {
         var half = Width / 2;
-        yield return Span(half - inset, half + proud, y0, y1, z0, z1, color);
+        yield return Span(-DoorSide * (half - inset), -DoorSide * (half + proud), y0, y1, z0, z1, color);
         foreach (var (a, b) in OutsideDoors(z0, z1, openAtDoors))
         {
-            yield return Span(-half - proud, -half + inset, y0, y1, a, b, color);
+            yield return Span(DoorSide * (half + proud), DoorSide * (half - inset), y0, y1, a, b, color);
         }
     }
 
-    /// <summary>The pieces of [z0, z1] along the left side that are not doorways.</summary>
+    /// <summary>The pieces of [z0, z1] along the door side that are not doorways.</summary>
     private List<(float, float)> OutsideDoors(float z0, float z1, bool cut)
     {
         var pieces = new List<(float, float)> { (z0, z1) };
@@ -228,8 +231,8 @@ internal sealed record BusDesign(
         for (var i = 1; i < WindowBays; i++)
         {
             var z = SideGlassBack + ((SideGlassFront - SideGlassBack) * i / WindowBays);
-            yield return Span(half - Wall, half + 0.025f, WindowBottom, WindowTop, z - 0.06f, z + 0.06f, Paint);
-            if (!InDoorway(z, 0.06f)) yield return Span(-half - 0.025f, -half + Wall, WindowBottom, WindowTop, z - 0.06f, z + 0.06f, Paint);
+            yield return Span(-DoorSide * (half - Wall), -DoorSide * (half + 0.025f), WindowBottom, WindowTop, z - 0.06f, z + 0.06f, Paint);
+            if (!InDoorway(z, 0.06f)) yield return Span(DoorSide * (half + 0.025f), DoorSide * (half - Wall), WindowBottom, WindowTop, z - 0.06f, z + 0.06f, Paint);
         }
 
         foreach (var p in Sides(WindowBottom - 0.19f, WindowBottom - 0.05f, back + r, front - r, 0.02f, 0.02f, Stripe)) yield return p;
@@ -276,20 +279,57 @@ internal sealed record BusDesign(
         yield return Span(seat.X - 0.25f, seat.X + 0.25f, seat.Y - 0.2f, seat.Y - 0.06f, seat.Z - 0.25f, seat.Z + 0.2f, SeatTint);
         yield return Span(seat.X - 0.25f, seat.X + 0.25f, seat.Y - 0.2f, seat.Y + 0.65f, seat.Z - 0.36f, seat.Z - 0.24f, SeatTint);
 
-        // Passenger rows behind the driver, one block per seat pair each side of the aisle, none over a wheel arch
-        // or in a doorway.
-        const float aisle = 0.32f;
-        var cushion = floor + 0.42f;
-        for (var z = seat.Z - 1.2f; z > back + 0.5f; z -= RowPitch)
+        // Passenger rows behind the driver, a bench for a seat pair each side of the aisle (cushion and back), none
+        // over a wheel arch or in a doorway.
+        foreach (var (z, side) in SeatRows())
+        {
+            var (x0, x1) = (side * Aisle, side * (inner - 0.04f));
+            yield return Span(x0, x1, Cushion - 0.12f, Cushion, z - 0.3f, z + 0.18f, SeatTint);
+            yield return Span(x0, x1, Cushion, Cushion + 0.62f, z - 0.3f, z - 0.2f, SeatTint);
+        }
+    }
+
+    private const float Aisle = 0.32f;
+
+    /// <summary>Height of the seat cushions' top, in the model's metres.</summary>
+    public float Cushion => FloorHeight + 0.06f + 0.42f;
+
+    /// <summary>Each passenger bench: the z of its back's front and its side of the aisle (-1 or +1).</summary>
+    private IEnumerable<(float Z, float Side)> SeatRows()
+    {
+        for (var z = DriverSeat.Z - 1.2f; z > CabinBackZ + 0.5f; z -= RowPitch)
         {
             if (MathF.Abs(z - FrontAxleZ) < WheelRadius + 0.3f || MathF.Abs(z - RearAxleZ) < WheelRadius + 0.3f) continue;
             foreach (var side in new[] { -1f, 1f })
             {
-                if (side < 0 && InDoorway(z, 0.4f)) continue;
-                var (x0, x1) = (side * aisle, side * (inner - 0.04f));
-                yield return Span(x0, x1, cushion - 0.1f, cushion + 0.62f, z - 0.3f, z + 0.1f, SeatTint);
+                if (side == DoorSide && InDoorway(z, 0.4f)) continue;
+                yield return (z, side);
             }
         }
+    }
+
+    /// <summary>
+    /// Where each passenger seat's sitter has its hips, on the cushion's middle and facing +Z, in the model's
+    /// metres. A bus fills as people spread out in one: the window seats first, taking the benches from the front
+    /// and the back in turn, then the aisle seats the same way.
+    /// </summary>
+    public IReadOnlyList<Vector3> PassengerSeats()
+    {
+        var inner = (Width / 2) - Wall - 0.04f;
+        var w = inner - Aisle;
+        var benches = SeatRows().ToList();
+        var spread = new List<(float Z, float Side)>();
+        for (int front = 0, back = benches.Count - 1; front <= back; front++, back--)
+        {
+            spread.Add(benches[front]);
+            if (back != front) spread.Add(benches[back]);
+        }
+
+        return
+        [
+            .. spread.Select(b => new Vector3(b.Side * (Aisle + (w * 0.75f)), Cushion, b.Z - 0.02f)),
+            .. spread.Select(b => new Vector3(b.Side * (Aisle + (w * 0.25f)), Cushion, b.Z - 0.02f)),
+        ];
     }
 
     private IEnumerable<MeshPart> TrimParts()

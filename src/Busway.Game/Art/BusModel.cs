@@ -6,8 +6,8 @@ namespace Busway.Game.Art;
 
 /// <summary>
 /// A bus drawn from generated parts: a hollow body with see-through glass over a simple cab (floor, seats,
-/// dashboard), trim, head and brake lights, two doors on the left side (front
-/// and middle) that swing open and shut, and four wheels. Build one with <see cref="Build(SceneObject, BusLook)"/>; the model sits on
+/// dashboard), trim, head and brake lights, two doors on the right side, the kerb side (front
+/// and middle), that swing open and shut, and four wheels. Build one with <see cref="Build(SceneObject, BusLook)"/>; the model sits on
 /// the ground at its object's origin, facing +Z. Doors follow an animation state source ("…Open…" opens,
 /// "…Close…" shuts) or <see cref="DoorsOpen"/>; wheels follow pose sources given with <see cref="SetWheelPoseSource"/>.
 /// </summary>
@@ -36,16 +36,26 @@ public sealed class BusModel : Behaviour
     public Vector3 Size { get; private set; }
 
     /// <summary>
-    /// Where a seated driver's hips go, in the model's own metres: on the driver's seat at the front right, behind
-    /// the windscreen and clear of the front door on the left.
+    /// Where a seated driver's hips go, in the model's own metres: on the driver's seat at the front left, behind
+    /// the windscreen and clear of the front door on the right.
     /// </summary>
     public Vector3 DriverSeat { get; private set; }
 
     /// <summary>
-    /// A place for a cockpit view in the model's own metres: in the aisle behind the driver, above the head, under
-    /// the roof, so the driver, the dashboard and the road through the windscreen are all in sight.
+    /// A place for a cockpit view in the model's own metres: in the aisle two metres behind the front passenger
+    /// row, above the heads, under the roof, so the front rows' riders, the driver, the dashboard and the road
+    /// through the windscreen are all in sight.
     /// </summary>
-    public Vector3 CockpitEye => new(0, DriverSeat.Y + 1.05f, DriverSeat.Z - 1.1f);
+    public Vector3 CockpitEye => new(0, DriverSeat.Y + 1.3f, (PassengerSeats.Count > 0 ? PassengerSeats.Max(s => s.Z) : DriverSeat.Z - 2f) - 1.9f);
+
+    /// <summary>Height of the cab floor above the ground, in the model's metres.</summary>
+    public float FloorHeight { get; private set; }
+
+    /// <summary>The middle of the front doorway at floor height on the body's side (the right, +X), in the model's metres.</summary>
+    public Vector3 FrontDoor { get; private set; }
+
+    /// <summary>Where each passenger seat's sitter has its hips (on the cushion, facing +Z), in the model's metres, front rows first.</summary>
+    public IReadOnlyList<Vector3> PassengerSeats { get; private set; } = [];
 
     /// <summary>Radius of the wheels in metres.</summary>
     public float WheelRadius { get; private set; }
@@ -151,6 +161,9 @@ public sealed class BusModel : Behaviour
         Size = new Vector3(d.Width, d.Height, d.Length);
         WheelRadius = d.WheelRadius;
         DriverSeat = d.DriverSeat;
+        FloorHeight = d.FloorHeight;
+        FrontDoor = new Vector3(BusDesign.DoorSide * d.Width / 2, d.FloorHeight, d.FrontDoorZ - (BusDesign.DoorWidth / 2));
+        PassengerSeats = d.PassengerSeats();
         SceneObject.AddComponent<ShadowCaster>(c =>
         {
             c.HalfExtents = new Vector2(d.Width / 2, d.Length / 2);
@@ -169,9 +182,12 @@ public sealed class BusModel : Behaviour
         var doorGlass = d.DoorGlassShape();
         for (var i = 0; i < 2; i++)
         {
+            // Hinged at the doorway's back edge with the leaf reaching forward, so a turn about +Y swings it out
+            // to the right.
             var hinge = new SceneObject(i == 0 ? "DoorFront" : "DoorMiddle", SceneObject);
-            hinge.Transform.LocalPosition = new Vector3(-(d.Width / 2) - 0.03f, d.FloorHeight, i == 0 ? d.FrontDoorZ : d.MiddleDoorZ);
+            hinge.Transform.LocalPosition = new Vector3(BusDesign.DoorSide * ((d.Width / 2) + 0.03f), d.FloorHeight, (i == 0 ? d.FrontDoorZ : d.MiddleDoorZ) - BusDesign.DoorWidth);
             var panel = new SceneObject("Panel", hinge);
+            panel.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
             panel.AddComponent<MeshRenderer>(r =>
             {
                 r.Mesh = doorShape;

@@ -2,9 +2,12 @@ using Busway.Platform.Rendering;
 
 namespace Busway.Game.Art;
 
-/// <summary>The colours of a <see cref="CharacterModel"/>.</summary>
-public readonly record struct CharacterLook(Rgba Skin, Rgba Shirt, Rgba Trousers, Rgba Hair)
+/// <summary>The colours of a <see cref="CharacterModel"/> and its height, as a scale of the standard 1.75 m.</summary>
+public readonly record struct CharacterLook(Rgba Skin, Rgba Shirt, Rgba Trousers, Rgba Hair, float Height = 1f)
 {
+    // Scales of the standard height; five, so they do not repeat in step with the seven shirts.
+    private static readonly float[] Heights = [1f, 0.9f, 1.09f, 0.95f, 1.05f];
+
     private static readonly Rgba[] Skins = [new(241, 200, 166), new(214, 164, 122), new(164, 112, 76), new(104, 70, 50)];
     private static readonly Rgba[] Shirts =
     [
@@ -23,5 +26,20 @@ public readonly record struct CharacterLook(Rgba Skin, Rgba Shirt, Rgba Trousers
             Shirts[(int)((s >> 8) % (uint)Shirts.Length)],
             TrouserColors[(int)((s >> 16) % (uint)TrouserColors.Length)],
             Hairs[(int)((s >> 24) % (uint)Hairs.Length)]);
+    }
+
+    /// <summary>
+    /// The look of passenger number <paramref name="id"/>: the shirt changes with every id and the height with
+    /// every id too, so a waiting crowd is never cloned, and a passenger looks the same waiting and seated.
+    /// </summary>
+    public static CharacterLook ForPassenger(int id)
+    {
+        var i = Math.Abs(id);
+        return new CharacterLook(
+            Skins[(i * 3) % Skins.Length],
+            Shirts[i % Shirts.Length],
+            TrouserColors[(i / 2) % TrouserColors.Length],
+            Hairs[(i * 2) % Hairs.Length],
+            Heights[(i * 3) % Heights.Length]);
     }
 }

@@ -8,7 +8,9 @@ namespace Busway.Game.Art;
 /// A low-poly person built from separate parts (torso, head, two arms, two legs), each on its own object so it can
 /// turn at its joint. Every frame, after LateUpdate logic, the parts are posed from the animation state's name
 /// (<see cref="PoseFor"/>) and the time in that state: walking swings the limbs, cheering raises the arms, crying
-/// bows the head. Stands on the ground at its object's origin, facing +Z, about 1.75 m tall.
+/// bows the head, greeting bows with a hand to the chest, waving raises one arm, sitting and talking turns the
+/// head and gestures. Stands on the ground at its object's origin, facing +Z, about 1.75 m tall times its look's
+/// <see cref="CharacterLook.Height"/>.
 /// </summary>
 public sealed class CharacterModel : Behaviour
 {
@@ -33,6 +35,12 @@ public sealed class CharacterModel : Behaviour
 
     /// <summary>The pose shown at the last frame.</summary>
     public CharacterPose Pose { get; private set; }
+
+    /// <summary>
+    /// A character in a seat: the standing poses (idle, cheering, crying, greeting, waving) are drawn sitting, legs
+    /// forward; walking still stands up.
+    /// </summary>
+    public bool Seated { get; set; }
 
     /// <summary>Offsets each character's cycle so a crowd does not move in step.</summary>
     public float Phase { get; set; }
@@ -75,7 +83,10 @@ public sealed class CharacterModel : Behaviour
         if (Has(state, "Walk") || Has(state, "Run")) return CharacterPose.Walk;
         if (Has(state, "Cheer") || Has(state, "Clap") || Has(state, "Happy") || Has(state, "Dance")) return CharacterPose.Cheer;
         if (Has(state, "Cry") || Has(state, "Sad") || Has(state, "Fail")) return CharacterPose.Cry;
+        if ((Has(state, "Sit") || Has(state, "Seat")) && Has(state, "Talk")) return CharacterPose.SitTalk;
         if (Has(state, "Sit") || Has(state, "Seat")) return CharacterPose.Sit;
+        if (Has(state, "Greet") || Has(state, "Bow")) return CharacterPose.Greet;
+        if (Has(state, "Wav")) return CharacterPose.Wave;
         return CharacterPose.Idle;
     }
 
@@ -99,7 +110,7 @@ public sealed class CharacterModel : Behaviour
     {
         Pose = pose;
         var bob = 0f;
-        float legL = 0, legR = 0, armLx = 0, armRx = 0, armLz = 0, armRz = 0, headX = 0, bodyX = 0;
+        float legL = 0, legR = 0, armLx = 0, armRx = 0, armLz = 0, armRz = 0, headX = 0, headY = 0, bodyX = 0;
         switch (pose)
         {
             case CharacterPose.Walk:
@@ -166,6 +177,43 @@ public sealed class CharacterModel : Behaviour
                 armLx = armRx = -0.5f;
                 bob = -0.4f;
                 break;
+            case CharacterPose.SitTalk:
+            {
+                // Turned to a neighbour, nodding along and talking with one hand.
+                legL = legR = -1.5f;
+                armLx = -0.5f;
+                armRx = -1.25f + (0.3f * MathF.Sin(t * MathF.PI * 2 * 1.4f));
+                armRz = -0.25f;
+                headY = 0.45f + (0.15f * MathF.Sin(t * MathF.PI * 2 * 0.35f));
+                headX = 0.08f * MathF.Sin(t * MathF.PI * 2 * 2.1f);
+                bob = -0.4f;
+                break;
+            }
+
+            case CharacterPose.Greet:
+            {
+                // A slow nod and bow, the right hand held to the chest.
+                var bow = MathF.Max(0, MathF.Sin(t * MathF.PI * 2 * 0.5f));
+                bodyX = 0.28f * bow;
+                headX = 0.15f + (0.3f * bow);
+                armRx = -0.69f;
+                armRz = -0.66f;
+                armLz = -0.06f;
+                break;
+            }
+
+            case CharacterPose.Wave:
+            {
+                // The right arm up over the head, waving side to side.
+                var wave = MathF.Sin(t * MathF.PI * 2 * 1.8f);
+                armRz = 2.55f + (0.35f * wave);
+                armRx = -0.2f;
+                armLz = -0.08f;
+                headX = -0.12f;
+                headY = 0.1f * wave;
+                break;
+            }
+
             default:
             {
                 var breathe = MathF.Sin(t * MathF.PI * 2 * 0.3f);
@@ -176,9 +224,15 @@ public sealed class CharacterModel : Behaviour
             }
         }
 
+        if (Seated && pose is not (CharacterPose.Walk or CharacterPose.Sit or CharacterPose.SitTalk))
+        {
+            legL = legR = -1.5f;
+            bob = (bob * 0.3f) - 0.4f;
+        }
+
         body.LocalPosition = new Vector3(0, bob, 0);
         body.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, bodyX);
-        head.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, headX);
+        head.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, headY) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, headX);
         armLeft.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, armLz) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, armLx);
         armRight.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, armRz) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, armRx);
         legLeft.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, legL);
@@ -210,12 +264,16 @@ public sealed class CharacterModel : Behaviour
         Shapes shapes;
         lock (ShapeCache)
         {
-            if (!ShapeCache.TryGetValue(look, out shapes!))
+            // Height is the root's scale; the meshes are the same for every height.
+            var key = look with { Height = 1f };
+            if (!ShapeCache.TryGetValue(key, out shapes!))
             {
-                shapes = Shapes.Create(look);
-                ShapeCache[look] = shapes;
+                shapes = Shapes.Create(key);
+                ShapeCache[key] = shapes;
             }
         }
+
+        if (look.Height is > 0f and var height && height != 1f) SceneObject.Transform.LocalScale = new Vector3(height);
 
         // Body carries torso and hips; the head and arms hang from it so bowing and bobbing move them along.
         body = Joint("Body", SceneObject, Vector3.Zero, shapes.Torso);

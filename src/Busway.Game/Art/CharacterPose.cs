@@ -26,4 +26,13 @@ public enum CharacterPose
 
     /// <summary>Both arms up holding a cup over the head, lifting it in time: states containing "Trophy".</summary>
     Trophy,
+
+    /// <summary>A polite nod and bow, one hand raised to the chest: states containing "Greet" or "Bow".</summary>
+    Greet,
+
+    /// <summary>One arm up, waving side to side: states containing "Wav".</summary>
+    Wave,
+
+    /// <summary>Seated and chatting, head turning and one hand gesturing: states containing "Sit" and "Talk".</summary>
+    SitTalk,
 }

@@ -35,6 +35,9 @@ public sealed class LevelLoader
     /// <summary>The longest opening fly-over in seconds, and its most camera points.</summary>
     public const int MaxAnimationSeconds = 60, MaxFlyOverPoints = 16;
 
+    /// <summary>Most drop points a destination stop may give: as many people as the biggest bus seats.</summary>
+    public const int MaxDropPoints = 24;
+
     /// <summary>The most tasks of a level.</summary>
     public const int MaxTasks = 20;
 
@@ -78,7 +81,9 @@ public sealed class LevelLoader
 
     private static readonly string[] PlaceFields = ["edge", "percent", "side", "x", "y", "z", "heading"];
     private static readonly string[] SignalFields = [.. PlaceFields, "phase"];
-    private static readonly string[] TaskFields = ["type", "description", "at", "stopType", "passengers", "celebration", "manoeuvre", "viewTime", "camera", "lookAt"];
+    private static readonly string[] TaskFields =
+        ["type", "description", "at", "stopType", "passengers", "dropPoints", "stopCamera", "celebration", "manoeuvre", "viewTime", "camera", "lookAt"];
+    private static readonly string[] StopCameraFields = ["at", "lookAt"];
     private static readonly string[] LegFields = ["forward", "reverse"];
     private static readonly string[] AnimationFields = ["duration", "flyOver", "lookAt"];
 
@@ -294,6 +299,7 @@ public sealed class LevelLoader
                 ? List(texts, "objectives", 0, MaxObjectives, $"must be a list of at most {MaxObjectives} texts", ScreenText)
                 : [];
             var tasks = List(Required(fields, "", "tasks"), "tasks", 1, MaxTasks, $"must be a list of 1 to {MaxTasks} tasks", Task);
+            CheckDropPoints(tasks);
 
             var coins = Places(fields, "coins", MaxCoins);
             var coinTarget = Optional(fields, "coinTarget") is { } ct ? WholeNumber(ct, "coinTarget", 1, MaxCoins, $"must be a whole number of coins from 1 to {MaxCoins}") : 0;
@@ -413,8 +419,13 @@ public sealed class LevelLoader
             var passengers = 0;
             var stopTypeValue = Optional(fields, "stopType");
             var passengersValue = Optional(fields, "passengers");
+            var dropPointsValue = Optional(fields, "dropPoints");
+            var cameraValue = Optional(fields, "stopCamera");
+            List<Vector3>? dropPoints = null;
+            LevelStopCamera? camera = null;
             if (kind == LevelTaskKind.BusStop)
             {
+                if (cameraValue is { } c) camera = StopCamera(c, $"{path}.stopCamera", place);
                 stopType = Choice(Required(fields, path, "stopType"), $"{path}.stopType",
                     [("pickUp", LevelStopType.PickUp), ("destination", LevelStopType.Destination)]);
                 if (stopType == LevelStopType.PickUp)
@@ -425,15 +436,73 @@ public sealed class LevelLoader
                 {
                     Fail($"{path}.passengers", "is only for pick-up stops (riding passengers get off at a destination)");
                 }
+
+                if (dropPointsValue is { } d)
+                {
+                    if (stopType == LevelStopType.PickUp) Fail($"{path}.dropPoints", "is only for destination stops (people get off there)");
+                    dropPoints = List(d, $"{path}.dropPoints", 1, MaxDropPoints, $"must be a list of 1 to {MaxDropPoints} points [x, y, z]", (v, at) => DropPoint(v, at, place));
+                }
             }
             else
             {
                 if (stopTypeValue is not null) Fail($"{path}.stopType", "is only for bus stops");
                 if (passengersValue is not null) Fail($"{path}.passengers", "is only for bus stops");
+                if (dropPointsValue is not null) Fail($"{path}.dropPoints", "is only for bus stops");
+                if (cameraValue is not null) Fail($"{path}.stopCamera", "is only for bus stops");
             }
 
-            return Staged(new LevelTask(kind, description, place, stopType, passengers), fields, path);
+            return Staged(new LevelTask(kind, description, place, stopType, passengers) { DropPoints = dropPoints, StopCamera = camera }, fields, path);
         }
+
+        // A drop point is where a rider walks to from the door: on the stop's own pavement, which people can walk.
+        private Vector3 DropPoint(JsonElement value, string path, LevelPlace stop)
+        {
+            var point = Point(value, path);
+            if (!StopLayout.OnPavement(stop, point))
+            {
+                var (across, along) = StopLayout.Local(stop, point);
+                Fail(path, $"must lie on the pavement beside the stop: {Length(StopLayout.PavementFrom)} to {Length(StopLayout.PavementTo)} m to its right and " +
+                    $"{Length(StopLayout.PavementBehind)} m behind to {Length(StopLayout.PavementAhead)} m ahead of it, got {Length(across)} m right and {Length(along)} m ahead");
+            }
+
+            return point;
+        }
+
+        private LevelStopCamera StopCamera(JsonElement value, string path, LevelPlace stop)
+        {
+            if (value.ValueKind != JsonValueKind.Object) Fail(path, $"must be {{ \"at\": [x, y, z], \"lookAt\": [x, y, z] }}, got {Describe(value)}");
+            var fields = Fields(value, path, StopCameraFields, checkUnknown: true);
+            var at = Point(Required(fields, path, "at"), $"{path}.at");
+            var lookAt = Point(Required(fields, path, "lookAt"), $"{path}.lookAt");
+            var reach = new Vector2(at.X - stop.Position.X, at.Z - stop.Position.Z).Length();
+            if (reach > StopLayout.CameraReach) Fail($"{path}.at", $"must stand within {Length(StopLayout.CameraReach)} m of the stop, got {Length(reach)} m");
+            if (Vector3.Distance(at, lookAt) < 0.5f) Fail($"{path}.lookAt", "must lie at least 0.5 m from the camera");
+            return new LevelStopCamera(at, lookAt);
+        }
+
+        // Everyone on board at a destination needs a drop point of their own.
+        private void CheckDropPoints(List<LevelTask> tasks)
+        {
+            var riding = 0;
+            for (var i = 0; i < tasks.Count; i++)
+            {
+                var task = tasks[i];
+                if (task.Kind != LevelTaskKind.BusStop) continue;
+                if (task.StopType == LevelStopType.PickUp)
+                {
+                    riding += task.Passengers;
+                    continue;
+                }
+
+                if (task.DropPoints is { } points && points.Count < riding)
+                {
+                    Fail($"tasks[{i}].dropPoints", $"gives {points.Count} drop points for the {riding} people on board; give at least {riding}");
+                }
+
+                riding = 0;
+            }
+        }
+
 
         // What only parking bays and sights have: a bay's celebration and way in, a sight's view.
         private LevelTask Staged(LevelTask task, Dictionary<string, JsonElement> fields, string path)
@@ -686,6 +755,8 @@ public sealed class LevelLoader
             throw new LevelFormatException($"{Where(fileName, levelName)}: field '{field}' {message}", fileName, levelName, field);
 
         private static string Metres(float value) => value.ToString("0", CultureInfo.InvariantCulture);
+
+        private static string Length(float value) => value.ToString("0.##", CultureInfo.InvariantCulture);
 
         private static string Outside(string axis, float min, float max) =>
             $"lies outside the town: {axis} must be from {Metres(min - BoundsMargin)} to {Metres(max + BoundsMargin)}";

@@ -2,7 +2,8 @@ namespace Busway.Game.Content;
 
 /// <summary>
 /// One task of a level, in order: what it is, the text shown for it and where it is. Bus stops also say which
-/// sequence they run and, for pick-ups, how many passengers wait.
+/// sequence they run and, for pick-ups, how many passengers wait; a destination may give its drop points and any
+/// stop its camera, which are otherwise laid out from its place.
 /// </summary>
 public sealed record LevelTask(LevelTaskKind Kind, string Description, LevelPlace Place, LevelStopType? StopType = null, int Passengers = 0)
 {
@@ -23,6 +24,12 @@ public sealed record LevelTask(LevelTaskKind Kind, string Description, LevelPlac
 
     /// <summary>What a sight's camera looks at; null for a point ahead of the place.</summary>
     public System.Numerics.Vector3? ViewLookAt { get; init; }
+
+    /// <summary>A destination stop's own drop points, world metres on the ground; null to lay them out from the place.</summary>
+    public IReadOnlyList<System.Numerics.Vector3>? DropPoints { get; init; }
+
+    /// <summary>A bus stop's own camera; null to place it from the stop's place.</summary>
+    public LevelStopCamera? StopCamera { get; init; }
 
     /// <summary>Where the route along the lanes hands over to the task: the start of a bay's way in, or the task's place.</summary>
     public LevelPlace RoutePlace => Manoeuvre.Count > 0 ? new LevelPlace(Manoeuvre[0].Points[0], Place.Heading, null) : Place;

@@ -47,6 +47,7 @@ public sealed partial class LevelAutopilot : Behaviour
         ObeyTrafficLights();
         UpdateParking();
         KeepSpeedRules();
+        FollowStops();
     }
 
     private static void Press(UiButton? button)

@@ -10,7 +10,8 @@ namespace Busway.Game.Sound;
 /// Names: see <see cref="ClipNames"/> —
 /// horn, bus_horn_1, bus_horn_2, bus_horn_3, engine_idle, engine_load, engine_start, click, coin, chime,
 /// countdown, go, door_open, door_close, footsteps, fuel_pump, buzzer, clock_tick, crowd_cheer, crying, rain,
-/// thunder, thunder_2, brake_alarm, win, fail, confetti, parked, music_menu, music_selection, music_gameplay.
+/// thunder, thunder_2, brake_alarm, win, fail, confetti, parked, music_menu, music_selection, music_gameplay, and the
+/// driver's voice phrases of <see cref="VoiceClips"/> (voice_instruction_N, voice_drive_start_N, voice_drive_on_N, voice_drive_end_N).
 /// </summary>
 public static class ClipBank
 {
@@ -48,6 +49,7 @@ public static class ClipBank
         new(ClipNames.MusicMenu, MusicClips.Menu, loop: true),
         new(ClipNames.MusicSelection, MusicClips.Selection, loop: true),
         new(ClipNames.MusicGameplay, MusicClips.Gameplay, loop: true),
+        .. VoiceClips.Recipes(),
     ];
 
     /// <summary>Every recipe, in a fixed order.</summary>

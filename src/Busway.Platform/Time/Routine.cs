@@ -58,6 +58,8 @@ public sealed class Routine
             var top = stack.Peek();
             if (!top.MoveNext())
             {
+                // Stopped by its own body on its last step (its object switched off), the stack is already empty.
+                if (!IsRunning) return;
                 stack.Pop();
                 continue;
             }

@@ -39,8 +39,8 @@ public class BusModelTests
         Assert.Equal(BusModel.DoorOpenAngle, DoorAngle(model), 1);
         // Both doors move together, outwards (the hinge turns the leaf's free edge away from the body).
         Assert.Equal(model.Doors[0].LocalRotation, model.Doors[1].LocalRotation);
-        var freeEdge = model.Doors[0].TransformPoint(new Vector3(0, 0, -1));
-        Assert.True(freeEdge.X < model.Doors[0].Position.X - 0.9f);
+        var freeEdge = model.Doors[0].TransformPoint(new Vector3(0, 0, 1));
+        Assert.True(freeEdge.X > model.Doors[0].Position.X + 0.9f);
 
         animator.Play("BusDoorClose");
         host.RunFor(BusModel.DoorSwingSeconds + 0.1);
@@ -162,13 +162,13 @@ public class BusModelTests
         var (model, _) = Bus(look);
         host.Step();
         // Where a seated driver's head is, and an eye outside: ahead and a little above (over a bonnet), from the
-        // kerb on the left and front (where passengers wait at the front door), or square from the right.
+        // left and front, or square from the kerb on the right (where passengers wait at the front door).
         var head = model.DriverSeat + new Vector3(0, 0.7f, 0);
         var eye = head + from switch
         {
             "front" => new Vector3(0, 1f, 10f),
-            "left" => new Vector3(-8f, 0.3f, 2f),
-            _ => new Vector3(8f, 0f, 0f),
+            "left" => new Vector3(-8f, 0f, 0f),
+            _ => new Vector3(8f, 0.3f, 2f),
         };
 
         var renderers = model.SceneObject.GetComponentsInChildren<MeshRenderer>();

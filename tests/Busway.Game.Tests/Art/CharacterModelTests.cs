@@ -29,10 +29,95 @@ public class CharacterModelTests
     [InlineData("Cry", CharacterPose.Cry)]
     [InlineData("SadIdle", CharacterPose.Cry)]
     [InlineData("Sitting", CharacterPose.Sit)]
+    [InlineData("StandIdle", CharacterPose.Idle)]
+    [InlineData("StandGreeting", CharacterPose.Greet)]
+    [InlineData("StandWaving", CharacterPose.Wave)]
+    [InlineData("SittingIdle", CharacterPose.Sit)]
+    [InlineData("SittingTalking", CharacterPose.SitTalk)]
     [InlineData("Idle", CharacterPose.Idle)]
     [InlineData("", CharacterPose.Idle)]
     [InlineData(null, CharacterPose.Idle)]
     public void A_state_name_picks_its_pose(string? state, CharacterPose pose) => Assert.Equal(pose, CharacterModel.PoseFor(state));
+
+    // Where every part's far end is, in the character's own axes: the shape of a pose.
+    private static float[] Silhouette(CharacterModel m)
+    {
+        var parts = new[] { "Body", "Head", "ArmLeft", "ArmRight", "LegLeft", "LegRight" };
+        return [.. parts.SelectMany(p =>
+        {
+            var end = Vector3.Transform(m.Part(p).TransformPoint(new Vector3(0, p == "Head" ? 0.3f : -0.6f, 0.2f)), m.Transform.WorldToLocal);
+            return new[] { end.X, end.Y, end.Z };
+        })];
+    }
+
+    [Fact]
+    public void The_six_passenger_states_are_six_poses_that_look_apart()
+    {
+        string[] states = ["StandIdle", "StandGreeting", "StandWaving", "SittingIdle", "SittingTalking", "Walking"];
+        var shapes = new List<float[]>();
+        foreach (var state in states)
+        {
+            var (model, animator) = Person();
+            animator.Play(state);
+            host.Step(20);
+            shapes.Add(Silhouette(model));
+        }
+
+        for (var a = 0; a < shapes.Count; a++)
+        {
+            for (var b = a + 1; b < shapes.Count; b++)
+            {
+                var apart = shapes[a].Zip(shapes[b], (x, y) => MathF.Abs(x - y)).Max();
+                Assert.True(apart > 0.15f, $"{states[a]} and {states[b]} differ by only {apart:0.00} m at most.");
+            }
+        }
+    }
+
+    [Fact]
+    public void Waving_holds_one_hand_over_the_head_and_greeting_brings_a_hand_to_the_chest()
+    {
+        var (waver, waving) = Person();
+        var (greeter, greeting) = Person();
+        waving.Play("StandWaving");
+        greeting.Play("StandGreeting");
+        host.Step(10);
+
+        Assert.True(Hand(waver, "ArmRight").Y > waver.Part("Head").Position.Y + 0.1f);
+        Assert.True(Hand(waver, "ArmLeft").Y < 1f);
+        var chest = greeter.Part("Body").TransformPoint(new Vector3(0, 1.2f, 0.15f));
+        Assert.True(Vector3.Distance(Hand(greeter, "ArmRight"), chest) < 0.35f, $"The greeting hand is at {Hand(greeter, "ArmRight")}, the chest at {chest}.");
+    }
+
+    [Fact]
+    public void A_seated_character_cries_in_its_seat_and_stands_up_to_walk()
+    {
+        var (rider, animator) = Person();
+        rider.Seated = true;
+        animator.Play("Crying");
+        host.Step(10);
+        var crying = rider.Part("Head").Position.Y;
+        Assert.Equal(CharacterPose.Cry, rider.Pose);
+        Assert.True(MathF.Abs(Foot(rider, "LegLeft").Z - rider.Transform.Position.Z) > 0.6f, "the legs reach forward off the seat");
+
+        animator.Play("Walking");
+        host.Step(10);
+        Assert.True(rider.Part("Head").Position.Y > crying + 0.3f);
+    }
+
+    [Fact]
+    public void Passengers_differ_in_shirt_and_height_and_a_model_stands_as_tall_as_its_look()
+    {
+        var looks = Enumerable.Range(0, 5).Select(CharacterLook.ForPassenger).ToList();
+        Assert.Equal(5, looks.Select(l => l.Shirt).Distinct().Count());
+        Assert.Equal(5, looks.Select(l => l.Height).Distinct().Count());
+        Assert.Equal(CharacterLook.ForPassenger(3), CharacterLook.ForPassenger(3));
+
+        var root = host.CreateObject("Tall");
+        var tall = CharacterModel.Build(root, looks.MaxBy(l => l.Height));
+        var shortOne = CharacterModel.Build(host.CreateObject("Short"), looks.MinBy(l => l.Height));
+        host.Step();
+        Assert.True(tall.Part("Head").Position.Y - shortOne.Part("Head").Position.Y > 0.2f);
+    }
 
     [Fact]
     public void Walking_swings_the_legs_against_each_other_and_bobs_the_body()

@@ -321,6 +321,51 @@ public sealed class LevelLoaderTests
         Assert.StartsWith("no-such-level.json: cannot be read", error.Message);
     }
 
+    // A pick-up of three and a destination on Market Avenue (edge 3, eastbound): the destination stands at
+    // (60, 0, 114.75) with its pavement from 1.75 to 4.75 m to the south.
+    private static string Route(string destinationExtra, string pickUpExtra = "") =>
+        $$$"""[{"type":"busStop","stopType":"pickUp","passengers":3,"description":"Pick up","at":{"edge":3,"percent":20}{{{pickUpExtra}}}},""" +
+        $$$"""{"type":"busStop","stopType":"destination","description":"Drop","at":{"edge":3,"percent":50}{{{destinationExtra}}}},""" +
+        """{"type":"finish","description":"Finish","at":{"edge":4,"percent":50}}]""";
+
+    public static TheoryData<string, string> BadStops => new()
+    {
+        { Route("", ""","dropPoints":[[30,0,111.5]]"""), "'tasks[0].dropPoints' is only for destination stops (people get off there)" },
+        { Route(""","dropPoints":[[62,0,111.5],[62,0,114]]"""), "'tasks[1].dropPoints[1]' must lie on the pavement beside the stop: 1.75 to 4.75 m to its right and 16 m behind to 20 m ahead of it, got 0.75 m right and 2 m ahead" },
+        { Route(""","dropPoints":[[62,0,111.5],[90,0,111.5]]"""), "'tasks[1].dropPoints[1]' must lie on the pavement beside the stop: 1.75 to 4.75 m to its right and 16 m behind to 20 m ahead of it, got 3.25 m right and 30 m ahead" },
+        { Route(""","dropPoints":[[62,0,111.5],[63,0,111.5]]"""), "'tasks[1].dropPoints' gives 2 drop points for the 3 people on board; give at least 3" },
+        { Route(""","dropPoints":[]"""), "'tasks[1].dropPoints' must be a list of 1 to 24 points [x, y, z], got []" },
+        { Route(""","stopCamera":{"at":[110,3,114.75],"lookAt":[60,1,114]}"""), "'tasks[1].stopCamera.at' must stand within 40 m of the stop, got 50 m" },
+        { Route(""","stopCamera":{"at":[64,3,111],"lookAt":[64,3,111.2]}"""), "'tasks[1].stopCamera.lookAt' must lie at least 0.5 m from the camera" },
+        { Route(""","stopCamera":{"at":[64,3,111]}"""), "'tasks[1].stopCamera.lookAt' is missing" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadStops))]
+    public void A_stops_own_drop_points_and_camera_are_checked_against_its_pavement_and_its_riders(string tasks, string message)
+    {
+        var level = JsonNode.Parse(Base)!.AsObject();
+        Set(level, "tasks", tasks);
+
+        var error = Assert.Throws<LevelFormatException>(() => loader.Parse("career-02.json", level.ToJsonString()));
+
+        Assert.Equal(Where + message, error.Message);
+    }
+
+    [Fact]
+    public void A_destination_may_give_its_drop_points_and_any_stop_its_camera()
+    {
+        var level = JsonNode.Parse(Base)!.AsObject();
+        Set(level, "tasks", Route(""","dropPoints":[[62,0,111.5],[63,0,111.5],[64,0,110.5]],"stopCamera":{"at":[66,3,111],"lookAt":[60,1,114]}"""));
+
+        var task = loader.Parse("career-02.json", level.ToJsonString()).Tasks[1];
+
+        Assert.Equal(new System.Numerics.Vector3(60, 0, 114.75f), task.Place.Position);
+        Assert.Equal([new(62, 0, 111.5f), new(63, 0, 111.5f), new(64, 0, 110.5f)], task.DropPoints!);
+        Assert.Equal(new LevelStopCamera(new(66, 3, 111), new(60, 1, 114)), task.StopCamera);
+        Assert.Null(loader.Parse("career-02.json", Base).Tasks[0].DropPoints);
+    }
+
     private static string PickUp(int passengers) =>
         $$$"""[{"type":"busStop","stopType":"pickUp","passengers":{{{passengers}}},"description":"Pick up","at":{"edge":3,"percent":50}}]""";
 

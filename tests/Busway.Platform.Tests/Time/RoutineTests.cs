@@ -209,5 +209,23 @@ public class RoutineTests
         }
     }
 
+    [Fact]
+    public void A_routine_whose_last_step_switches_its_own_object_off_ends_cleanly()
+    {
+        // As a task does that reports itself done and is switched off by the listener, then finishes its step.
+        var routine = runner.StartRoutine(Body());
+        host.Step(3);
+        Assert.False(routine.IsRunning);
+        Assert.Equal(["off", "rest of the step"], journal);
+
+        IEnumerator Body()
+        {
+            yield return Wait.NextFrame;
+            runner.SceneObject.SetActive(false);
+            journal.Add("off");
+            journal.Add("rest of the step");
+        }
+    }
+
     private sealed class Runner : Behaviour;
 }

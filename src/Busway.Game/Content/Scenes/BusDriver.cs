@@ -8,7 +8,7 @@ using Busway.Platform.Scene;
 namespace Busway.Game.Content.Scenes;
 
 /// <summary>
-/// Seats a driver in a bus model's cab, at the front on the right behind the windscreen (the doors are on the left): a character in a seated
+/// Seats a driver in a bus model's cab, at the front on the left behind the windscreen (the doors are on the right): a character in a seated
 /// state whose animator runs its IK pass, with the <see cref="Driver"/> behaviour holding both hands on the
 /// steering wheel's rim.
 /// </summary>

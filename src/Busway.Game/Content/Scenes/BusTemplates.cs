@@ -51,7 +51,7 @@ public static class BusTemplates
             // The model's eye point is in its own frame, and the model sits below the rig's origin.
             v.CockpitOffset = model.CockpitEye + model.Transform.LocalPosition;
         });
-        root.AddComponent<BusPassengersHandler>();
+        BusCabin.Fit(root, model, root.AddComponent<BusPassengersHandler>());
         var hurdleCam = new SceneObject("HurdleLookCam", root);
         hurdleCam.Transform.LocalPosition = new Vector3(4, 4, 10);
         hurdleCam.AddComponent<Camera>(c => c.Depth = 5);

@@ -119,18 +119,7 @@ public static class LevelBuilder
                 BrakeFailureBuilder.Build(parent.Transform.Parent!.SceneObject, obj, task, level);
                 break;
             case LevelTaskKind.BusStop:
-                obj.AddComponent<BoxCollider>(c =>
-                {
-                    c.IsTrigger = true;
-                    c.Size = new Vector3(5, 4, 14);
-                    c.Center = new Vector3(0, 2, 0);
-                });
-                var stop = obj.AddComponent<BusStopHandler>(s =>
-                {
-                    s.busStopType = task.StopType == LevelStopType.Destination ? BusStopType.DestinationStop : BusStopType.PickUpStop;
-                    s.particleObject = marker;
-                });
-                stop.TaskCompleteEvent.AddPersistentListener(level.UpdateTask);
+                StopBuilder.Build(obj, task, marker, level);
                 break;
             case LevelTaskKind.ParkingBay or LevelTaskKind.SiteView:
                 ParkingBuilder.BuildTask(obj, marker, task, level);

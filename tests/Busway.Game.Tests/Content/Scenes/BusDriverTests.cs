@@ -23,7 +23,7 @@ public sealed class BusDriverTests : GameTest
     [InlineData(BusLook.City)]
     [InlineData(BusLook.Coach)]
     [InlineData(BusLook.School)]
-    public void The_driver_sits_front_right_clear_of_the_left_doors_with_both_hands_drawn_on_the_wheel(BusLook look)
+    public void The_driver_sits_front_left_clear_of_the_kerb_side_doors_with_both_hands_drawn_on_the_wheel(BusLook look)
     {
         var bus = Host.CreateObject("Bus");
         bus.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
@@ -32,13 +32,13 @@ public sealed class BusDriverTests : GameTest
         Host.Step(3);
 
         var seat = driver.Transform.LocalPosition;
-        Assert.True(seat.X > 0 && seat.Z > model.Size.Z / 8, $"The driver sits at {seat}.");
-        // Passengers board through the front door on the left: the whole driver stays on the right of the aisle.
+        Assert.True(seat.X < 0 && seat.Z > model.Size.Z / 8, $"The driver sits at {seat}.");
+        // Passengers board from the kerb through the front door on the right: the whole driver stays left of the aisle.
         var door = model.Doors[0].LocalPosition;
         foreach (var r in driver.SceneObject.GetComponentsInChildren<MeshRenderer>())
         {
             var at = Vector3.Transform(r.GetDrawMatrix().Translation, model.Transform.WorldToLocal);
-            Assert.True(at.X > door.X + 1f, $"{r.SceneObject.Name} at {at} reaches into the doorway at x {door.X}.");
+            Assert.True(at.X < door.X - 1f, $"{r.SceneObject.Name} at {at} reaches into the doorway at x {door.X}.");
         }
 
         var character = driver.SceneObject.GetComponentInChildren<CharacterModel>()!;

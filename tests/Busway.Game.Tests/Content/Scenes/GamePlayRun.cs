@@ -110,7 +110,8 @@ public abstract class GamePlayRun : GameTest
         {
             var before = Level.currentTaskIndex;
             PlaceBusAt(task.taskObject!);
-            Host.RunUntil(() => Level.currentTaskIndex > before || Level.completed, 2);
+            // A stop's staged sequence takes several seconds before the level moves on.
+            Host.RunUntil(() => Level.currentTaskIndex > before || Level.completed, 30);
             if (Shown(UI.startObjectiveScreen)) Press(UI.objScreenStartBtn);
         }
     }

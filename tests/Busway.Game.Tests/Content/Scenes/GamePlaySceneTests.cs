@@ -161,7 +161,7 @@ public sealed class GamePlaySceneTests : GamePlayRun
     }
 
     [Fact]
-    public void A_bus_stop_fires_when_the_bus_stands_in_it_and_the_clock_waits_for_the_next_task()
+    public void A_bus_stop_fires_when_the_bus_drives_in_and_the_clock_waits_for_the_next_task()
     {
         StartLevel(GameMode.Career, 0);
         PressStartAndEngine();
@@ -169,7 +169,7 @@ public sealed class GamePlaySceneTests : GamePlayRun
         Assert.NotNull(stop.GetComponent<Busway.Game.Bus.BusStopHandler>());
 
         PlaceBusAt(stop);
-        Host.RunUntil(() => Level.currentTaskIndex == 2, 2);
+        Host.RunUntil(() => Level.currentTaskIndex == 2, 30);
 
         Assert.True(Shown(UI.startObjectiveScreen));
         Assert.Equal(Level.LevelTasks[1].taskDescription, UI.starterMainObectiveText!.Text);
