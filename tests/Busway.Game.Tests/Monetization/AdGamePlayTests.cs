@@ -23,17 +23,17 @@ public sealed class AdGamePlayTests : GamePlayRun
     [Fact]
     public void A_completed_level_shows_an_interstitial_after_its_result_and_the_result_stays_when_it_closes()
     {
+        // The player closes each ad at once (the stops bring their own), and none is held back by the capping window.
+        Primary.AutoClose = true;
         StartLevel(GameMode.Career, 0);
+        AdmobManager.Instance!.CappingTime = 0;
         PressStartAndEngine();
         CompleteEveryTask();
-        Host.RunUntil(() => Primary.Open is not null, 12);
+        Host.RunUntil(() => Controller.ResultDone, 15);
 
-        Assert.Equal(AdFormat.Interstitial, Primary.Open!.Format);
+        Assert.Equal("career_lvl_com_inter_", Primary.Placements[^1]);
         Assert.Null(Mediation.Open);
-        Primary.Close();
         Host.Step(2);
-
-        Assert.True(Controller.ResultDone);
         Assert.True(Shown(UI.lvlCompletePanel));
         Assert.Equal(1, Host.Time.TimeScale);
         Assert.Contains("career_lvl_com_inter__shown", Events());

@@ -33,6 +33,12 @@ internal sealed class ScriptedAdNetwork(string network) : IAdNetworkSdk
 
     public List<string> ShowCalls { get; } = [];
 
+    /// <summary>The placement of every full-screen ad that opened, in order.</summary>
+    public List<string?> Placements { get; } = [];
+
+    /// <summary>Every full-screen ad is closed by the player as soon as it opens.</summary>
+    public bool AutoClose { get; set; }
+
     /// <summary>The full-screen ad on screen, or null.</summary>
     public Session? Open { get; private set; }
 
@@ -81,8 +87,10 @@ internal sealed class ScriptedAdNetwork(string network) : IAdNetworkSdk
         Open = LastSession = new Session(unitId, format);
         Sessions++;
         lastClosed = null;
+        Placements.Add(placement);
         Raise(AdNoticeKind.Opened, unitId);
         Notice?.Invoke(new AdNotice(AdNoticeKind.Paid, Network, format, unitId) { RevenueMicros = 4200 });
+        if (AutoClose) Close();
     }
 
     public void Hide(string unitId) => Visible.Remove(unitId);
