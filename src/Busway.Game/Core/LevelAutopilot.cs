@@ -34,6 +34,7 @@ public sealed partial class LevelAutopilot : Behaviour
         Press(ui.objScreenStartBtn);
         Press(ui.engineStartBtn);
         RefuseRateUs();
+        CloseAds();
         if (Driver is null && Controller.Player is { } bus && ui.hud is { ActiveInHierarchy: true } && RoutePoints.Count >= 2)
         {
             Driver = bus.AddComponent<WaypointDriver>(d =>
