@@ -51,8 +51,8 @@ public sealed class BreakFailAniHandler : Behaviour
             foreach (var seat in seats.Children)
             {
                 var passenger = seat.SceneObject;
-                // Passenger behaviour: switched off here so its own states do not replace the crying.
-                // passenger.GetComponent<Passenger>()?.Enabled = false;
+                // Switched off so the rider's own states do not replace the crying.
+                if (passenger.GetComponent<Passenger>() is { } rider) rider.Enabled = false;
                 passenger.SetActive(true);
                 PlayState(passenger, CryingState);
             }

@@ -61,7 +61,8 @@ public sealed record VehicleTuning
     /// <summary>How fast the wheels follow the steering input, degrees per second.</summary>
     public float SteerSpeed { get; init; } = 90f;
 
-    public float MaxEngineTorque { get; init; } = 850f;
+    /// <summary>Peak engine torque, N·m: lively for a bus, so 80 km/h comes within a town straight.</summary>
+    public float MaxEngineTorque { get; init; } = 1300f;
 
     public float IdleRpm { get; init; } = 700f;
 
@@ -74,7 +75,7 @@ public sealed record VehicleTuning
     /// <summary>Seconds without drive while a gear changes.</summary>
     public float ShiftTime { get; init; } = 0.25f;
 
-    public IReadOnlyList<float> GearRatios { get; init; } = [4.0f, 2.8f, 2.0f, 1.45f, 1.05f, 0.75f];
+    public IReadOnlyList<float> GearRatios { get; init; } = [3.3f, 2.6f, 2.0f, 1.45f, 1.05f, 0.75f];
 
     public float ReverseRatio { get; init; } = 4.0f;
 

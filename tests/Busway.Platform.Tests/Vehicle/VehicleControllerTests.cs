@@ -22,7 +22,9 @@ public class VehicleControllerTests
 
     public static TheoryData<string, float, float> DefaultBusFigures => new()
     {
-        { "seconds from 0 to 50 km/h at full throttle", 6.5f, 9.5f },
+        { "seconds from 0 to 50 km/h at full throttle", 5f, 7.5f },
+        // Over 80 km/h earns a speed star: within the town's shorter straights, about 200 m, it must be within reach.
+        { "metres from rest to over 80 km/h at full throttle", 150f, 230f },
         { "metres to stop from 50 km/h at full brake", 12f, 30f },
         { "top speed in km/h after 60 s at full throttle", 95f, 102f },
         { "turning circle in metres at walking pace", 17f, 23f },
@@ -39,6 +41,7 @@ public class VehicleControllerTests
         {
             "seconds from 0 to 50 km/h at full throttle" => (float)track.AccelerateTo(50),
             "metres to stop from 50 km/h at full brake" => StopFrom50(track),
+            "metres from rest to over 80 km/h at full throttle" => MetresTo(track, 80.5f),
             "top speed in km/h after 60 s at full throttle" => TopSpeed(track),
             "turning circle in metres at walking pace" => TurningCircle(track),
             _ => Uprightness(track),
@@ -58,6 +61,14 @@ public class VehicleControllerTests
         track.Controller.ThrottleInput = 1;
         track.Host.RunFor(60);
         return track.Controller.Speed;
+    }
+
+    private static float MetresTo(BusTrack track, float kmh)
+    {
+        var start = track.Position;
+        track.AccelerateTo(kmh);
+        var d = track.Position - start;
+        return new Vector2(d.X, d.Z).Length();
     }
 
     private static float TurningCircle(BusTrack track)

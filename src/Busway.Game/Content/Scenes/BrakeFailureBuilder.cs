@@ -82,8 +82,6 @@ public static class BrakeFailureBuilder
         var camera = openingCam.AddComponent<Camera>(c => c.Depth = 3);
         openingCam.SetActive(false);
 
-        // Stand-in riders until every bus seats its own passengers: only used when the bus has none.
-        root.AddComponent<StandInPassengers>();
         var speedUp = root.AddComponent<SpeedUpOnStart>(s =>
         {
             s.busPosAfterStop = after.Transform;
