@@ -53,10 +53,18 @@ public static class MainMenuScene
         BuildBusChoice(canvas, menu);
         // Under the bus choice, clear of the level rows.
         ButtonClicks.OnMenu(SettingsPanel.GearButton(canvas, "Settings", UiAnchor.TopRight, new(-30, 236), SettingsPanel.Build(host, sound)));
-        BuildModeRow(canvas, menu, content, GameMode.Career, "CAREER", UiSprites.ModeCareer, 336);
-        BuildModeRow(canvas, menu, content, GameMode.Obstacle, "OBSTACLE", UiSprites.ModeObstacle, 582);
-        BuildModeRow(canvas, menu, content, GameMode.Parking, "PARKING", UiSprites.ModeParking, 828);
+        // Four rows between the bus choice and the banner strip at the bottom of the screen.
+        (GameMode Mode, string Title, string Sprite)[] rows =
+        [
+            (GameMode.Career, "CAREER", UiSprites.ModeCareer),
+            (GameMode.Obstacle, "OBSTACLE", UiSprites.ModeObstacle),
+            (GameMode.Parking, "PARKING", UiSprites.ModeParking),
+            (GameMode.Racing, "RACING", UiSprites.ModeRacing),
+        ];
+        for (var i = 0; i < rows.Length; i++) BuildModeRow(canvas, menu, content, rows[i].Mode, rows[i].Title, rows[i].Sprite, 330 + (i * RowPitch));
     }
+
+    private const float RowHeight = 150, RowPitch = 160;
 
     private static void BuildBusChoice(SceneObject canvas, LevelListMenu menu)
     {
@@ -79,25 +87,26 @@ public static class MainMenuScene
     private static void BuildModeRow(SceneObject canvas, LevelListMenu menu, GameContent content, GameMode mode, string title, string sprite, float top)
     {
         var levels = content.Levels.ForMode(mode);
-        var row = UiFactory.Panel(canvas, title + " Row", UiAnchor.Top, new(0, top), new(1760, 232), new Rgba(0, 0, 0, 90), 40).SceneObject;
-        UiFactory.Image(row, "Mode", UiAnchor.Left, new(20, 0), new(200, 200), sprite);
-        UiFactory.Text(row, "Title", UiAnchor.TopLeft, new(290, 6), new(600, 60), title, 48, Rgba.White, UiHorizontalAlignment.Left).Bold = true;
+        var row = UiFactory.Panel(canvas, title + " Row", UiAnchor.Top, new(0, top), new(1760, RowHeight), new Rgba(0, 0, 0, 90), 32).SceneObject;
+        UiFactory.Image(row, "Mode", UiAnchor.Left, new(16, 0), new(124, 124), sprite);
+        UiFactory.Text(row, "Title", UiAnchor.TopLeft, new(160, 2), new(600, 44), title, 34, Rgba.White, UiHorizontalAlignment.Left).Bold = true;
         var prefix = SaveData.StarPrefix(mode);
         // More cards than the row shows scroll sideways; the cards sit in the scrolled content, named after the mode.
-        const float pitch = 360;
-        var scroll = UiFactory.HorizontalScroll(row, "Levels", UiAnchor.BottomLeft, new(290, -8), new(1450, 162), MathF.Max(1450, (levels.Count * pitch) - 20));
+        const float pitch = 316;
+        var scroll = UiFactory.HorizontalScroll(row, "Levels", UiAnchor.BottomLeft, new(160, -6), new(1580, 100), MathF.Max(1580, (levels.Count * pitch) - 16));
         var cards = scroll.Content!.SceneObject;
         cards.Name = title;
         for (var i = 0; i < levels.Count; i++)
         {
             var level = levels[i];
-            var card = UiFactory.Button(cards, $"Level{level.Number}", UiAnchor.BottomLeft, new(i * pitch, -6), new(340, 150), null, Card, 40, 28);
-            UiFactory.Text(card.SceneObject, "Number", UiAnchor.TopLeft, new(20, 6), new(120, 80), level.Number.ToString("00", CultureInfo.InvariantCulture), 64, Dark, UiHorizontalAlignment.Left).Bold = true;
-            UiFactory.Text(card.SceneObject, "Name", UiAnchor.BottomLeft, new(20, -10), new(300, 50), level.Name, 32, Dark, UiHorizontalAlignment.Left);
+            var card = UiFactory.Button(cards, $"Level{level.Number}", UiAnchor.BottomLeft, new(i * pitch, 0), new(300, 98), null, Card, 28, 24);
+            UiFactory.Text(card.SceneObject, "Number", UiAnchor.TopLeft, new(16, 2), new(100, 54), level.Number.ToString("00", CultureInfo.InvariantCulture), 44, Dark, UiHorizontalAlignment.Left).Bold = true;
+            UiFactory.Text(card.SceneObject, "Name", UiAnchor.BottomLeft, new(16, -6), new(272, 36), level.Name, 24, Dark, UiHorizontalAlignment.Left);
+            // A mode without star records (a race is won or lost) shows no stars at all.
             var stars = prefix is null ? 0 : SaveData.GetStars(prefix, level.Index);
-            for (var s = 0; s < 3; s++)
+            for (var s = 0; prefix is not null && s < 3; s++)
             {
-                UiFactory.Image(card.SceneObject, $"Star{s}", UiAnchor.TopRight, new(-20 - ((2 - s) * 56), 14), new(52, 52), UiSprites.Star,
+                UiFactory.Image(card.SceneObject, $"Star{s}", UiAnchor.TopRight, new(-14 - ((2 - s) * 40), 10), new(38, 38), UiSprites.Star,
                     s < stars ? Rgba.White : new Rgba(0, 0, 0, 60));
             }
 

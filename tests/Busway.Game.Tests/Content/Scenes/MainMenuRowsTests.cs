@@ -20,6 +20,7 @@ public sealed class MainMenuRowsTests : GameTest
     [InlineData(GameMode.Career, "CAREER")]
     [InlineData(GameMode.Obstacle, "OBSTACLE")]
     [InlineData(GameMode.Parking, "PARKING")]
+    [InlineData(GameMode.Racing, "RACING")]
     public void Every_level_of_a_mode_has_a_card_the_row_can_scroll_into_view(GameMode mode, string row)
     {
         var scroll = Host.FindObjectsOfType<UiScrollView>().Single(s => s.Content?.SceneObject.Name == row);
@@ -32,5 +33,16 @@ public sealed class MainMenuRowsTests : GameTest
         var last = cards[^1].SceneObject.GetComponent<UiRect>()!.GetScreenRect();
         Assert.InRange(last.XMin, view.XMin - 0.5f, view.XMax + 0.5f);
         Assert.InRange(last.XMax, view.XMin - 0.5f, view.XMax + 0.5f);
+    }
+
+    [Fact]
+    public void The_mode_rows_stand_on_screen_one_under_another_without_overlapping()
+    {
+        var rows = new[] { "CAREER", "OBSTACLE", "PARKING", "RACING" }
+            .Select(name => Host.Find(name + " Row")!.GetComponent<UiRect>()!.GetScreenRect())
+            .ToList();
+
+        Assert.All(rows, r => Assert.True(r.YMin >= 0 && r.YMax <= Host.Screen.Height, $"row at {r.YMin}..{r.YMax} is off a {Host.Screen.Height} px screen"));
+        for (var i = 1; i < rows.Count; i++) Assert.True(rows[i].YMin >= rows[i - 1].YMax, $"row {i} starts at {rows[i].YMin}, above the end of row {i - 1} at {rows[i - 1].YMax}");
     }
 }
