@@ -13,6 +13,7 @@ internal sealed class LoopbackServer : IDisposable
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource stop = new();
     private int requests;
+    private volatile TaskCompletionSource? held;
 
     public LoopbackServer()
     {
@@ -29,6 +30,14 @@ internal sealed class LoopbackServer : IDisposable
     public bool Hang { get; set; }
 
     public int Requests => Volatile.Read(ref requests);
+
+    /// <summary>
+    /// Holds every answer until <see cref="ReleaseAnswers"/>, so a fetch started inside a frame cannot arrive
+    /// before that same frame's Update looks for it.
+    /// </summary>
+    public void HoldAnswers() => held = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    public void ReleaseAnswers() => held?.TrySetResult();
 
     public void Dispose()
     {
@@ -65,6 +74,7 @@ internal sealed class LoopbackServer : IDisposable
                 using var reader = new StreamReader(stream, Encoding.ASCII, leaveOpen: true);
                 while (!string.IsNullOrEmpty(await reader.ReadLineAsync(stop.Token))) { }
                 Interlocked.Increment(ref requests);
+                if (held is { } gate) await gate.Task.WaitAsync(stop.Token);
                 if (Hang) await Task.Delay(Timeout.Infinite, stop.Token);
                 var body = Encoding.UTF8.GetBytes(Body);
                 var head = $"HTTP/1.1 {Status} X\r\nContent-Type: application/json\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n";

@@ -62,6 +62,7 @@ public sealed class AdsManagerWrapper : Behaviour
     private bool missingKeyLogged;
     private bool checkScheduled;
     private bool offlineDismissed;
+    private bool heldForNoInternet;
     private bool interstitialLoading;
     private bool rewardedLoading;
     private bool rectWanted;
@@ -269,7 +270,7 @@ public sealed class AdsManagerWrapper : Behaviour
     public void DismissNoInternetPanel()
     {
         offlineDismissed = true;
-        NoInternetPanel?.SetActive(false);
+        ShowNoInternetPanel(false);
     }
 
     /// <summary>Writes a line to the log and to <see cref="_log"/> when there is one.</summary>
@@ -331,6 +332,7 @@ public sealed class AdsManagerWrapper : Behaviour
 
         inbox?.Drain(Handle);
         var now = Host.Time.RealTime;
+        if (heldForNoInternet && Host.Device.IsNetworkReachable) RunNetworkCheck();
         if (!isInterstitialShow && now >= cappingEndsAt) isInterstitialShow = true;
         if (AdShown && now >= guardEndsAt) AdShown = false;
         if (AdLoadingScreen is { ActiveSelf: true } && now >= loadingScreenHideAt) AdLoadingScreen.SetActive(false);
@@ -370,10 +372,28 @@ public sealed class AdsManagerWrapper : Behaviour
     {
         var reachable = Host.Device.IsNetworkReachable;
         if (reachable) offlineDismissed = false;
-        NoInternetPanel?.SetActive(!reachable && !offlineDismissed);
+        ShowNoInternetPanel(!reachable && !offlineDismissed);
         if (Store is { isInitialized: false } store) store.InitializeAfterInternet();
         InitializeMax();
         AdmobManager.Instance?.InitializeAds();
+    }
+
+    // The panel covers the screen, so the game holds still under it rather than drive on unseen; while it holds
+    // the game, game time stands still, so Update watches for the network's return instead of the periodic check.
+    private void ShowNoInternetPanel(bool show)
+    {
+        if (NoInternetPanel is null || NoInternetPanel.ActiveSelf == show) return;
+        NoInternetPanel.SetActive(show);
+        if (show && Host.Time.TimeScale > 0)
+        {
+            heldForNoInternet = true;
+            Host.Time.TimeScale = 0;
+        }
+        else if (!show && heldForNoInternet)
+        {
+            heldForNoInternet = false;
+            if (Host.Time.TimeScale == 0) Host.Time.TimeScale = 1;
+        }
     }
 
     private bool LoadGate(AD_Placeholders onSwitch, AD_Placeholders selector) =>

@@ -199,8 +199,11 @@ public sealed class HouseAdFlowTests : GameTest
         Host.Device.IsNetworkReachable = false;
         Host.RunFor(AdsManagerWrapper.NetworkCheckSeconds + 0.1);
         Assert.True(panel.ActiveSelf);
+        // The panel covers the road: the game holds still under it.
+        Assert.Equal(0, Host.Time.TimeScale);
 
         AdsManagerWrapper.Instance.DismissNoInternetPanel();
+        Assert.Equal(1, Host.Time.TimeScale);
         Host.RunFor(AdsManagerWrapper.NetworkCheckSeconds * 2);
         Assert.False(panel.ActiveSelf);
 
@@ -213,6 +216,7 @@ public sealed class HouseAdFlowTests : GameTest
         Host.Device.IsNetworkReachable = true;
         Host.RunFor(AdsManagerWrapper.NetworkCheckSeconds);
         Assert.False(panel.ActiveSelf);
+        Assert.Equal(1, Host.Time.TimeScale);
     }
 
     [Fact]

@@ -11,6 +11,9 @@ public sealed class RemoteConfigManagerTests : GameTest
     private readonly ManualTimeProvider clock = new();
     private readonly TempFolder temp = new();
 
+    // A loopback answer can come back within the frame that asked for it; held, it arrives when a test lets it.
+    public RemoteConfigManagerTests() => server.HoldAnswers();
+
     public override void Dispose()
     {
         base.Dispose();
@@ -44,6 +47,7 @@ public sealed class RemoteConfigManagerTests : GameTest
     private async Task FetchArrives(RemoteConfigManager manager)
     {
         Assert.NotNull(manager.PendingFetch);
+        server.ReleaseAnswers();
         await manager.PendingFetch;
         Host.Step();
         Assert.Null(manager.PendingFetch);
@@ -56,6 +60,7 @@ public sealed class RemoteConfigManagerTests : GameTest
     {
         server.Body = """{ "HideAllAds": true, "interCappingTime": 45 }""";
         var manager = Manager();
+        server.ReleaseAnswers();
         await manager.PendingFetch!;
 
         // Arrived, but readers see it only once a frame has taken it in.
