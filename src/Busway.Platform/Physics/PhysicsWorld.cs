@@ -34,6 +34,7 @@ public sealed class PhysicsWorld
     private readonly List<IDynamicTreeProxy> queryHits = [];
     private readonly List<RigidBodyShape> shapeBuffer = [];
     private readonly DynamicTree.RayCastFilterPre rayFilter;
+    private readonly PairTableTrim pairTrim;
     private List<TriggerPair> overlaps = [];
     private List<TriggerPair> nextOverlaps = [];
     private HashSet<long> overlapKeys = [];
@@ -54,6 +55,7 @@ public sealed class PhysicsWorld
         // Static geometry sleeps (so it costs nothing per step); simulated bodies are kept awake, see SyncBodies.
         world = new World();
         rayFilter = RayAccepts;
+        pairTrim = new PairTableTrim(world);
         host.PhysicsStep += Step;
         host.SceneUnloaded += OnSceneUnloaded;
     }
@@ -282,6 +284,7 @@ public sealed class PhysicsWorld
             for (var i = 0; i < wheels.Count; i++) wheels[i].Grip(dt);
             ApplyQueuedForces(dt);
             world.Step(dt, false);
+            pairTrim.Trim();
             StepCount++;
             WriteBackPoses();
             CollectContacts();
