@@ -212,8 +212,9 @@ public sealed class PhysicsWorld
 
     private bool RayAccepts(IDynamicTreeProxy proxy)
     {
-        if (proxy is not RigidBodyShape shape || !shapeOwners.TryGetValue(shape, out var collider)) return false;
-        if (rayIgnore is not null && shape.RigidBody == rayIgnore) return false;
+        // The wheel's own body is met first by every wheel ray: turn it away before the owner lookup.
+        if (proxy is not RigidBodyShape shape || (rayIgnore is not null && shape.RigidBody == rayIgnore)) return false;
+        if (!shapeOwners.TryGetValue(shape, out var collider)) return false;
         return (rayMask & (1 << (collider.SceneObject.Layer & 31))) != 0;
     }
 
