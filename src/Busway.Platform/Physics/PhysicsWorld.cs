@@ -143,14 +143,21 @@ public sealed class PhysicsWorld
         dirtyColliders.Add(collider);
     }
 
+    /// <summary>Changes whenever a body comes or goes or an object changes parent: a wheel finds its body again then.</summary>
+    internal int BodyEpoch { get; private set; }
+
+    internal void NoteHierarchyChanged() => BodyEpoch++;
+
     internal void Register(RigidBody body)
     {
+        BodyEpoch++;
         body.Registered = true;
         if (!dirtyBodies.Contains(body)) dirtyBodies.Add(body);
     }
 
     internal void Unregister(RigidBody body)
     {
+        BodyEpoch++;
         body.Registered = false;
         if (!dirtyBodies.Contains(body)) dirtyBodies.Add(body);
     }

@@ -170,6 +170,7 @@ public sealed class SceneObject
 
     internal void OnParentChanged(bool wasActiveInHierarchy)
     {
+        Host.Physics.NoteHierarchyChanged();
         if (Parent is null) Host.AddRoot(this);
         else Host.RemoveRoot(this);
         if (wasActiveInHierarchy != ComputeActive()) RefreshHierarchy();

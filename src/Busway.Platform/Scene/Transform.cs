@@ -246,7 +246,7 @@ public sealed class Transform
         worldDirty = true;
         WorldVersion++;
         if (CarriesStaticCollider) SceneObject.Host.Physics.NoteStaticMoved();
-        foreach (var child in children) child.Invalidate();
+        for (var i = 0; i < children.Count; i++) children[i].Invalidate();
     }
 
     private static float ToRadians(float degrees) => degrees * (MathF.PI / 180f);
