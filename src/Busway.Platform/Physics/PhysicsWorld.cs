@@ -35,6 +35,8 @@ public sealed class PhysicsWorld
     private readonly List<RigidBodyShape> shapeBuffer = [];
     private readonly DynamicTree.RayCastFilterPre rayFilter;
     private readonly PairTableTrim pairTrim;
+    private readonly List<TriggerPair> exits = [];
+    private readonly List<TriggerPair> enters = [];
     private List<TriggerPair> overlaps = [];
     private List<TriggerPair> nextOverlaps = [];
     private HashSet<long> overlapKeys = [];
@@ -679,13 +681,14 @@ public sealed class PhysicsWorld
     private void DispatchTriggerChanges()
     {
         if (overlaps.Count == 0 && nextOverlaps.Count == 0) return;
-        var exits = new List<TriggerPair>();
+        // Kept between steps: a bus standing in a trigger would otherwise cost two lists every step.
+        exits.Clear();
+        enters.Clear();
         foreach (var pair in overlaps)
         {
             if (!nextOverlapKeys.Contains(pair.Key)) exits.Add(pair);
         }
 
-        var enters = new List<TriggerPair>();
         foreach (var pair in nextOverlaps)
         {
             if (!overlapKeys.Contains(pair.Key)) enters.Add(pair);
@@ -693,8 +696,11 @@ public sealed class PhysicsWorld
 
         (overlaps, nextOverlaps) = (nextOverlaps, overlaps);
         (overlapKeys, nextOverlapKeys) = (nextOverlapKeys, overlapKeys);
-        foreach (var pair in exits) SendTrigger(pair, enter: false);
-        foreach (var pair in enters) SendTrigger(pair, enter: true);
+        if (exits.Count == 0 && enters.Count == 0) return;
+        var leaving = exits.ToArray();
+        var coming = enters.ToArray();
+        foreach (var pair in leaving) SendTrigger(pair, enter: false);
+        foreach (var pair in coming) SendTrigger(pair, enter: true);
     }
 
     private void SendTrigger(TriggerPair pair, bool enter)
