@@ -24,6 +24,7 @@ public sealed class CharacterModel : Behaviour
     private Transform legRight = null!;
     private MeshRenderer? cup;
     private bool stateSourceSearched;
+    private (string? State, CharacterPose? Pose) poseOfState;
 
     /// <summary>Where the state is read; when null, the first source or <see cref="Platform.Animation.Animator"/> on this object or a parent is used.</summary>
     public IAnimationStateSource? StateSource { get; set; }
@@ -89,7 +90,9 @@ public sealed class CharacterModel : Behaviour
         }
 
         var state = StateSource?.CurrentState;
-        var pose = string.IsNullOrEmpty(state) ? DefaultPose : PoseFor(state);
+        // The state's name is matched against every pose's words; a state held frame after frame is matched once.
+        if (!ReferenceEquals(state, poseOfState.State)) poseOfState = (state, string.IsNullOrEmpty(state) ? null : PoseFor(state));
+        var pose = poseOfState.Pose ?? DefaultPose;
         var t = (StateSource?.TimeInState ?? (float)Time.Time) + Phase;
         Apply(pose, t);
     }
