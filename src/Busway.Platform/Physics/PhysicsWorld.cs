@@ -323,6 +323,7 @@ public sealed class PhysicsWorld
                 continue;
             }
 
+            if (body.PendingForce != Vector3.Zero || body.PendingTorque != Vector3.Zero) body.Wake();
             if (body.PendingForce != Vector3.Zero)
             {
                 jb.Velocity += JitterMath.ToJ(body.PendingForce * (dt / jb.Mass));
@@ -345,6 +346,8 @@ public sealed class PhysicsWorld
         {
             if (body.IsKinematic) continue;
             var jb = body.Body!;
+            // A sleeping body has not moved since its pose was last written.
+            if (!jb.IsActive && body.SyncedVersion == body.Transform.WorldVersion) continue;
             var rot = Quaternion.Normalize(JitterMath.ToQ(jb.Orientation));
             var pos = JitterMath.ToV(jb.Position) - Vector3.Transform(body.CenterOfMass, rot);
             body.Transform.SetPositionAndRotation(pos, rot);
@@ -384,6 +387,7 @@ public sealed class PhysicsWorld
         jb.Orientation = JitterMath.ToJ(rot);
         jb.Position = JitterMath.ToJ(t.Position + Vector3.Transform(body.CenterOfMass, rot));
         body.SyncedVersion = t.WorldVersion;
+        body.Wake();
     }
 
     private void SyncBodies()
@@ -414,8 +418,8 @@ public sealed class PhysicsWorld
                 var jb = world.CreateRigidBody();
                 jb.Tag = body;
                 jb.Friction = 0.5f;
-                // Never asleep: wheels, forces and teleports act on it every step.
-                jb.DeactivationTime = TimeSpan.FromDays(3650);
+                // Never asleep: wheels, forces and teleports act on it every step; only a body that may sleep does.
+                if (!body.MaySleep) jb.DeactivationTime = TimeSpan.FromDays(3650);
                 body.OnBodyCreated(jb);
                 body.SyncedVersion = -1;
                 body.MassDirty = true;
