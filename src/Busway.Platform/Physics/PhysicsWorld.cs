@@ -90,6 +90,9 @@ public sealed class PhysicsWorld
     /// <summary>Raised once a step's collision and trigger callbacks have run.</summary>
     public event Action? StepEnded;
 
+    /// <summary>Slots of the contact-pair table and the pairs it holds, after the last step.</summary>
+    internal (int Slots, int Pairs) PairTable => world.DynamicTree.HashSetInfo;
+
     /// <summary>Bodies and colliders in the world (after the last step or query).</summary>
     public int BodyCount => bodies.Count;
 
