@@ -29,6 +29,7 @@ public sealed class BusModel : Behaviour
     private bool brakeLightsOn;
     private bool headLightsOn = true;
     private bool stateSourceSearched;
+    private (string? State, bool? Open) doorsOfState;
 
     public BusLook Look { get; private set; }
 
@@ -139,11 +140,20 @@ public sealed class BusModel : Behaviour
 
         var open = DoorsOpen;
         var state = StateSource?.CurrentState;
-        if (!string.IsNullOrEmpty(state))
+        // Read from the state's name once per state, not every frame.
+        if (!ReferenceEquals(state, doorsOfState.State))
         {
-            if (state.Contains("Open", StringComparison.OrdinalIgnoreCase)) open = true;
-            else if (state.Contains("Close", StringComparison.OrdinalIgnoreCase)) open = false;
+            bool? fromName = null;
+            if (!string.IsNullOrEmpty(state))
+            {
+                if (state.Contains("Open", StringComparison.OrdinalIgnoreCase)) fromName = true;
+                else if (state.Contains("Close", StringComparison.OrdinalIgnoreCase)) fromName = false;
+            }
+
+            doorsOfState = (state, fromName);
         }
+
+        open = doorsOfState.Open ?? open;
 
         var step = Time.DeltaTime / DoorSwingSeconds;
         var amount = Math.Clamp(DoorOpenAmount + (open ? step : -step), 0f, 1f);

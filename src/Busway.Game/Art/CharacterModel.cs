@@ -26,6 +26,7 @@ public sealed class CharacterModel : Behaviour
     private Transform legRight = null!;
     private MeshRenderer? cup;
     private bool stateSourceSearched;
+    private (string? State, CharacterPose? Pose) poseOfState;
 
     /// <summary>Where the state is read; when null, the first source or <see cref="Platform.Animation.Animator"/> on this object or a parent is used.</summary>
     public IAnimationStateSource? StateSource { get; set; }
@@ -100,7 +101,9 @@ public sealed class CharacterModel : Behaviour
         }
 
         var state = StateSource?.CurrentState;
-        var pose = string.IsNullOrEmpty(state) ? DefaultPose : PoseFor(state);
+        // The state's name is matched against every pose's words; a state held frame after frame is matched once.
+        if (!ReferenceEquals(state, poseOfState.State)) poseOfState = (state, string.IsNullOrEmpty(state) ? null : PoseFor(state));
+        var pose = poseOfState.Pose ?? DefaultPose;
         var t = (StateSource?.TimeInState ?? (float)Time.Time) + Phase;
         Apply(pose, t);
     }
@@ -230,18 +233,26 @@ public sealed class CharacterModel : Behaviour
             bob = (bob * 0.3f) - 0.4f;
         }
 
-        body.LocalPosition = new Vector3(0, bob, 0);
-        body.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, bodyX);
-        head.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, headY) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, headX);
-        armLeft.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, armLz) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, armLx);
-        armRight.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, armRz) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, armRx);
-        legLeft.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, legL);
-        legRight.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, legR);
+        // A part is set only when its pose moved: a seated driver keeps still, and an unchanged part stays clean.
+        if (body.LocalPosition != new Vector3(0, bob, 0)) body.LocalPosition = new Vector3(0, bob, 0);
+        SetRotation(body, Quaternion.CreateFromAxisAngle(Vector3.UnitX, bodyX));
+        SetRotation(head, Quaternion.CreateFromAxisAngle(Vector3.UnitY, headY) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, headX));
+        SetRotation(armLeft, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, armLz) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, armLx));
+        SetRotation(armRight, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, armRz) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, armRx));
+        SetRotation(legLeft, Quaternion.CreateFromAxisAngle(Vector3.UnitX, legL));
+        SetRotation(legRight, Quaternion.CreateFromAxisAngle(Vector3.UnitX, legR));
         if (cup is not null)
         {
             cup.Visible = pose == CharacterPose.Trophy;
-            cup.Transform.LocalPosition = new Vector3(0, 2.0f + (bob * 0.5f), 0.02f);
+            var cupAt = new Vector3(0, 2.0f + (bob * 0.5f), 0.02f);
+            if (cup.Transform.LocalPosition != cupAt) cup.Transform.LocalPosition = cupAt;
         }
+    }
+
+    // The transform keeps rotations normalised: compare with what it would keep.
+    private static void SetRotation(Transform part, Quaternion rotation)
+    {
+        if (part.LocalRotation != Quaternion.Normalize(rotation)) part.LocalRotation = rotation;
     }
 
     private static readonly Rgba Gold = new(240, 190, 50);

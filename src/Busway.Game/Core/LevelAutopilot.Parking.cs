@@ -29,6 +29,10 @@ public sealed partial class LevelAutopilot
         bayLookedFor = true;
         if (level.SceneObject.GetComponentInChildren<BayApproach>() is not { } bay) return;
         Driver.Enabled = false;
-        Manoeuvre = bus.AddComponent<ManoeuvreDriver>(m => m.SetLegs(bay.Legs.Select(l => (l.Reverse, ManoeuvreDriver.Rounded(l.Points, bay.CornerRadius)))));
+        Manoeuvre = StartManoeuvre(bus, bay);
     }
+
+    // Apart from UpdateParking, so the closure over the bay is made once, not on every frame's call.
+    private static ManoeuvreDriver StartManoeuvre(Platform.Scene.SceneObject bus, BayApproach bay) =>
+        bus.AddComponent<ManoeuvreDriver>(m => m.SetLegs(bay.Legs.Select(l => (l.Reverse, ManoeuvreDriver.Rounded(l.Points, bay.CornerRadius)))));
 }

@@ -42,7 +42,13 @@ public sealed partial class LevelAutopilot
         lineCrossings ??= FindLineCrossings();
         if (float.IsNaN(busFront)) busFront = FrontOf(bus);
         var front = Driver.Progress + busFront;
-        var next = lineCrossings.FindIndex(c => c.Along > front - 0.3f);
+        // A loop, not FindIndex: a lambda holding front would be allocated every frame.
+        var next = -1;
+        for (var i = 0; i < lineCrossings.Count && next < 0; i++)
+        {
+            if (lineCrossings[i].Along > front - 0.3f) next = i;
+        }
+
         if (next < 0 || lineCrossings[next].Along - front > SignalLookahead)
         {
             Driver.StopLine = float.PositiveInfinity;

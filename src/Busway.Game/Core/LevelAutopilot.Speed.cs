@@ -11,12 +11,14 @@ public sealed partial class LevelAutopilot
     public const float RestrictedCruiseSpeed = 45;
 
     private SteerOnly? steerOnly;
+    private LevelHandler? brakeFailuresOf;
+    private SpeedUpOnStart[] brakeFailures = [];
 
     private void KeepSpeedRules()
     {
         if (Driver is null || Controller?.currentLevelHandler is not { } level) return;
         if (level.isSpeedRestricted && Driver.CruiseSpeed > RestrictedCruiseSpeed) Driver.CruiseSpeed = RestrictedCruiseSpeed;
-        if (Controller.currentPlayerRcc is not { } rcc || level.GetComponentInChildren<SpeedUpOnStart>() is not { } brakeFailure) return;
+        if (Controller.currentPlayerRcc is not { } rcc || BrakeFailureOf(level) is not { } brakeFailure) return;
 
         if (brakeFailure.Phase is BrakeFailurePhase.SlowingDown or BrakeFailurePhase.Celebrating)
         {
@@ -32,6 +34,25 @@ public sealed partial class LevelAutopilot
             // The celebration put the bus elsewhere on the route: find it again from there.
             Driver.SetRoute(Driver.Waypoints, Driver.StopIndices);
         }
+    }
+
+    // The level's brake failure, as a search of the level from its root would find it; the level is walked once,
+    // not every frame (a race's level holds its whole route).
+    private SpeedUpOnStart? BrakeFailureOf(LevelHandler level)
+    {
+        if (level != brakeFailuresOf)
+        {
+            brakeFailuresOf = level;
+            brakeFailures = [.. level.SceneObject.GetComponentsInChildren<SpeedUpOnStart>(includeInactive: true)];
+        }
+
+        if (!level.SceneObject.ActiveInHierarchy) return null;
+        foreach (var b in brakeFailures)
+        {
+            if (!b.IsDestroyed && b.SceneObject.ActiveInHierarchy) return b;
+        }
+
+        return null;
     }
 
     /// <summary>The waypoint driver's steering with the pedals left alone.</summary>

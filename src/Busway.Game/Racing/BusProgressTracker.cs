@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Busway.Platform.Rendering;
 using Busway.Platform.Scene;
 
@@ -15,7 +16,12 @@ public sealed class BusProgressTracker : Behaviour
     public List<WorldLabel> trackedTexts = [];
     public bool isTracking;
 
+    private static readonly string[] Ordinals = [.. Enumerable.Range(0, 17).Select(GetOrdinal)];
+
     private readonly List<(int Place, SceneObject Bus, WorldLabel? Label, float Score)> records = [];
+    private List<Transform>? cachedRoute;
+    private Vector3[] routePositions = [];
+    private long[] routeVersions = [];
 
     /// <summary>Starts ranking <paramref name="buses"/>, labelled by <paramref name="texts"/> in the same order.</summary>
     public void StartTracking(List<SceneObject>? buses, List<WorldLabel>? texts)
@@ -57,14 +63,14 @@ public sealed class BusProgressTracker : Behaviour
     }
 
     /// <summary>How far along <paramref name="route"/> a point is: its nearest waypoint's index × 1000 less the distance to it.</summary>
-    public static float Score(IReadOnlyList<Transform> route, System.Numerics.Vector3 position)
+    public static float Score(IReadOnlyList<Transform> route, Vector3 position)
     {
         ArgumentNullException.ThrowIfNull(route);
         var nearest = 0;
         var best = float.MaxValue;
         for (var k = 0; k < route.Count; k++)
         {
-            var d = System.Numerics.Vector3.Distance(route[k].Position, position);
+            var d = Vector3.Distance(route[k].Position, position);
             if (d < best)
             {
                 best = d;
@@ -78,18 +84,62 @@ public sealed class BusProgressTracker : Behaviour
     protected override void Update()
     {
         if (!isTracking || raceWaypoints is not { Count: > 0 } route) return;
+        var points = RoutePositions(route);
         records.Clear();
         for (var i = 0; i < trackedBuses.Count; i++)
         {
             var bus = trackedBuses[i];
             if (bus.IsDestroyed) continue;
-            records.Add((i, bus, i < trackedTexts.Count ? trackedTexts[i] : null, Score(route, bus.Transform.Position)));
+            records.Add((i, bus, i < trackedTexts.Count ? trackedTexts[i] : null, Score(points, bus.Transform.Position)));
         }
 
         records.Sort(static (a, b) => b.Score.CompareTo(a.Score));
         for (var r = 0; r < records.Count; r++)
         {
-            if (records[r].Label is { IsDestroyed: false } label) label.Text = GetOrdinal(r + 1);
+            if (records[r].Label is { IsDestroyed: false } label) label.Text = Ordinal(r + 1);
         }
     }
+
+    // The waypoints' positions, read again only for a waypoint that has moved: every bus is scored against the
+    // whole route every frame.
+    private Vector3[] RoutePositions(List<Transform> route)
+    {
+        if (!ReferenceEquals(route, cachedRoute) || route.Count != routePositions.Length)
+        {
+            cachedRoute = route;
+            routePositions = new Vector3[route.Count];
+            routeVersions = new long[route.Count];
+            Array.Fill(routeVersions, -1);
+        }
+
+        for (var k = 0; k < route.Count; k++)
+        {
+            var t = route[k];
+            if (t.WorldVersion == routeVersions[k]) continue;
+            routePositions[k] = t.Position;
+            routeVersions[k] = t.WorldVersion;
+        }
+
+        return routePositions;
+    }
+
+    private static float Score(Vector3[] route, Vector3 position)
+    {
+        var nearest = 0;
+        var best = float.MaxValue;
+        for (var k = 0; k < route.Length; k++)
+        {
+            var d = Vector3.Distance(route[k], position);
+            if (d < best)
+            {
+                best = d;
+                nearest = k;
+            }
+        }
+
+        return (nearest * 1000f) - best;
+    }
+
+    // The places a race shows, made once rather than every frame.
+    private static string Ordinal(int place) => place < Ordinals.Length ? Ordinals[place] : GetOrdinal(place);
 }

@@ -34,6 +34,9 @@ public sealed class PhysicsWorld
     private readonly List<IDynamicTreeProxy> queryHits = [];
     private readonly List<RigidBodyShape> shapeBuffer = [];
     private readonly DynamicTree.RayCastFilterPre rayFilter;
+    private readonly PairTableTrim pairTrim;
+    private readonly List<TriggerPair> exits = [];
+    private readonly List<TriggerPair> enters = [];
     private List<TriggerPair> overlaps = [];
     private List<TriggerPair> nextOverlaps = [];
     private HashSet<long> overlapKeys = [];
@@ -54,6 +57,7 @@ public sealed class PhysicsWorld
         // Static geometry sleeps (so it costs nothing per step); simulated bodies are kept awake, see SyncBodies.
         world = new World();
         rayFilter = RayAccepts;
+        pairTrim = new PairTableTrim(world);
         host.PhysicsStep += Step;
         host.SceneUnloaded += OnSceneUnloaded;
     }
@@ -85,6 +89,9 @@ public sealed class PhysicsWorld
 
     /// <summary>Raised once a step's collision and trigger callbacks have run.</summary>
     public event Action? StepEnded;
+
+    /// <summary>Slots of the contact-pair table and the pairs it holds, after the last step.</summary>
+    internal (int Slots, int Pairs) PairTable => world.DynamicTree.HashSetInfo;
 
     /// <summary>Bodies and colliders in the world (after the last step or query).</summary>
     public int BodyCount => bodies.Count;
@@ -141,14 +148,21 @@ public sealed class PhysicsWorld
         dirtyColliders.Add(collider);
     }
 
+    /// <summary>Changes whenever a body comes or goes or an object changes parent: a wheel finds its body again then.</summary>
+    internal int BodyEpoch { get; private set; }
+
+    internal void NoteHierarchyChanged() => BodyEpoch++;
+
     internal void Register(RigidBody body)
     {
+        BodyEpoch++;
         body.Registered = true;
         if (!dirtyBodies.Contains(body)) dirtyBodies.Add(body);
     }
 
     internal void Unregister(RigidBody body)
     {
+        BodyEpoch++;
         body.Registered = false;
         if (!dirtyBodies.Contains(body)) dirtyBodies.Add(body);
     }
@@ -210,8 +224,9 @@ public sealed class PhysicsWorld
 
     private bool RayAccepts(IDynamicTreeProxy proxy)
     {
-        if (proxy is not RigidBodyShape shape || !shapeOwners.TryGetValue(shape, out var collider)) return false;
-        if (rayIgnore is not null && shape.RigidBody == rayIgnore) return false;
+        // The wheel's own body is met first by every wheel ray: turn it away before the owner lookup.
+        if (proxy is not RigidBodyShape shape || (rayIgnore is not null && shape.RigidBody == rayIgnore)) return false;
+        if (!shapeOwners.TryGetValue(shape, out var collider)) return false;
         return (rayMask & (1 << (collider.SceneObject.Layer & 31))) != 0;
     }
 
@@ -282,6 +297,7 @@ public sealed class PhysicsWorld
             for (var i = 0; i < wheels.Count; i++) wheels[i].Grip(dt);
             ApplyQueuedForces(dt);
             world.Step(dt, false);
+            pairTrim.Trim();
             StepCount++;
             WriteBackPoses();
             CollectContacts();
@@ -310,6 +326,7 @@ public sealed class PhysicsWorld
                 continue;
             }
 
+            if (body.PendingForce != Vector3.Zero || body.PendingTorque != Vector3.Zero) body.Wake();
             if (body.PendingForce != Vector3.Zero)
             {
                 jb.Velocity += JitterMath.ToJ(body.PendingForce * (dt / jb.Mass));
@@ -332,6 +349,8 @@ public sealed class PhysicsWorld
         {
             if (body.IsKinematic) continue;
             var jb = body.Body!;
+            // A sleeping body has not moved since its pose was last written.
+            if (!jb.IsActive && body.SyncedVersion == body.Transform.WorldVersion) continue;
             var rot = Quaternion.Normalize(JitterMath.ToQ(jb.Orientation));
             var pos = JitterMath.ToV(jb.Position) - Vector3.Transform(body.CenterOfMass, rot);
             body.Transform.SetPositionAndRotation(pos, rot);
@@ -371,6 +390,7 @@ public sealed class PhysicsWorld
         jb.Orientation = JitterMath.ToJ(rot);
         jb.Position = JitterMath.ToJ(t.Position + Vector3.Transform(body.CenterOfMass, rot));
         body.SyncedVersion = t.WorldVersion;
+        body.Wake();
     }
 
     private void SyncBodies()
@@ -401,8 +421,8 @@ public sealed class PhysicsWorld
                 var jb = world.CreateRigidBody();
                 jb.Tag = body;
                 jb.Friction = 0.5f;
-                // Never asleep: wheels, forces and teleports act on it every step.
-                jb.DeactivationTime = TimeSpan.FromDays(3650);
+                // Never asleep: wheels, forces and teleports act on it every step; only a body that may sleep does.
+                if (!body.MaySleep) jb.DeactivationTime = TimeSpan.FromDays(3650);
                 body.OnBodyCreated(jb);
                 body.SyncedVersion = -1;
                 body.MassDirty = true;
@@ -668,13 +688,14 @@ public sealed class PhysicsWorld
     private void DispatchTriggerChanges()
     {
         if (overlaps.Count == 0 && nextOverlaps.Count == 0) return;
-        var exits = new List<TriggerPair>();
+        // Kept between steps: a bus standing in a trigger would otherwise cost two lists every step.
+        exits.Clear();
+        enters.Clear();
         foreach (var pair in overlaps)
         {
             if (!nextOverlapKeys.Contains(pair.Key)) exits.Add(pair);
         }
 
-        var enters = new List<TriggerPair>();
         foreach (var pair in nextOverlaps)
         {
             if (!overlapKeys.Contains(pair.Key)) enters.Add(pair);
@@ -682,8 +703,11 @@ public sealed class PhysicsWorld
 
         (overlaps, nextOverlaps) = (nextOverlaps, overlaps);
         (overlapKeys, nextOverlapKeys) = (nextOverlapKeys, overlapKeys);
-        foreach (var pair in exits) SendTrigger(pair, enter: false);
-        foreach (var pair in enters) SendTrigger(pair, enter: true);
+        if (exits.Count == 0 && enters.Count == 0) return;
+        var leaving = exits.ToArray();
+        var coming = enters.ToArray();
+        foreach (var pair in leaving) SendTrigger(pair, enter: false);
+        foreach (var pair in coming) SendTrigger(pair, enter: true);
     }
 
     private void SendTrigger(TriggerPair pair, bool enter)

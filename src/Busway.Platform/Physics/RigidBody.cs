@@ -76,6 +76,13 @@ public sealed class RigidBody : Behaviour
     /// <summary>The centre of mass in world space.</summary>
     public Vector3 WorldCenterOfMass => Body is not null ? JitterMath.ToV(Body.Position) : Transform.Position + Vector3.Transform(centerOfMass, Transform.Rotation);
 
+    /// <summary>
+    /// Lets the body sleep once it has lain still for a second (a barrier standing on the road), so it costs its
+    /// world nothing until something touches, moves or pushes it, which wakes it. Off by default: a vehicle is
+    /// driven by its wheels every step and never sleeps. Taken when the body joins the world.
+    /// </summary>
+    public bool MaySleep { get; set; }
+
     /// <summary>Linear velocity of the centre of mass, world m/s. Always zero while kinematic.</summary>
     public Vector3 Velocity
     {
@@ -85,7 +92,9 @@ public sealed class RigidBody : Behaviour
             if (!JitterMath.IsFinite(value)) throw new ArgumentException($"Velocity of {Who} must be finite.", nameof(value));
             if (isKinematic) return;
             velocity = value;
-            if (Body is not null) Body.Velocity = JitterMath.ToJ(value);
+            if (Body is null) return;
+            Body.Velocity = JitterMath.ToJ(value);
+            Wake();
         }
     }
 
@@ -98,7 +107,9 @@ public sealed class RigidBody : Behaviour
             if (!JitterMath.IsFinite(value)) throw new ArgumentException($"Angular velocity of {Who} must be finite.", nameof(value));
             if (isKinematic) return;
             angularVelocity = value;
-            if (Body is not null) Body.AngularVelocity = JitterMath.ToJ(value);
+            if (Body is null) return;
+            Body.AngularVelocity = JitterMath.ToJ(value);
+            Wake();
         }
     }
 
@@ -192,6 +203,12 @@ public sealed class RigidBody : Behaviour
     /// <summary>Velocity of the body at a world point, m/s.</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint) =>
         Velocity + Vector3.Cross(AngularVelocity, worldPoint - WorldCenterOfMass);
+
+    /// <summary>Wakes a sleeping body for the next step.</summary>
+    internal void Wake()
+    {
+        if (Body is { IsActive: false }) Body.SetActivationState(true);
+    }
 
     internal void OnBodyCreated(JBody body)
     {

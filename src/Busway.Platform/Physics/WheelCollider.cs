@@ -18,6 +18,9 @@ public sealed class WheelCollider : Behaviour
     private bool hadContact;
     private Contact? contact;
     private float gripFactor = 1f;
+    private RigidBody? cachedBody;
+    private bool bodySearched;
+    private int bodyEpoch;
 
     // Below this ground speed the slip ratio is taken against it, so a tyre at rest has a finite slip.
     private const float MinSlipSpeed = 1f;
@@ -159,13 +162,18 @@ public sealed class WheelCollider : Behaviour
 
     private RigidBody? FindBody()
     {
-        for (var o = SceneObject; o is not null; o = o.Parent)
+        // Looked up again only after a body came or went or the hierarchy changed: every step asks.
+        var epoch = Host.Physics.BodyEpoch;
+        if (bodySearched && epoch == bodyEpoch) return cachedBody;
+        cachedBody = null;
+        for (var o = SceneObject; o is not null && cachedBody is null; o = o.Parent)
         {
-            var body = o.GetComponent<RigidBody>();
-            if (body is { Registered: true }) return body;
+            if (o.GetComponent<RigidBody>() is { Registered: true } found) cachedBody = found;
         }
 
-        return null;
+        bodySearched = true;
+        bodyEpoch = epoch;
+        return cachedBody;
     }
 
     /// <summary>One physics step's first half: suspension, drive and brake impulses on the body, then the spin; <see cref="Grip"/> follows.</summary>

@@ -132,9 +132,11 @@ public sealed class SceneObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in Transform.Children)
+        // By index: enumerating the read-only view would box an enumerator at every object of the search.
+        var here = Transform;
+        for (var i = 0; i < here.ChildCount; i++)
         {
-            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            var found = here.GetChild(i).SceneObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
 
@@ -168,6 +170,7 @@ public sealed class SceneObject
 
     internal void OnParentChanged(bool wasActiveInHierarchy)
     {
+        Host.Physics.NoteHierarchyChanged();
         if (Parent is null) Host.AddRoot(this);
         else Host.RemoveRoot(this);
         if (wasActiveInHierarchy != ComputeActive()) RefreshHierarchy();
@@ -193,6 +196,7 @@ public sealed class SceneObject
             if (c is T t && !c.IsDestroyed) list.Add(t);
         }
 
-        foreach (var child in Transform.Children) child.SceneObject.CollectInChildren(list, includeInactive);
+        var own = Transform;
+        for (var i = 0; i < own.ChildCount; i++) own.GetChild(i).SceneObject.CollectInChildren(list, includeInactive);
     }
 }

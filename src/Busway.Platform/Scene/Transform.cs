@@ -117,8 +117,10 @@ public sealed class Transform
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        // Both at once: a moving body's subtree (a bus and its model) is marked stale once, not twice.
+        localPosition = Parent is null ? position : Vector3.Transform(position, Parent.WorldToLocal);
+        localRotation = Quaternion.Normalize(Parent is null ? rotation : Quaternion.Inverse(Parent.Rotation) * rotation);
+        Invalidate();
     }
 
     /// <summary>Moves by <paramref name="offset"/>, in world axes or, with <paramref name="local"/>, in this transform's axes.</summary>
@@ -244,7 +246,7 @@ public sealed class Transform
         worldDirty = true;
         WorldVersion++;
         if (CarriesStaticCollider) SceneObject.Host.Physics.NoteStaticMoved();
-        foreach (var child in children) child.Invalidate();
+        for (var i = 0; i < children.Count; i++) children[i].Invalidate();
     }
 
     private static float ToRadians(float degrees) => degrees * (MathF.PI / 180f);

@@ -22,8 +22,11 @@ public sealed class UiColumn : Behaviour
     public void Arrange()
     {
         var y = Top;
-        foreach (var row in Rows)
+        // By index: every frame, and a foreach over the list's interface would box its enumerator each time.
+        var rows = Rows;
+        for (var i = 0; i < rows.Count; i++)
         {
+            var row = rows[i];
             if (!row.SceneObject.ActiveSelf) continue;
             row.AnchoredPosition = new(row.AnchoredPosition.X, y);
             y += row.SizeDelta.Y + Spacing;

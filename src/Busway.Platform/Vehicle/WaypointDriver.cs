@@ -348,7 +348,8 @@ public sealed class WaypointDriver : Behaviour, IVehicleInput
             return;
         }
 
-        MeasureGeometry(Vehicle);
+        // Only until known: the measuring's closure would be made at every call.
+        if (!geometryKnown) MeasureGeometry(Vehicle);
         var v = Vehicle.ForwardSpeed / 3.6f;
         Locate();
         var target = DecideSpeed(v);

@@ -92,6 +92,35 @@ public sealed class PlayerContactsTests : GameTest
         Assert.Empty(fired);
     }
 
+    [Fact]
+    public void A_solid_hurdle_asleep_on_the_road_is_shoved_and_counted_when_the_bus_runs_into_it()
+    {
+        level.isHurdleBased = true;
+        level.targetHurdleAmount = 5;
+        var hurdle = Host.CreateObject("Barrier");
+        hurdle.Tag = "Hurdle";
+        hurdle.Transform.Position = new Vector3(0, 0.01f, 30);
+        hurdle.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(1.2f, 1, 0.5f);
+            c.Center = new Vector3(0, 0.5f, 0);
+        });
+        var barrier = hurdle.AddComponent<RigidBody>(b =>
+        {
+            b.Mass = 60;
+            b.MaySleep = true;
+        });
+        Host.RunFor(3);
+        Assert.True(barrier.Velocity.Length() < 0.01f, $"still moving at {barrier.Velocity}");
+
+        MoveBusTo(new Vector3(0, 0, 15));
+        body.Velocity = new Vector3(0, 0, 8);
+        Host.RunFor(3);
+
+        Assert.Equal(1, level.hurdleHitted);
+        Assert.True(hurdle.Transform.Position.Z > 30.5f || MathF.Abs(hurdle.Transform.Position.X) > 0.5f, $"the barrier stayed at {hurdle.Transform.Position}");
+    }
+
     [Theory]
     [InlineData(false, 0, "Hurdle")]
     [InlineData(true, 1, "Untagged")]

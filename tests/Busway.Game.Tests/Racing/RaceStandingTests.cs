@@ -27,6 +27,50 @@ public sealed class RaceStandingTests : GameTest
     public void A_place_reads_as_an_ordinal(int place, string text) => Assert.Equal(text, BusProgressTracker.GetOrdinal(place));
 
     [Fact]
+    public void Standings_follow_moved_buses_and_waypoints_every_frame_without_allocating()
+    {
+        var route = Enumerable.Range(0, 40).Select(i =>
+        {
+            var w = Host.CreateObject($"W{i}");
+            w.Transform.Position = new Vector3(0, 0, i * 10);
+            return w.Transform;
+        }).ToList();
+        var tracker = Add<BusProgressTracker>("Tracker");
+        var buses = new[] { Host.CreateObject("A"), Host.CreateObject("B") };
+        var labels = buses.Select(b => new SceneObject("Label", b).AddComponent<WorldLabel>()).ToArray();
+        buses[0].Transform.Position = new Vector3(0, 0, 105);
+        buses[1].Transform.Position = new Vector3(0, 0, 200);
+        tracker.raceWaypoints = route;
+        tracker.StartTracking([.. buses], [.. labels]);
+        Host.Step();
+        Assert.Equal(["2nd", "1st"], labels.Select(l => l.Text));
+
+        // A waypoint moved beside the first bus makes it the nearer one to the route's end.
+        route[39].Position = new Vector3(2, 0, 105);
+        Host.Step();
+        Assert.Equal(["1st", "2nd"], labels.Select(l => l.Text));
+        route[39].Position = new Vector3(0, 0, 390);
+
+        // The buses overtake each other frame after frame; the places are rewritten with no garbage.
+        Host.Step(10);
+        var least = long.MaxValue;
+        for (var window = 0; window < 5 && least > 0; window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var frame = 0; frame < 50; frame++)
+            {
+                buses[frame % 2].Transform.Position = new Vector3(0, 0, 300 + frame);
+                Host.Step();
+            }
+
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, least);
+        Assert.Equal(["2nd", "1st"], labels.Select(l => l.Text));
+    }
+
+    [Fact]
     public void Buses_rank_by_their_nearest_waypoint_first_then_by_how_close_they_are_to_it()
     {
         // Waypoints every 10 m along +Z: waypoint 5 at z = 50, waypoint 6 at z = 60.

@@ -7,6 +7,32 @@ namespace Busway.Platform.Tests.Physics;
 
 public class PhysicsWorldTests
 {
+    [Fact]
+    public void The_pair_table_grows_with_a_crowd_of_bodies_keeping_every_contact_and_shrinks_once_they_are_gone()
+    {
+        var host = new HeadlessHost();
+        PhysicsScene.Ground(host);
+        host.Step();
+        Assert.Equal(PairTableTrim.MinimumSlots, host.Physics.PairTable.Slots);
+
+        // 400 crates in a 20 × 20 grid, each touching the ground and its neighbours' bounds.
+        var crates = new List<SceneObject>();
+        for (var x = 0; x < 20; x++)
+        {
+            for (var z = 0; z < 20; z++) crates.Add(PhysicsScene.Box(host, $"Crate {x} {z}", new Vector3(x * 1.05f, 0.6f, z * 1.05f), Vector3.One, mass: 20));
+        }
+
+        host.RunFor(2);
+        var (slots, pairs) = host.Physics.PairTable;
+        Assert.True(pairs >= 400, $"{pairs} pairs");
+        Assert.True(slots > pairs, $"{slots} slots for {pairs} pairs");
+        Assert.All(crates, c => Assert.InRange(c.Transform.Position.Y, 0.45f, 0.56f));
+
+        foreach (var c in crates) host.Destroy(c);
+        host.Step(3);
+        Assert.Equal((PairTableTrim.MinimumSlots, 0), host.Physics.PairTable);
+    }
+
     /// <summary>A stop trigger on the road and a bus-like body whose collider is a child, journals on both roots.</summary>
     private static (HeadlessHost Host, SceneObject Stop, SceneObject Bus, SceneObject Hull, List<string> Lines) StopScene()
     {

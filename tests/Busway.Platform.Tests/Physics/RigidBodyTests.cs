@@ -21,6 +21,60 @@ public class RigidBodyTests
         Assert.True(Vector3.Dot(box.Transform.Up, Vector3.UnitY) > 0.999f);
     }
 
+    public static TheoryData<string> WakeUps() => ["force", "velocity", "teleport", "hit"];
+
+    [Theory]
+    [MemberData(nameof(WakeUps))]
+    public void A_body_that_may_sleep_rests_still_and_wakes_when_pushed_moved_or_hit(string wakeUp)
+    {
+        var host = new HeadlessHost();
+        PhysicsScene.Ground(host);
+        var box = PhysicsScene.Box(host, "Barrier", new Vector3(0, 0.6f, 0), Vector3.One, mass: 40);
+        var body = box.GetComponent<RigidBody>()!;
+        body.MaySleep = true;
+        var awake = PhysicsScene.Box(host, "Crate", new Vector3(6, 0.6f, 0), Vector3.One, mass: 40).GetComponent<RigidBody>()!;
+        host.RunFor(3);
+        Assert.False(body.Body!.IsActive);
+        Assert.True(awake.Body!.IsActive);
+        var rested = box.Transform.Position;
+
+        switch (wakeUp)
+        {
+            case "force":
+                for (var i = 0; i < 30; i++)
+                {
+                    body.AddForce(new Vector3(2000, 0, 0));
+                    host.Step();
+                }
+
+                break;
+            case "velocity":
+                body.Velocity = new Vector3(3, 0, 0);
+                break;
+            case "teleport":
+                box.Transform.Position = new Vector3(0, 4, 0);
+                break;
+            case "hit":
+                awake.Velocity = new Vector3(-8, 0, 0);
+                break;
+        }
+
+        host.RunFor(1);
+        Assert.True(body.Body!.IsActive, "still asleep");
+        if (wakeUp == "teleport")
+        {
+            // It fell from where it was put and landed again.
+            Assert.InRange(box.Transform.Position.Y, 0.45f, 0.56f);
+            Assert.True(Vector3.Distance(box.Transform.Position, rested) < 0.2f);
+        }
+        else
+        {
+            // Pushed or set going along +X; hit by the crate coming the other way, along −X.
+            var moved = (box.Transform.Position.X - rested.X) * (wakeUp == "hit" ? -1 : 1);
+            Assert.True(moved > 0.1f, $"{wakeUp}: the barrier stayed at {box.Transform.Position}");
+        }
+    }
+
     [Fact]
     public void A_kinematic_body_keeps_its_pose_under_gravity_and_forces()
     {

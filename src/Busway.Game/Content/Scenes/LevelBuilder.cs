@@ -217,6 +217,8 @@ public static class LevelBuilder
             b.CenterOfMass = new Vector3(0, kind.Size.Y * 0.3f, 0);
             b.Drag = 1.5f;
             b.AngularDrag = 2f;
+            // At rest it sleeps until the bus touches it: a race's chicane would otherwise be solved every step.
+            b.MaySleep = true;
         });
         var look = new SceneObject("Look", obj);
         look.Transform.LocalPosition = new Vector3(0, kind.Size.Y / 2, 0);
