@@ -121,6 +121,14 @@ public sealed class Transform
         Rotation = rotation;
     }
 
+    /// <summary>Sets the local position and rotation together: the part and its children are dirtied once, not twice.</summary>
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        localPosition = position;
+        localRotation = Quaternion.Normalize(rotation);
+        Invalidate();
+    }
+
     /// <summary>Moves by <paramref name="offset"/>, in world axes or, with <paramref name="local"/>, in this transform's axes.</summary>
     public void Translate(Vector3 offset, bool local = false) =>
         Position += local ? TransformDirection(offset) : offset;
