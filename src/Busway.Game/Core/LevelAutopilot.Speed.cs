@@ -11,12 +11,14 @@ public sealed partial class LevelAutopilot
     public const float RestrictedCruiseSpeed = 45;
 
     private SteerOnly? steerOnly;
+    private LevelHandler? brakeFailuresOf;
+    private List<SpeedUpOnStart> brakeFailures = [];
 
     private void KeepSpeedRules()
     {
         if (Driver is null || Controller?.currentLevelHandler is not { } level) return;
         if (level.isSpeedRestricted && Driver.CruiseSpeed > RestrictedCruiseSpeed) Driver.CruiseSpeed = RestrictedCruiseSpeed;
-        if (Controller.currentPlayerRcc is not { } rcc || level.GetComponentInChildren<SpeedUpOnStart>() is not { } brakeFailure) return;
+        if (Controller.currentPlayerRcc is not { } rcc || ShownBrakeFailure(level) is not { } brakeFailure) return;
 
         if (brakeFailure.Phase is BrakeFailurePhase.SlowingDown or BrakeFailurePhase.Celebrating)
         {
@@ -32,6 +34,25 @@ public sealed partial class LevelAutopilot
             // The celebration put the bus elsewhere on the route: find it again from there.
             Driver.SetRoute(Driver.Waypoints, Driver.StopIndices);
         }
+    }
+
+    // The first brake failure of the level on a shown object. The level's are collected once (and looked for again
+    // now and then while it has none), not by walking the whole level tree every frame.
+    private SpeedUpOnStart? ShownBrakeFailure(LevelHandler level)
+    {
+        if (brakeFailuresOf != level || (brakeFailures.Count == 0 && Time.FrameCount % 30 == 0))
+        {
+            brakeFailuresOf = level;
+            brakeFailures = level.SceneObject.GetComponentsInChildren<SpeedUpOnStart>(includeInactive: true);
+        }
+
+        if (!level.SceneObject.ActiveInHierarchy) return null;
+        foreach (var b in brakeFailures)
+        {
+            if (!b.IsDestroyed && b.SceneObject.ActiveInHierarchy) return b;
+        }
+
+        return null;
     }
 
     /// <summary>The waypoint driver's steering with the pedals left alone.</summary>
