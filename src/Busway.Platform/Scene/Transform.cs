@@ -117,8 +117,9 @@ public sealed class Transform
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        // The same local pose as setting the two one after the other, but the subtree is dirtied once.
+        if (Parent is null) SetLocalPositionAndRotation(position, rotation);
+        else SetLocalPositionAndRotation(Vector3.Transform(position, Parent.WorldToLocal), Quaternion.Inverse(Parent.Rotation) * rotation);
     }
 
     /// <summary>Sets the local position and rotation together: the part and its children are dirtied once, not twice.</summary>
