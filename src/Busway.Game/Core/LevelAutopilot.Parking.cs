@@ -29,6 +29,10 @@ public sealed partial class LevelAutopilot
         bayLookedFor = true;
         if (level.SceneObject.GetComponentInChildren<BayApproach>() is not { } bay) return;
         Driver.Enabled = false;
-        Manoeuvre = bus.AddComponent<ManoeuvreDriver>(m => m.SetLegs(bay.Legs.Select(l => (l.Reverse, ManoeuvreDriver.Rounded(l.Points, bay.CornerRadius)))));
+        Manoeuvre = IntoBay(bus, bay);
     }
+
+    // On its own, so the lambda's captured bay is not allocated on every frame's call of the method above.
+    private static ManoeuvreDriver IntoBay(Busway.Platform.Scene.SceneObject bus, BayApproach bay) =>
+        bus.AddComponent<ManoeuvreDriver>(m => m.SetLegs(bay.Legs.Select(l => (l.Reverse, ManoeuvreDriver.Rounded(l.Points, bay.CornerRadius)))));
 }

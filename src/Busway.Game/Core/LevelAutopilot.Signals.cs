@@ -42,7 +42,15 @@ public sealed partial class LevelAutopilot
         lineCrossings ??= FindLineCrossings();
         if (float.IsNaN(busFront)) busFront = FrontOf(bus);
         var front = Driver.Progress + busFront;
-        var next = lineCrossings.FindIndex(c => c.Along > front - 0.3f);
+        // A plain loop: a lambda here would capture the front and allocate every frame.
+        var next = -1;
+        for (var i = 0; i < lineCrossings.Count; i++)
+        {
+            if (lineCrossings[i].Along <= front - 0.3f) continue;
+            next = i;
+            break;
+        }
+
         if (next < 0 || lineCrossings[next].Along - front > SignalLookahead)
         {
             Driver.StopLine = float.PositiveInfinity;

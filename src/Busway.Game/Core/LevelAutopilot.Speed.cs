@@ -36,11 +36,11 @@ public sealed partial class LevelAutopilot
         }
     }
 
-    // The first brake failure of the level on a shown object. The level's are collected once (and looked for again
-    // now and then while it has none), not by walking the whole level tree every frame.
+    // The first brake failure of the level on a shown object. A level's are built with it, so they are collected
+    // once, not by walking the whole level tree every frame.
     private SpeedUpOnStart? ShownBrakeFailure(LevelHandler level)
     {
-        if (brakeFailuresOf != level || (brakeFailures.Count == 0 && Time.FrameCount % 30 == 0))
+        if (brakeFailuresOf != level)
         {
             brakeFailuresOf = level;
             brakeFailures = level.SceneObject.GetComponentsInChildren<SpeedUpOnStart>(includeInactive: true);
