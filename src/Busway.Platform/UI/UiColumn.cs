@@ -22,8 +22,11 @@ public sealed class UiColumn : Behaviour
     public void Arrange()
     {
         var y = Top;
-        foreach (var row in Rows)
+        // By index: a foreach over the interface would allocate an enumerator every frame.
+        var rows = Rows;
+        for (var i = 0; i < rows.Count; i++)
         {
+            var row = rows[i];
             if (!row.SceneObject.ActiveSelf) continue;
             row.AnchoredPosition = new(row.AnchoredPosition.X, y);
             y += row.SizeDelta.Y + Spacing;

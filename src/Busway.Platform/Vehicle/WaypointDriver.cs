@@ -348,7 +348,8 @@ public sealed class WaypointDriver : Behaviour, IVehicleInput
             return;
         }
 
-        MeasureGeometry(Vehicle);
+        // Checked here: the measuring's local function allocates its closure on every call of the method.
+        if (!geometryKnown) MeasureGeometry(Vehicle);
         var v = Vehicle.ForwardSpeed / 3.6f;
         Locate();
         var target = DecideSpeed(v);
