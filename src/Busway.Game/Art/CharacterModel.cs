@@ -26,7 +26,9 @@ public sealed class CharacterModel : Behaviour
     private Transform legRight = null!;
     private MeshRenderer? cup;
     private bool stateSourceSearched;
-    private (string? State, CharacterPose? Pose) poseOfState;
+    private string? lastState;
+    private CharacterPose lastStatePose;
+    private JointPose bodyPose, headPose, armLeftPose, armRightPose, legLeftPose, legRightPose, cupPose;
 
     /// <summary>Where the state is read; when null, the first source or <see cref="Platform.Animation.Animator"/> on this object or a parent is used.</summary>
     public IAnimationStateSource? StateSource { get; set; }
@@ -101,9 +103,14 @@ public sealed class CharacterModel : Behaviour
         }
 
         var state = StateSource?.CurrentState;
-        // The state's name is matched against every pose's words; a state held frame after frame is matched once.
-        if (!ReferenceEquals(state, poseOfState.State)) poseOfState = (state, string.IsNullOrEmpty(state) ? null : PoseFor(state));
-        var pose = poseOfState.Pose ?? DefaultPose;
+        // State names are the animator's own strings: the same one as last frame needs no matching again.
+        if (!ReferenceEquals(state, lastState))
+        {
+            lastState = state;
+            lastStatePose = string.IsNullOrEmpty(state) ? DefaultPose : PoseFor(state);
+        }
+
+        var pose = string.IsNullOrEmpty(state) ? DefaultPose : lastStatePose;
         var t = (StateSource?.TimeInState ?? (float)Time.Time) + Phase;
         Apply(pose, t);
     }
@@ -233,26 +240,81 @@ public sealed class CharacterModel : Behaviour
             bob = (bob * 0.3f) - 0.4f;
         }
 
-        // A part is set only when its pose moved: a seated driver keeps still, and an unchanged part stays clean.
-        if (body.LocalPosition != new Vector3(0, bob, 0)) body.LocalPosition = new Vector3(0, bob, 0);
-        SetRotation(body, Quaternion.CreateFromAxisAngle(Vector3.UnitX, bodyX));
-        SetRotation(head, Quaternion.CreateFromAxisAngle(Vector3.UnitY, headY) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, headX));
-        SetRotation(armLeft, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, armLz) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, armLx));
-        SetRotation(armRight, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, armRz) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, armRx));
-        SetRotation(legLeft, Quaternion.CreateFromAxisAngle(Vector3.UnitX, legL));
-        SetRotation(legRight, Quaternion.CreateFromAxisAngle(Vector3.UnitX, legR));
+        // A part whose angles are what they were is left alone: each write dirties the part and everything under
+        // it, and most of a seated rider holds still.
+        if (bodyPose.Changed(body, bob, bodyX, 0))
+        {
+            body.SetLocalPositionAndRotation(new Vector3(0, bob, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitX, bodyX));
+            bodyPose.Written(body);
+        }
+
+        if (headPose.Changed(head, 0, headX, headY))
+        {
+            head.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, headY) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, headX);
+            headPose.Written(head);
+        }
+
+        if (armLeftPose.Changed(armLeft, 0, armLx, armLz))
+        {
+            armLeft.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, armLz) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, armLx);
+            armLeftPose.Written(armLeft);
+        }
+
+        if (armRightPose.Changed(armRight, 0, armRx, armRz))
+        {
+            armRight.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, armRz) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, armRx);
+            armRightPose.Written(armRight);
+        }
+
+        if (legLeftPose.Changed(legLeft, 0, legL, 0))
+        {
+            legLeft.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, legL);
+            legLeftPose.Written(legLeft);
+        }
+
+        if (legRightPose.Changed(legRight, 0, legR, 0))
+        {
+            legRight.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, legR);
+            legRightPose.Written(legRight);
+        }
+
         if (cup is not null)
         {
             cup.Visible = pose == CharacterPose.Trophy;
-            var cupAt = new Vector3(0, 2.0f + (bob * 0.5f), 0.02f);
-            if (cup.Transform.LocalPosition != cupAt) cup.Transform.LocalPosition = cupAt;
+            if (cupPose.Changed(cup.Transform, bob, 0, 0))
+            {
+                cup.Transform.LocalPosition = new Vector3(0, 2.0f + (bob * 0.5f), 0.02f);
+                cupPose.Written(cup.Transform);
+            }
         }
     }
 
-    // The transform keeps rotations normalised: compare with what it would keep.
-    private static void SetRotation(Transform part, Quaternion rotation)
+    /// <summary>
+    /// The angles a part was last posed with and the local pose that gave, so an unchanged part is not written
+    /// again; a part moved by anyone else since is written as usual.
+    /// </summary>
+    private struct JointPose
     {
-        if (part.LocalRotation != Quaternion.Normalize(rotation)) part.LocalRotation = rotation;
+        private bool set;
+        private float a, b, c;
+        private Vector3 position;
+        private Quaternion rotation;
+
+        public bool Changed(Transform part, float first, float second, float third)
+        {
+            if (set && a == first && b == second && c == third && part.LocalPosition == position && part.LocalRotation == rotation) return false;
+            set = true;
+            a = first;
+            b = second;
+            c = third;
+            return true;
+        }
+
+        public void Written(Transform part)
+        {
+            position = part.LocalPosition;
+            rotation = part.LocalRotation;
+        }
     }
 
     private static readonly Rgba Gold = new(240, 190, 50);

@@ -12,13 +12,13 @@ public sealed partial class LevelAutopilot
 
     private SteerOnly? steerOnly;
     private LevelHandler? brakeFailuresOf;
-    private SpeedUpOnStart[] brakeFailures = [];
+    private List<SpeedUpOnStart> brakeFailures = [];
 
     private void KeepSpeedRules()
     {
         if (Driver is null || Controller?.currentLevelHandler is not { } level) return;
         if (level.isSpeedRestricted && Driver.CruiseSpeed > RestrictedCruiseSpeed) Driver.CruiseSpeed = RestrictedCruiseSpeed;
-        if (Controller.currentPlayerRcc is not { } rcc || BrakeFailureOf(level) is not { } brakeFailure) return;
+        if (Controller.currentPlayerRcc is not { } rcc || ShownBrakeFailure(level) is not { } brakeFailure) return;
 
         if (brakeFailure.Phase is BrakeFailurePhase.SlowingDown or BrakeFailurePhase.Celebrating)
         {
@@ -36,14 +36,14 @@ public sealed partial class LevelAutopilot
         }
     }
 
-    // The level's brake failure, as a search of the level from its root would find it; the level is walked once,
-    // not every frame (a race's level holds its whole route).
-    private SpeedUpOnStart? BrakeFailureOf(LevelHandler level)
+    // The first brake failure of the level on a shown object. A level's are built with it, so they are collected
+    // once, not by walking the whole level tree every frame.
+    private SpeedUpOnStart? ShownBrakeFailure(LevelHandler level)
     {
-        if (level != brakeFailuresOf)
+        if (brakeFailuresOf != level)
         {
             brakeFailuresOf = level;
-            brakeFailures = [.. level.SceneObject.GetComponentsInChildren<SpeedUpOnStart>(includeInactive: true)];
+            brakeFailures = level.SceneObject.GetComponentsInChildren<SpeedUpOnStart>(includeInactive: true);
         }
 
         if (!level.SceneObject.ActiveInHierarchy) return null;

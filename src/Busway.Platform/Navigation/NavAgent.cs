@@ -177,8 +177,9 @@ public sealed class NavAgent : Behaviour
         if (remaining <= StopWithin + ArrivalSlack) remaining = Math.Min(remaining, StopWithin);
         var moved = (position - start) with { Y = 0f };
         Velocity = moved / dt;
-        Transform.Position = position;
-        Face(moved, dt);
+        // Moved and turned in one write: the agent's object and everything on it are dirtied once.
+        if (Facing(moved, dt) is { } rotation) Transform.SetPositionAndRotation(position, rotation);
+        else Transform.Position = position;
     }
 
     private void StandOnSurface(NavigationWorld world)
@@ -191,14 +192,15 @@ public sealed class NavAgent : Behaviour
         }
     }
 
-    private void Face(Vector3 moved, float dt)
+    // The rotation turning toward where the agent went, or null when it did not move.
+    private Quaternion? Facing(Vector3 moved, float dt)
     {
-        if (moved.LengthSquared() < 1e-10f) return;
+        if (moved.LengthSquared() < 1e-10f) return null;
         var wanted = Transform.LookRotation(moved, Vector3.UnitY);
         var now = Transform.Rotation;
         var angle = AngleBetween(now, wanted);
         var step = Math.Max(0f, AngularSpeed) * dt;
-        Transform.Rotation = angle <= step || angle < 1e-3f ? wanted : Quaternion.Slerp(now, wanted, step / angle);
+        return angle <= step || angle < 1e-3f ? wanted : Quaternion.Slerp(now, wanted, step / angle);
     }
 
     private float PathLength(Vector3 from)

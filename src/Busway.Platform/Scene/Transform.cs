@@ -117,9 +117,16 @@ public sealed class Transform
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        // Both at once: a moving body's subtree (a bus and its model) is marked stale once, not twice.
-        localPosition = Parent is null ? position : Vector3.Transform(position, Parent.WorldToLocal);
-        localRotation = Quaternion.Normalize(Parent is null ? rotation : Quaternion.Inverse(Parent.Rotation) * rotation);
+        // The same local pose as setting the two one after the other, but the subtree is dirtied once.
+        if (Parent is null) SetLocalPositionAndRotation(position, rotation);
+        else SetLocalPositionAndRotation(Vector3.Transform(position, Parent.WorldToLocal), Quaternion.Inverse(Parent.Rotation) * rotation);
+    }
+
+    /// <summary>Sets the local position and rotation together: the part and its children are dirtied once, not twice.</summary>
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        localPosition = position;
+        localRotation = Quaternion.Normalize(rotation);
         Invalidate();
     }
 

@@ -105,6 +105,35 @@ public class CharacterModelTests
     }
 
     [Fact]
+    public void A_rider_sitting_still_is_not_posed_again_but_a_part_moved_from_outside_is_put_back()
+    {
+        var (rider, animator) = Person();
+        rider.Seated = true;
+        animator.Play("SittingIdle");
+        host.Step(2);
+        string[] parts = ["Body", "Head", "ArmLeft", "ArmRight", "LegLeft", "LegRight"];
+        var versions = parts.Select(p => rider.Part(p).WorldVersion).ToArray();
+        var poses = parts.Select(p => (rider.Part(p).LocalPosition, rider.Part(p).LocalRotation)).ToArray();
+
+        host.Step(30);
+        Assert.Equal(versions, parts.Select(p => rider.Part(p).WorldVersion));
+
+        var leg = rider.Part("LegLeft");
+        leg.LocalRotation = Quaternion.Identity;
+        host.Step();
+        Assert.Equal(poses, parts.Select(p => (rider.Part(p).LocalPosition, rider.Part(p).LocalRotation)));
+
+        // Talking moves the head and a hand again, and the sitting legs stay as they were.
+        var legVersion = leg.WorldVersion;
+        animator.Play("SittingTalking");
+        host.Step(2);
+        var head = rider.Part("Head").LocalRotation;
+        host.Step(10);
+        Assert.NotEqual(head, rider.Part("Head").LocalRotation);
+        Assert.Equal(legVersion, leg.WorldVersion);
+    }
+
+    [Fact]
     public void Passengers_differ_in_shirt_and_height_and_a_model_stands_as_tall_as_its_look()
     {
         var looks = Enumerable.Range(0, 5).Select(CharacterLook.ForPassenger).ToList();

@@ -92,4 +92,28 @@ public class TransformTests
         Assert.NotEqual(before, child.Transform.WorldVersion);
         Near(new Vector3(1, 0, 0), child.Transform.Position);
     }
+
+    [Fact]
+    public void Setting_position_and_rotation_together_gives_the_pose_of_setting_them_apart_and_dirties_the_children_once()
+    {
+        var parent = host.CreateObject("Parent");
+        parent.Transform.Position = new Vector3(3, 1, -2);
+        parent.Transform.EulerAngles = new Vector3(10, 70, 5);
+        parent.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1.5f);
+        var together = new SceneObject("Together", parent);
+        var apart = new SceneObject("Apart", parent);
+        var grandchild = new SceneObject("Grandchild", together);
+        var position = new Vector3(4, 2, 7);
+        var rotation = Quaternion.CreateFromYawPitchRoll(0.4f, -0.2f, 0.9f);
+
+        var before = grandchild.Transform.WorldVersion;
+        together.Transform.SetPositionAndRotation(position, rotation);
+        apart.Transform.Position = position;
+        apart.Transform.Rotation = rotation;
+
+        Assert.Equal(apart.Transform.LocalPosition, together.Transform.LocalPosition);
+        Assert.Equal(apart.Transform.LocalRotation, together.Transform.LocalRotation);
+        Assert.Equal(before + 1, grandchild.Transform.WorldVersion);
+        Near(position, together.Transform.Position);
+    }
 }
