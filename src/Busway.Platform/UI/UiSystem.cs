@@ -21,6 +21,7 @@ public sealed class UiSystem
     private bool orderDirty;
     private UiControl? captured;
     private Vector2 pressPosition;
+    private Vector2 lastPointer = new(float.NaN);
 
     internal UiSystem(GameHost host) => this.host = host;
 
@@ -113,6 +114,12 @@ public sealed class UiSystem
     {
         var input = host.Input;
         var position = input.PointerPosition;
+        // Without a window nobody hovers: a pointer that has not moved, pressed, held or turned the wheel since the
+        // last frame needs no hit test (a headless run's pointer never does anything).
+        var idle = host.InputSource is null && captured is null && position == lastPointer && input.WheelDelta == 0
+            && !input.IsHeld(PointerButton.Left) && !input.WasPressed(PointerButton.Left);
+        lastPointer = position;
+        if (idle && HoveredGraphic is null) return;
         CollectDrawList(scratch);
         var hit = RaycastIn(scratch, position);
         var hitControl = hit is null ? null : ControlFor(hit.SceneObject);
