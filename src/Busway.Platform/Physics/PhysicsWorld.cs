@@ -49,7 +49,7 @@ public sealed class PhysicsWorld
     private bool stepping;
 
     // Statics rarely move, and the town has hundreds: they are checked only after one of their transforms changed.
-    private bool staticMoved;
+    private readonly List<Transform> movedStatics = [];
 
     internal PhysicsWorld(GameHost host)
     {
@@ -139,7 +139,8 @@ public sealed class PhysicsWorld
         MarkDirty(collider);
     }
 
-    internal void NoteStaticMoved() => staticMoved = true;
+    // Only the statics that moved are caught up: a town has thousands, and a walking person's trigger is one.
+    internal void NoteStaticMoved(Transform carrier) => movedStatics.Add(carrier);
 
     internal void MarkDirty(Collider collider)
     {
@@ -370,15 +371,22 @@ public sealed class PhysicsWorld
             TeleportIfMoved(body);
         }
 
-        if (!staticMoved) return;
-        staticMoved = false;
-        foreach (var c in staticColliders)
+        for (var i = 0; i < movedStatics.Count; i++)
         {
-            if (c.Transform.WorldVersion == c.SyncedVersion || c.Carrier is null) continue;
-            c.Carrier.Position = JitterMath.ToJ(c.Transform.Position);
-            c.Carrier.Orientation = JitterMath.ToJ(c.Transform.Rotation);
-            c.SyncedVersion = c.Transform.WorldVersion;
+            var t = movedStatics[i];
+            t.StaticMoveNoted = false;
+            if (t.SceneObject.IsDestroyed) continue;
+            var components = t.SceneObject.Components;
+            for (var k = 0; k < components.Count; k++)
+            {
+                if (components[k] is not Collider { OwnsCarrier: true, Carrier: { } carrier } c || t.WorldVersion == c.SyncedVersion) continue;
+                carrier.Position = JitterMath.ToJ(t.Position);
+                carrier.Orientation = JitterMath.ToJ(t.Rotation);
+                c.SyncedVersion = t.WorldVersion;
+            }
         }
+
+        movedStatics.Clear();
     }
 
     private static void TeleportIfMoved(RigidBody body)

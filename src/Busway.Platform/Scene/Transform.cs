@@ -34,6 +34,9 @@ public sealed class Transform
     /// <summary>A static collider sits on this transform: physics hears when it moves instead of checking every static each step.</summary>
     internal bool CarriesStaticCollider { get; set; }
 
+    /// <summary>Physics has been told this static carrier moved and has not caught up yet.</summary>
+    internal bool StaticMoveNoted { get; set; }
+
     public Transform GetChild(int index) => children[index];
 
     public Vector3 LocalPosition
@@ -252,7 +255,11 @@ public sealed class Transform
     {
         worldDirty = true;
         WorldVersion++;
-        if (CarriesStaticCollider) SceneObject.Host.Physics.NoteStaticMoved();
+        if (CarriesStaticCollider && !StaticMoveNoted)
+        {
+            StaticMoveNoted = true;
+            SceneObject.Host.Physics.NoteStaticMoved(this);
+        }
         for (var i = 0; i < children.Count; i++) children[i].Invalidate();
     }
 

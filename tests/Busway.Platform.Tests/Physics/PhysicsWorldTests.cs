@@ -203,6 +203,26 @@ public class PhysicsWorldTests
     }
 
     [Fact]
+    public void Of_many_statics_only_the_moved_ones_follow_and_one_destroyed_after_moving_is_simply_gone()
+    {
+        var host = new HeadlessHost();
+        var walls = Enumerable.Range(0, 3).Select(i => PhysicsScene.Box(host, $"Wall{i}", new Vector3(i * 10, 0, 5), Vector3.One)).ToList();
+        host.Step(2);
+
+        walls[0].Transform.Position += new Vector3(0, 0, 3);
+        walls[2].Transform.Position += new Vector3(0, 0, 1);
+        walls[2].Transform.Position += new Vector3(0, 0, 1);
+        walls[1].Transform.Position += new Vector3(0, 0, 2);
+        host.Destroy(walls[1]);
+        host.Step();
+
+        float Distance(int i) => host.Physics.Raycast(new Vector3(i * 10, 0, 0), Vector3.UnitZ, 100, out var hit) ? hit.Distance : float.NaN;
+        Assert.InRange(Distance(0), 7.49f, 7.51f);
+        Assert.True(float.IsNaN(Distance(1)));
+        Assert.InRange(Distance(2), 6.49f, 6.51f);
+    }
+
+    [Fact]
     public void Overlap_queries_find_colliders_and_triggers_in_the_volume()
     {
         var host = new HeadlessHost();
