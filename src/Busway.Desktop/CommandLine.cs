@@ -1,4 +1,5 @@
 using System.Globalization;
+using Busway.Platform.Services;
 
 namespace Busway.Desktop;
 
@@ -14,7 +15,7 @@ public sealed class CommandLine
     public const int DefaultHeight = 720;
 
     /// <summary>How much of a bad value a message repeats; the rest is cut off with "…".</summary>
-    public const int MaxShownValue = 60;
+    public const int MaxShownValue = MessageText.MaxShown;
 
     public int Width { get; private set; } = DefaultWidth;
 
@@ -235,19 +236,8 @@ public sealed class CommandLine
         return c;
     }
 
-    /// <summary>
-    /// <paramref name="value"/> as a message may repeat it: on one line and at most <see cref="MaxShownValue"/>
-    /// characters, the rest cut off with "…".
-    /// </summary>
-    public static string Shown(string value)
-    {
-        ArgumentNullException.ThrowIfNull(value);
-        var cut = value.Length > MaxShownValue ? value[..(MaxShownValue - 1)] + "…" : value;
-        return string.Create(cut.Length, cut, static (span, text) =>
-        {
-            for (var i = 0; i < text.Length; i++) span[i] = char.IsControl(text[i]) ? '?' : text[i];
-        });
-    }
+    /// <summary><paramref name="value"/> as a message may repeat it (see <see cref="MessageText.Shown"/>).</summary>
+    public static string Shown(string value) => MessageText.Shown(value);
 
     // The form only; whether the mode has that level and the bus exists is the game's to say.
     private static string LevelSpec(string name, string value)

@@ -2,14 +2,13 @@ using System.Globalization;
 using Busway.Game.Content;
 using Busway.Game.Content.Scenes;
 using Busway.Platform.Hosting;
+using Busway.Platform.Services;
 
 namespace Busway.Game.Core;
 
 /// <summary>Chooses a level by its command-line name and plays it with the autopilot.</summary>
 public static class Autoplay
 {
-    private const int MaxShownName = 60;
-
     /// <summary>
     /// Reads "MODE:LEVEL[:BUS]": a mode by name (any case, never a number), a level number from 1 and optionally a
     /// bus number from 1, such as "career:2" or "Obstacle:1:3". Returns null and a message naming what is wrong,
@@ -23,34 +22,34 @@ public static class Autoplay
         var parts = spec.Split(':');
         if (parts.Length is < 2 or > 3 || parts[0].Length == 0)
         {
-            error = $"{switchName} expects MODE:LEVEL[:BUS] such as career:1 or career:1:2, got '{Shown(spec)}'.";
+            error = $"{switchName} expects MODE:LEVEL[:BUS] such as career:1 or career:1:2, got '{MessageText.Shown(spec)}'.";
             return null;
         }
 
         // Enum parsing would take "5" for Obstacle; a mode is always named.
         if (!parts[0].All(char.IsAsciiLetter))
         {
-            error = $"{switchName}: the mode must be a name such as career (career:1), got '{Shown(spec)}'.";
+            error = $"{switchName}: the mode must be a name such as career (career:1), got '{MessageText.Shown(spec)}'.";
             return null;
         }
 
         if (!Enum.TryParse<GameMode>(parts[0], ignoreCase: true, out var mode))
         {
             var modes = string.Join(", ", Enum.GetValues<GameMode>().Select(m => m.ToString().ToLowerInvariant()));
-            error = $"{switchName}: there is no mode named '{Shown(parts[0])}'; the modes are {modes}.";
+            error = $"{switchName}: there is no mode named '{MessageText.Shown(parts[0])}'; the modes are {modes}.";
             return null;
         }
 
         if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var number) || number < 1)
         {
-            error = $"{switchName}: the level must be a whole number from 1, got '{Shown(spec)}'.";
+            error = $"{switchName}: the level must be a whole number from 1, got '{MessageText.Shown(spec)}'.";
             return null;
         }
 
         var bus = 1;
         if (parts.Length == 3 && (!int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out bus) || bus < 1))
         {
-            error = $"{switchName}: the bus must be a whole number from 1, got '{Shown(spec)}'.";
+            error = $"{switchName}: the bus must be a whole number from 1, got '{MessageText.Shown(spec)}'.";
             return null;
         }
 
@@ -112,12 +111,6 @@ public static class Autoplay
     public static HeadlessLevelRun.Result Play(HeadlessHost host, GameContent content, LevelChoice choice) =>
         HeadlessLevelRun.Run(host, content, choice, new HeadlessLevelRun.Settings { Autopilot = true });
 
-    // A message repeats a bad value on one line and cut short.
-    private static string Shown(string value)
-    {
-        var cut = value.Length > MaxShownName ? value[..(MaxShownName - 1)] + "…" : value;
-        return new string([.. cut.Select(c => char.IsControl(c) ? '?' : c)]);
-    }
 
     /// <summary>The autopilot of an attached level, once its scene has loaded.</summary>
     public sealed class Attachment
