@@ -416,7 +416,7 @@ public sealed class AdmobManager : Behaviour
                 break;
             case AdNoticeKind.Opened:
                 admobInterstitialViewState = AdViewState.IsShowing;
-                LogShown(ref InterstitialAdplacement);
+                AdPlacementEvents.LogShown(ref InterstitialAdplacement);
                 break;
             case AdNoticeKind.Closed:
                 interstitialOnScreen = false;
@@ -457,7 +457,7 @@ public sealed class AdmobManager : Behaviour
                 break;
             case AdNoticeKind.Opened:
                 admobRewardedViewState = AdViewState.IsShowing;
-                LogShown(ref RewardedPlacemnetName);
+                AdPlacementEvents.LogShown(ref RewardedPlacemnetName);
                 break;
             case AdNoticeKind.Closed:
                 // Closed before the reward: it is forfeit. Time runs again as control goes back to the game.
@@ -481,14 +481,6 @@ public sealed class AdmobManager : Behaviour
         var action = InterstitialRewardAction;
         InterstitialRewardAction = null;
         action?.Invoke();
-    }
-
-    private static void LogShown(ref string? placement)
-    {
-        if (placement is null) return;
-        var name = placement + "_shown";
-        placement = null;
-        FirebaseAnalytics.Event(name, name, name);
     }
 
     private void ShowLoadingScreen()

@@ -450,7 +450,7 @@ public sealed class AdsManagerWrapper : Behaviour
                 interstitialLoading = false;
                 break;
             case AdNoticeKind.Opened:
-                LogShown(ref InterstitialAdPlacement);
+                AdPlacementEvents.LogShown(ref InterstitialAdPlacement);
                 break;
             case AdNoticeKind.Closed:
                 interstitialOnScreen = false;
@@ -481,7 +481,7 @@ public sealed class AdsManagerWrapper : Behaviour
             case AdNoticeKind.RewardEarned:
                 SetTimeScaleToOne();
                 isRewarded = true;
-                LogShown(ref rewardedAdPlacement);
+                AdPlacementEvents.LogShown(ref rewardedAdPlacement);
                 StartRoutine(ReloadRewardedLater());
                 break;
             case AdNoticeKind.Closed:
@@ -547,7 +547,7 @@ public sealed class AdsManagerWrapper : Behaviour
     {
         if (FirebaseAnalytics.isInitialized)
         {
-            FirebaseAnalytics.Event("ad_impression",
+            FirebaseAnalytics.Event(AnalyticsNames.AdImpression,
             [
                 AnalyticsParameter.Of("ad_platform", MediationPlatform),
                 AnalyticsParameter.Of("ad_source", notice.Network),
@@ -566,14 +566,6 @@ public sealed class AdsManagerWrapper : Behaviour
         var action = InterstitialRewardAction;
         InterstitialRewardAction = null;
         action?.Invoke();
-    }
-
-    private static void LogShown(ref string? placement)
-    {
-        if (placement is null) return;
-        var name = placement + "_shown";
-        placement = null;
-        FirebaseAnalytics.Event(name, name, name);
     }
 
     private void ShowLoadingScreen()

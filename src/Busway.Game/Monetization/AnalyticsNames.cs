@@ -42,4 +42,13 @@ public static class AnalyticsNames
 
     /// <summary>The event logged when an interstitial of <paramref name="placement"/> is held back by its remote switch.</summary>
     public static string CalledWithoutAd(string placement) => placement + CalledWithoutAdSuffix;
+
+    /// <summary>Joined to a placement name when its full-screen ad opened.</summary>
+    public const string ShownSuffix = "_shown";
+
+    /// <summary>The event of a placement's ad having opened.</summary>
+    public static string Shown(string placement) => placement + ShownSuffix;
+
+    /// <summary>The event of a paid impression.</summary>
+    public const string AdImpression = "ad_impression";
 }
