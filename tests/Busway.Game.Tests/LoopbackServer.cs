@@ -12,6 +12,8 @@ internal sealed class LoopbackServer : IDisposable
 {
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource stop = new();
+    private readonly TaskCompletionSource closed = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource firstRequest = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private int requests;
     private volatile TaskCompletionSource? held;
 
@@ -31,6 +33,9 @@ internal sealed class LoopbackServer : IDisposable
 
     public int Requests => Volatile.Read(ref requests);
 
+    /// <summary>Completes once the first request has been read, so a test can wait for it without a clock.</summary>
+    public Task FirstRequest => firstRequest.Task;
+
     /// <summary>
     /// Holds every answer until <see cref="ReleaseAnswers"/>, so a fetch started inside a frame cannot arrive
     /// before that same frame's Update looks for it.
@@ -42,6 +47,7 @@ internal sealed class LoopbackServer : IDisposable
     public void Dispose()
     {
         stop.Cancel();
+        closed.TrySetResult();
         listener.Stop();
         stop.Dispose();
     }
@@ -74,8 +80,15 @@ internal sealed class LoopbackServer : IDisposable
                 using var reader = new StreamReader(stream, Encoding.ASCII, leaveOpen: true);
                 while (!string.IsNullOrEmpty(await reader.ReadLineAsync(stop.Token))) { }
                 Interlocked.Increment(ref requests);
+                firstRequest.TrySetResult();
                 if (held is { } gate) await gate.Task.WaitAsync(stop.Token);
-                if (Hang) await Task.Delay(Timeout.Infinite, stop.Token);
+                // A hung server answers nothing until it is closed.
+                if (Hang)
+                {
+                    await closed.Task;
+                    return;
+                }
+
                 var body = Encoding.UTF8.GetBytes(Body);
                 var head = $"HTTP/1.1 {Status} X\r\nContent-Type: application/json\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n";
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(head), stop.Token);

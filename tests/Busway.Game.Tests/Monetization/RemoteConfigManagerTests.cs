@@ -191,7 +191,8 @@ public sealed class RemoteConfigManagerTests : GameTest
     {
         server.Hang = true;
         var manager = Manager();
-        Assert.True(SpinWait.SpinUntil(() => server.Requests == 1, TimeSpan.FromSeconds(30)), "the request never reached the server");
+        await server.FirstRequest;
+        Assert.Equal(1, server.Requests);
         Host.RunFor(2);
         Assert.NotNull(manager.PendingFetch);
         Assert.True(manager.GetRemoteConfigBoolValue(AD_Placeholders.CanShowBanner));

@@ -246,7 +246,7 @@ public sealed class PreferenceStoreRetryTests : IDisposable
         Assert.Equal("the save file is locked by another program", store.LastSaveError);
 
         gated.Open.Set();
-        await work.WaitAsync(TimeSpan.FromSeconds(30));
+        await work;
         store.RetryIfDue(2);
 
         Assert.Null(store.LastSaveError);

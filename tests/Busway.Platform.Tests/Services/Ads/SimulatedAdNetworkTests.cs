@@ -164,22 +164,22 @@ public sealed class SimulatedAdNetworkTests
     }
 
     [Fact]
-    public void Notices_come_on_the_worker_thread_in_the_order_they_were_raised()
+    public async Task Notices_come_on_the_worker_thread_in_the_order_they_were_raised()
     {
         using var thread = new AdWorkerThread("test worker");
         var network = new SimulatedAdNetwork(new AdNetworkSettings { Network = "Sim", SdkKey = "key-0123456789abcdef", InterstitialUnit = "inter", LoadSeconds = 0 },
             thread, () => true, 1);
         var threads = new System.Collections.Concurrent.ConcurrentQueue<(AdNoticeKind Kind, int Thread)>();
-        using var done = new ManualResetEventSlim();
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         network.Notice += n =>
         {
             threads.Enqueue((n.Kind, Environment.CurrentManagedThreadId));
-            if (n.Kind == AdNoticeKind.LoadFailed) done.Set();
+            if (n.Kind == AdNoticeKind.LoadFailed) done.TrySetResult();
         };
 
         network.Initialize();
         network.Load("elsewhere");
-        Assert.True(done.Wait(TimeSpan.FromSeconds(10)));
+        await done.Task;
 
         Assert.Equal([AdNoticeKind.LoadFailed], threads.Select(t => t.Kind));
         Assert.NotEqual(Environment.CurrentManagedThreadId, threads.Single().Thread);
