@@ -2,26 +2,12 @@ using System.Globalization;
 using Busway.Game.Content.Scenes;
 using Busway.Game.Core;
 using Busway.Game.Monetization;
-using Busway.Platform.Hosting;
 using Busway.Platform.Services;
-using Microsoft.Data.Sqlite;
 
 namespace Busway.Game.Tests.Core;
 
-public sealed class HeadlessLevelRunTests : GameTest
+public sealed class HeadlessLevelRunTests : InstalledGameTest
 {
-    private readonly TempFolder temp = new();
-    private readonly GameContent content;
-
-    public HeadlessLevelRunTests() => content = GameApp.Install(Host, DataFolder.Resolve(temp.Root));
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        SqliteConnection.ClearAllPools();
-        temp.Dispose();
-    }
-
     [Fact]
     public void Auto_start_presses_both_start_buttons_and_a_bus_left_standing_fails_by_time()
     {
@@ -71,7 +57,7 @@ public sealed class HeadlessLevelRunTests : GameTest
         var shownTotal = controller.gameplayUI.totalCoinsTxt!.Text;
         Assert.Equal(SaveData.Coins.ToString(CultureInfo.InvariantCulture), shownTotal);
         Assert.Equal(SaveData.Coins, result.Coins);
-        Assert.True(result.Coins >= content.Levels.ForMode(GameMode.Career)[0].CoinsReward, $"{result.Coins} coins do not include the reward.");
+        Assert.True(result.Coins >= Content.Levels.ForMode(GameMode.Career)[0].CoinsReward, $"{result.Coins} coins do not include the reward.");
         Assert.Equal(SaveData.GetInt(SaveData.StarKey(SaveData.CareerStars, 0)), result.Stars);
         Assert.InRange(result.Stars, 1, 3);
         Assert.Contains(Logged.Entries, e => e.Message == $"Headless run: reward paid; {shownTotal} coins in total.");
@@ -118,12 +104,12 @@ public sealed class HeadlessLevelRunTests : GameTest
 
     private HeadlessLevelRun.Result Run(string spec, HeadlessLevelRun.Settings settings)
     {
-        var choice = Autoplay.Find(content, spec, out var error);
+        var choice = Autoplay.Find(Content, spec, out var error);
         Assert.True(choice is not null, error);
-        return HeadlessLevelRun.Run(Host, content, choice, settings);
+        return HeadlessLevelRun.Run(Host, Content, choice, settings);
     }
 
-    private List<string> Events() => TelemetryRows.Events(content, temp.Root);
+    private List<string> Events() => TelemetryRows.Events(Content, DataRoot);
 
-    private List<string> Progressions() => TelemetryRows.Progressions(content, temp.Root);
+    private List<string> Progressions() => TelemetryRows.Progressions(Content, DataRoot);
 }

@@ -1,27 +1,12 @@
 using Busway.Game.Bus;
-using Busway.Game.Content.Scenes;
 using Busway.Game.Core;
-using Busway.Platform.Hosting;
 using Busway.Platform.Physics;
-using Microsoft.Data.Sqlite;
 
 namespace Busway.Game.Tests.Core;
 
 /// <summary>Career 7, the traffic-light level, played whole: by the autopilot, by one that ignores the lights, and by nobody.</summary>
-public sealed class TrafficLightRunTests : GameTest
+public sealed class TrafficLightRunTests : InstalledGameTest
 {
-    private readonly TempFolder temp = new();
-    private readonly GameContent content;
-
-    public TrafficLightRunTests() => content = GameApp.Install(Host, DataFolder.Resolve(temp.Root));
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        SqliteConnection.ClearAllPools();
-        temp.Dispose();
-    }
-
     [Fact]
     public void The_autopilot_waits_at_a_red_light_short_of_its_line_and_goes_on_green()
     {
@@ -72,10 +57,10 @@ public sealed class TrafficLightRunTests : GameTest
     [Fact]
     public void Left_standing_at_its_lights_Career_7_fails_by_time_not_by_red_light()
     {
-        var choice = Autoplay.Find(content, "career:7", out var error);
+        var choice = Autoplay.Find(Content, "career:7", out var error);
         Assert.Null(error);
 
-        var result = HeadlessLevelRun.Run(Host, content, choice!, new HeadlessLevelRun.Settings { AutoStart = true, RunSeconds = 900 });
+        var result = HeadlessLevelRun.Run(Host, Content, choice!, new HeadlessLevelRun.Settings { AutoStart = true, RunSeconds = 900 });
 
         Assert.Equal((HeadlessLevelRun.Failed, FailedType.ByTime), (result.Outcome, result.Reason));
         Assert.InRange(result.LevelSeconds, choice!.Level.TimeLimit - 10, choice.Level.TimeLimit + 10);
@@ -84,9 +69,9 @@ public sealed class TrafficLightRunTests : GameTest
 
     private (LevelAutopilot Pilot, GamePlayController Controller) Launch(bool ignoresLights)
     {
-        var choice = Autoplay.Find(content, "career:7", out var error);
+        var choice = Autoplay.Find(Content, "career:7", out var error);
         Assert.Null(error);
-        var attachment = Autoplay.Attach(Host, content, choice!.Level, choice.Bus);
+        var attachment = Autoplay.Attach(Host, Content, choice!.Level, choice.Bus);
         Host.Scenes.LoadNow(LevelLaunch.Arrange(Host, choice));
         Host.RunUntil(() => attachment.Pilot is not null, 60);
         var pilot = attachment.Pilot!;

@@ -2,26 +2,12 @@ using Busway.Game.Content;
 using Busway.Game.Content.Scenes;
 using Busway.Game.Core;
 using Busway.Game.Racing;
-using Busway.Platform.Hosting;
-using Microsoft.Data.Sqlite;
 
 namespace Busway.Game.Tests.Racing;
 
 /// <summary>Whole races played headless on the shipped levels, as the command line plays them.</summary>
-public sealed class RaceRunTests : GameTest
+public sealed class RaceRunTests : InstalledGameTest
 {
-    private readonly TempFolder temp = new();
-    private readonly GameContent content;
-
-    public RaceRunTests() => content = GameApp.Install(Host, DataFolder.Resolve(temp.Root));
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        SqliteConnection.ClearAllPools();
-        temp.Dispose();
-    }
-
     public static TheoryData<int> RacingLevels()
     {
         var data = new TheoryData<int>();
@@ -43,7 +29,7 @@ public sealed class RaceRunTests : GameTest
         Assert.Contains(race.AiRuningBuses, b => !b.isMoving);
         // Every opponent that finishes reports; the level fails once.
         Host.RunFor(30);
-        Assert.Single(TelemetryRows.Events(content, temp.Root), e => e == $"racing_lvl_fail_{level}");
+        Assert.Single(TelemetryRows.Events(Content, DataRoot), e => e == $"racing_lvl_fail_{level}");
     }
 
     [Fact]
@@ -79,7 +65,7 @@ public sealed class RaceRunTests : GameTest
     [Fact]
     public void The_grid_holds_the_player_first_then_the_opponents_each_with_a_place_label_and_the_counter_at_nought()
     {
-        Autoplay.Choose(Autoplay.Find(content, "racing:3", out _)!.Level);
+        Autoplay.Choose(Autoplay.Find(Content, "racing:3", out _)!.Level);
         Host.Scenes.LoadNow(GamePlayScene.Name);
         Host.Step();
         var controller = Host.FindObjectOfType<GamePlayController>()!;
@@ -102,8 +88,8 @@ public sealed class RaceRunTests : GameTest
 
     private HeadlessLevelRun.Result Run(string spec, HeadlessLevelRun.Settings settings)
     {
-        var choice = Autoplay.Find(content, spec, out var error);
+        var choice = Autoplay.Find(Content, spec, out var error);
         Assert.True(choice is not null, error);
-        return HeadlessLevelRun.Run(Host, content, choice, settings);
+        return HeadlessLevelRun.Run(Host, Content, choice, settings);
     }
 }
