@@ -12,7 +12,7 @@ namespace Busway.Platform.Vehicle;
 /// of each leg before the next. On enable it becomes the controller's <see cref="VehicleController.Driver"/>.
 /// Deterministic; metres, km/h, seconds of game time.
 /// </summary>
-public sealed class ManoeuvreDriver : Behaviour, IVehicleInput
+public sealed class ManoeuvreDriver : SteppedDriver
 {
     private const float StandingSpeed = 0.3f;
     private const float Deceleration = 0.8f;
@@ -21,32 +21,16 @@ public sealed class ManoeuvreDriver : Behaviour, IVehicleInput
     private const float BrakeGain = 0.6f;
 
     private readonly List<(WaypointPath Path, bool Reverse)> legs = [];
-    private VehicleController? vehicle;
     private int leg;
     private float progress;
     private float integral;
     private float reverseWait;
-    private long evaluatedStep = -1;
-    private float steer;
-    private float throttle;
-    private float brake;
-    private float handbrake;
     private float frontAxle = 2f;
     private float rearAxle = -2f;
     private bool geometryKnown;
 
     /// <summary>Raised once, when the vehicle stands at the end of the last leg.</summary>
     public event Action? Finished;
-
-    public VehicleController? Vehicle
-    {
-        get => vehicle;
-        set
-        {
-            vehicle = value;
-            geometryKnown = false;
-        }
-    }
 
     /// <summary>Speed forwards, km/h.</summary>
     public float ForwardSpeed { get; set; } = 8f;
@@ -70,42 +54,6 @@ public sealed class ManoeuvreDriver : Behaviour, IVehicleInput
 
     /// <summary>Metres left along the current leg.</summary>
     public float Remaining => leg < legs.Count ? legs[leg].Path.Length - progress : 0;
-
-    public float Steer
-    {
-        get
-        {
-            Evaluate();
-            return steer;
-        }
-    }
-
-    public float Throttle
-    {
-        get
-        {
-            Evaluate();
-            return throttle;
-        }
-    }
-
-    public float Brake
-    {
-        get
-        {
-            Evaluate();
-            return brake;
-        }
-    }
-
-    public float Handbrake
-    {
-        get
-        {
-            Evaluate();
-            return handbrake;
-        }
-    }
 
     /// <summary>Sets the legs, each at least two points (heights ignored), and starts from the first.</summary>
     /// <exception cref="ArgumentException">A leg of fewer than two points or with a point that is not finite.</exception>
@@ -187,35 +135,13 @@ public sealed class ManoeuvreDriver : Behaviour, IVehicleInput
         return new Vector3((v.X * cos) + (v.Z * sin), 0, (v.Z * cos) - (v.X * sin));
     }
 
-    protected override void Awake() => Vehicle ??= GetComponent<VehicleController>();
+    protected override void VehicleChanged() => geometryKnown = false;
 
-    protected override void OnEnable()
+    protected override void Decide()
     {
-        Vehicle ??= GetComponent<VehicleController>();
-        if (Vehicle is not null) Vehicle.Driver = this;
-    }
-
-    protected override void OnDisable()
-    {
-        if (Vehicle is null || Vehicle.Driver != this) return;
-        Vehicle.Driver = null;
-        Vehicle.ThrottleInput = 0;
-        Vehicle.BrakeInput = 0;
-        Vehicle.SteerInput = 0;
-        Vehicle.HandbrakeInput = 0;
-    }
-
-    protected override void FixedUpdate() => Evaluate();
-
-    private void Evaluate()
-    {
-        if (!IsActiveAndEnabled) return;
-        var step = Time.FixedStepCount;
-        if (step == evaluatedStep) return;
-        evaluatedStep = step;
         if (Vehicle is not { } car || IsFinished)
         {
-            (steer, throttle, brake, handbrake) = (0, 0, 0, 1);
+            (SteerOut, ThrottleOut, BrakeOut, HandbrakeOut) = (0, 0, 0, 1);
             return;
         }
 
@@ -233,7 +159,7 @@ public sealed class ManoeuvreDriver : Behaviour, IVehicleInput
         {
             // The leg is done once the vehicle stands; the next one may go the other way.
             Pedals(car, v, 0, reverse);
-            steer = 0;
+            SteerOut = 0;
             if (standing)
             {
                 leg++;
@@ -248,7 +174,7 @@ public sealed class ManoeuvreDriver : Behaviour, IVehicleInput
         if (!car.IsEngineRunning) car.StartEngine();
         var cruise = (reverse ? ReverseSpeed : ForwardSpeed) / 3.6f;
         var target = MathF.Min(cruise, MathF.Sqrt(2 * Deceleration * MathF.Max(remaining - EndTolerance, 0)) + 0.3f);
-        steer = SteerToward(car, path, rear, forward, reverse);
+        SteerOut = SteerToward(car, path, rear, forward, reverse);
         Pedals(car, v, target, reverse);
     }
 
@@ -296,22 +222,22 @@ public sealed class ManoeuvreDriver : Behaviour, IVehicleInput
             reverseWait = 0;
             if (standing)
             {
-                (throttle, brake, handbrake) = (0, 0, 1);
+                (ThrottleOut, BrakeOut, HandbrakeOut) = (0, 0, 1);
                 return;
             }
 
             // Rolling on: the pedal that brakes in the gear engaged.
-            (throttle, brake, handbrake) = car.IsReversing ? (0.8f, 0f, 0f) : (0f, 0.8f, 0f);
+            (ThrottleOut, BrakeOut, HandbrakeOut) = car.IsReversing ? (0.8f, 0f, 0f) : (0f, 0.8f, 0f);
             return;
         }
 
-        handbrake = 0;
+        HandbrakeOut = 0;
         if (reverse != car.IsReversing)
         {
             integral = 0;
             if (!standing)
             {
-                (throttle, brake) = car.IsReversing ? (0.8f, 0f) : (0f, 0.8f);
+                (ThrottleOut, BrakeOut) = car.IsReversing ? (0.8f, 0f) : (0f, 0.8f);
                 return;
             }
 
@@ -319,12 +245,12 @@ public sealed class ManoeuvreDriver : Behaviour, IVehicleInput
             {
                 // Held at a standstill the brake selects reverse; let it go now and then in case it was held before.
                 reverseWait += dt;
-                (throttle, brake) = (0f, reverseWait % 1f < 0.9f ? 0.3f : 0f);
+                (ThrottleOut, BrakeOut) = (0f, reverseWait % 1f < 0.9f ? 0.3f : 0f);
             }
             else
             {
                 // At a standstill in reverse the accelerator selects a forward gear.
-                (throttle, brake) = (0.5f, 0f);
+                (ThrottleOut, BrakeOut) = (0.5f, 0f);
             }
 
             return;
@@ -338,6 +264,6 @@ public sealed class ManoeuvreDriver : Behaviour, IVehicleInput
         var retard = error < -0.3f ? BrakeGain * (-error - 0.3f) : 0;
         if (retard > 0) drive = 0;
         // In reverse the brake pedal drives and the accelerator brakes.
-        (throttle, brake) = reverse ? (Math.Clamp(retard, 0f, 1f), Math.Clamp(drive, 0f, 1f)) : (Math.Clamp(drive, 0f, 1f), Math.Clamp(retard, 0f, 1f));
+        (ThrottleOut, BrakeOut) = reverse ? (Math.Clamp(retard, 0f, 1f), Math.Clamp(drive, 0f, 1f)) : (Math.Clamp(drive, 0f, 1f), Math.Clamp(retard, 0f, 1f));
     }
 }

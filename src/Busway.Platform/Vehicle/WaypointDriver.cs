@@ -14,7 +14,7 @@ namespace Busway.Platform.Vehicle;
 /// outputs are worked out once per physics step, when first read. Deterministic: the same scene and inputs give the
 /// same drive. Units: metres, km/h, seconds of game time.
 /// </summary>
-public sealed class WaypointDriver : Behaviour, IVehicleInput
+public sealed class WaypointDriver : SteppedDriver
 {
     // Below this speed (m/s) a vehicle asked to stop counts as standing and is held on the handbrake rather than the
     // foot brake: a held foot brake at a standstill would select reverse.
@@ -37,7 +37,6 @@ public sealed class WaypointDriver : Behaviour, IVehicleInput
     private const float RecoverSeconds = 4f;
     private const float RecoverDistance = 5f;
 
-    private VehicleController? vehicle;
     private WaypointPath? path;
     private int[] stops = [];
     private int nextStop;
@@ -46,11 +45,6 @@ public sealed class WaypointDriver : Behaviour, IVehicleInput
     private bool located;
     private float dwellTimer;
     private bool resumeAsked;
-    private long evaluatedStep = -1;
-    private float steer;
-    private float throttle;
-    private float brake;
-    private float handbrake;
     private float integral;
     private float reverseWait;
     private bool geometryKnown;
@@ -85,20 +79,6 @@ public sealed class WaypointDriver : Behaviour, IVehicleInput
 
     /// <summary>Raised once when the route is done: the vehicle stands at the last waypoint (or passes it, without <see cref="StopAtEnd"/>).</summary>
     public event Action? Finished;
-
-    /// <summary>
-    /// The vehicle it drives: the controller on this object unless set before Awake. Set before the driver is
-    /// enabled; a vehicle set later is driven from the next physics step once made its <see cref="VehicleController.Driver"/>.
-    /// </summary>
-    public VehicleController? Vehicle
-    {
-        get => vehicle;
-        set
-        {
-            vehicle = value;
-            geometryKnown = false;
-        }
-    }
 
     /// <summary>The route, in driving order; empty until <see cref="SetRoute"/>, and until then the vehicle is held on the handbrake.</summary>
     public IReadOnlyList<Vector3> Waypoints { get; private set; } = [];
@@ -227,46 +207,6 @@ public sealed class WaypointDriver : Behaviour, IVehicleInput
     /// <summary>Speed the driver is aiming for at this physics step, km/h (negative when backing up).</summary>
     public float TargetSpeed { get; private set; }
 
-    /// <inheritdoc/>
-    public float Steer
-    {
-        get
-        {
-            Evaluate();
-            return steer;
-        }
-    }
-
-    /// <inheritdoc/>
-    public float Throttle
-    {
-        get
-        {
-            Evaluate();
-            return throttle;
-        }
-    }
-
-    /// <inheritdoc/>
-    public float Brake
-    {
-        get
-        {
-            Evaluate();
-            return brake;
-        }
-    }
-
-    /// <inheritdoc/>
-    public float Handbrake
-    {
-        get
-        {
-            Evaluate();
-            return handbrake;
-        }
-    }
-
     /// <summary>
     /// Sets the route and starts it afresh from the waypoint nearest the vehicle before the first stop. A stop at a
     /// waypoint the vehicle already stands at is reached at once. Applies at the next physics step.
@@ -313,38 +253,13 @@ public sealed class WaypointDriver : Behaviour, IVehicleInput
         if (phase == Phase.AtStop) resumeAsked = true;
     }
 
-    protected override void Awake()
-    {
-        Vehicle ??= GetComponent<VehicleController>();
-    }
+    protected override void VehicleChanged() => geometryKnown = false;
 
-    protected override void OnEnable()
+    protected override void Decide()
     {
-        Vehicle ??= GetComponent<VehicleController>();
-        if (Vehicle is not null) Vehicle.Driver = this;
-    }
-
-    protected override void OnDisable()
-    {
-        if (Vehicle is null || Vehicle.Driver != this) return;
-        Vehicle.Driver = null;
-        Vehicle.ThrottleInput = 0;
-        Vehicle.BrakeInput = 0;
-        Vehicle.SteerInput = 0;
-        Vehicle.HandbrakeInput = 0;
-    }
-
-    protected override void FixedUpdate() => Evaluate();
-
-    private void Evaluate()
-    {
-        if (!IsActiveAndEnabled) return;
-        var stepCount = Time.FixedStepCount;
-        if (stepCount == evaluatedStep) return;
-        evaluatedStep = stepCount;
         if (Vehicle is null || path is null || path.Count == 0)
         {
-            (steer, throttle, brake, handbrake) = (0, 0, 0, 1);
+            (SteerOut, ThrottleOut, BrakeOut, HandbrakeOut) = (0, 0, 0, 1);
             return;
         }
 
@@ -355,7 +270,7 @@ public sealed class WaypointDriver : Behaviour, IVehicleInput
         var target = DecideSpeed(v);
         TargetSpeed = target * 3.6f;
         if (StartsEngine && target != 0 && !Vehicle.IsEngineRunning) Vehicle.StartEngine();
-        steer = SteerToward(v, target);
+        SteerOut = SteerToward(v, target);
         SetPedals(Vehicle, v, target);
     }
 
@@ -599,9 +514,9 @@ public sealed class WaypointDriver : Behaviour, IVehicleInput
             reverseWait += dt;
             wantBrake = v > StandingSpeed ? 0.6f : reverseWait % 1f < 0.9f ? 0.3f : 0f;
             integral = 0;
-            throttle = 0;
-            brake = wantBrake;
-            handbrake = 0;
+            ThrottleOut = 0;
+            BrakeOut = wantBrake;
+            HandbrakeOut = 0;
             return;
         }
         else
@@ -625,13 +540,13 @@ public sealed class WaypointDriver : Behaviour, IVehicleInput
 
         if (wantHandbrake > 0)
         {
-            (throttle, brake, handbrake) = (0, 0, 1);
+            (ThrottleOut, BrakeOut, HandbrakeOut) = (0, 0, 1);
             return;
         }
 
-        throttle = Slew(throttle, wantThrottle, ThrottleRise * dt, ThrottleFall * dt);
-        brake = Slew(brake, wantBrake, BrakeRise * dt, BrakeFall * dt);
-        handbrake = 0;
+        ThrottleOut = Slew(ThrottleOut, wantThrottle, ThrottleRise * dt, ThrottleFall * dt);
+        BrakeOut = Slew(BrakeOut, wantBrake, BrakeRise * dt, BrakeFall * dt);
+        HandbrakeOut = 0;
     }
 
     private static float Positive(float value, string what, string unit) =>
