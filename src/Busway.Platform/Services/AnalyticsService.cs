@@ -26,7 +26,8 @@ public sealed class AnalyticsService
         ArgumentNullException.ThrowIfNull(host);
         this.host = host;
         this.database = database;
-        host.AfterLateUpdate += DeliverDueChecks;
+        // One analytics service per host: a later one takes the phase over.
+        host.AnalyticsPhase = DeliverDueChecks;
     }
 
     /// <summary>The status the next dependency check completes with; <see cref="DependencyStatus.Available"/> by default.</summary>

@@ -64,7 +64,7 @@ public sealed class StallSupervisor : IDisposable
         return host.Services.GetOrAdd(() =>
         {
             var supervisor = new StallSupervisor(host.Log, host is HeadlessHost headless ? headless.Clock : new SystemClock());
-            host.AfterLateUpdate += supervisor.Beat;
+            host.StallWatchdogPhase = supervisor.Beat;
             host.ShuttingDown += supervisor.Dispose;
             return supervisor;
         });

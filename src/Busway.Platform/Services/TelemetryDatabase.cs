@@ -96,7 +96,7 @@ public sealed class TelemetryDatabase : IDisposable
         if (host is not null) throw new InvalidOperationException("The telemetry sink is already attached to a host.");
         host = gameHost;
         lastCommitRealTime = host.Time.RealTime;
-        host.AfterLateUpdate += OnFrameEnd;
+        host.TelemetryPhase = OnFrameEnd;
     }
 
     /// <summary>
@@ -126,7 +126,8 @@ public sealed class TelemetryDatabase : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        if (host is not null) host.AfterLateUpdate -= OnFrameEnd;
+        // The delegate compares equal to the one attached: a sink attached after this one keeps the phase.
+        if (host is not null && host.TelemetryPhase == (Action)OnFrameEnd) host.TelemetryPhase = null;
         HandOver();
         writer.Close(Settings.DrainTimeout);
         WriteMessages();
