@@ -87,7 +87,7 @@ public sealed class TelemetryDatabase : IDisposable
     }
 
     /// <summary>
-    /// Hands pending rows over at frame ends of <paramref name="gameHost"/> (after LateUpdate and tweens), writes
+    /// Hands pending rows over in the <see cref="FramePhase.Telemetry"/> phase of <paramref name="gameHost"/> (after LateUpdate and tweens), writes
     /// the writer's log lines there, and takes the run's real and game time from its clock. Call once, before the first row.
     /// </summary>
     public void AttachTo(GameHost gameHost)
