@@ -40,6 +40,7 @@ public sealed class DesktopHost : IDisposable
     private readonly HashSet<string> drawFailures = [];
     private readonly IClock startClock;
     private readonly HashSet<string> scenesDrawn = new(StringComparer.Ordinal);
+    private readonly FramePhaseOverlay phaseOverlay = new();
 
     /// <param name="options">The command line.</param>
     /// <param name="startClock">
@@ -280,7 +281,7 @@ public sealed class DesktopHost : IDisposable
     {
         if (options.FrameStats is { } statsPath)
         {
-            frameStats = FrameStats.Open(statsPath, Host.Physics, out var statsError);
+            frameStats = FrameStats.Open(statsPath, Host, out var statsError);
             if (frameStats is null)
             {
                 Console.Error.WriteLine(statsError);
@@ -337,7 +338,7 @@ public sealed class DesktopHost : IDisposable
     private void HandleHostKeys()
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) showStats = !showStats;
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) ShowStats(!showStats);
         if (Raylib.IsKeyPressed(KeyboardKey.F9))
         {
             Host.Device.IsNetworkReachable = !Host.Device.IsNetworkReachable;
@@ -355,6 +356,13 @@ public sealed class DesktopHost : IDisposable
         if (focused && !nowFocused) Host.NotifyFocusLost();
         if (!focused && nowFocused) Host.NotifyFocusRegained();
         focused = nowFocused;
+    }
+
+    /// <summary>F3: the renderer's figures and the frame's phases; the phases are timed only while someone reads them.</summary>
+    private void ShowStats(bool show)
+    {
+        showStats = show;
+        Host.FrameTimings.Enabled = show || frameStats is not null;
     }
 
     private void ToggleFullScreen()
@@ -464,13 +472,18 @@ public sealed class DesktopHost : IDisposable
         if (drawFailures.Add($"{what}:{e.GetType().Name}:{e.Message}")) Host.Log.Error($"Drawing the {what} failed: {e}");
     }
 
-    /// <summary>The renderer's figures along the bottom left (the game's own F3 frame-rate label sits elsewhere).</summary>
+    /// <summary>
+    /// The renderer's figures along the bottom left, the frame's phases above them (the game's own F3 frame-rate label
+    /// sits elsewhere).
+    /// </summary>
     private void DrawStats()
     {
         var text = $"{Raylib.GetFPS()} fps  {Raylib.GetFrameTime() * 1000:0.0} ms  {world!.DrawCalls} draws  {world.Triangles / 1000}k tris  {world.StaticBatchCount} batches";
         var y = Host.Screen.Height - 38;
         Raylib.DrawRectangle(8, y, Raylib.MeasureText(text, 20) + 16, 30, new Color(0, 0, 0, 150));
         Raylib.DrawText(text, 16, y + 5, 20, Color.White);
+        phaseOverlay.Sample(Host);
+        phaseOverlay.Draw(y - 6);
     }
 
     private bool WriteScreenshot(string path)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Busway.Platform.Hosting;
 using Busway.Platform.Physics;
 
 namespace Busway.Desktop;
@@ -9,16 +10,22 @@ namespace Busway.Desktop;
 /// and the median and 95th percentile of every column printed when the window closes. The frame runs from one
 /// loop turn to the next; update is the host's frame up to its drawing step (physics included), draw the world,
 /// UI the overlays, present the buffer swap with the frame-rate cap's wait, and other whatever is left (input,
-/// end-of-frame destruction, scene loads, screenshots); the world's draw calls and triangles close each row.
+/// end-of-frame destruction, scene loads, screenshots); the world's draw calls and triangles follow. Then comes one
+/// column per phase of the host's frame (<see cref="FramePhase"/>, in the order they run), named <c>phase_NAME_ms</c>,
+/// from the host's <see cref="FrameTimings"/>, which this switches on.
 /// </summary>
 internal sealed class FrameStats : IDisposable
 {
-    public const string Header = "frame,frame_ms,update_ms,physics_ms,draw_ms,ui_ms,present_ms,other_ms,draw_calls,triangles";
+    /// <summary>The columns before the phases, as they have always been.</summary>
+    public const string LoopHeader = "frame,frame_ms,update_ms,physics_ms,draw_ms,ui_ms,present_ms,other_ms,draw_calls,triangles";
     private static readonly string[] Columns = ["frame", "update", "physics", "draw", "ui", "present", "other"];
     private readonly StreamWriter writer;
     private readonly PhysicsWorld physics;
+    private readonly FrameTimings timings;
     private readonly List<double>[] samples = new List<double>[Columns.Length];
-    private readonly char[] line = new char[256];
+    private readonly List<double>[] phaseSamples = new List<double>[FrameTimings.Phases.Count];
+    private readonly double[] phaseMs = new double[FrameTimings.Phases.Count];
+    private readonly char[] line = new char[640];
     private long frameStart;
     private long updateEnd;
     private long physicsStart;
@@ -30,25 +37,34 @@ internal sealed class FrameStats : IDisposable
     private int drawCalls;
     private int triangles;
 
-    private FrameStats(StreamWriter writer, PhysicsWorld physics)
+    private FrameStats(StreamWriter writer, GameHost host)
     {
         this.writer = writer;
-        this.physics = physics;
+        physics = host.Physics;
+        timings = host.FrameTimings;
+        timings.Enabled = true;
         for (var i = 0; i < samples.Length; i++) samples[i] = new List<double>(1 << 14);
+        for (var i = 0; i < phaseSamples.Length; i++) phaseSamples[i] = new List<double>(1 << 14);
         physics.StepBegun += OnStepBegun;
         physics.StepEnded += OnStepEnded;
         writer.WriteLine(Header);
     }
 
+    /// <summary>The whole header: the loop's columns, then one per phase of the host's frame.</summary>
+    public static string Header { get; } = LoopHeader + string.Concat(FrameTimings.Phases.Select(p => $",{PhaseColumn(p)}"));
+
+    /// <summary>A phase's column: <c>phase_fixed_steps_ms</c> for <see cref="FramePhase.FixedSteps"/>.</summary>
+    public static string PhaseColumn(FramePhase phase) => $"phase_{SnakeCase(phase)}_ms";
+
     /// <summary>Opens <paramref name="path"/> for writing; null, with <paramref name="error"/> set, when it cannot be made.</summary>
-    public static FrameStats? Open(string path, PhysicsWorld physics, out string? error)
+    public static FrameStats? Open(string path, GameHost host, out string? error)
     {
         error = null;
         try
         {
             var full = Path.GetFullPath(path);
             if (Path.GetDirectoryName(full) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
-            return new FrameStats(new StreamWriter(full, append: false), physics);
+            return new FrameStats(new StreamWriter(full, append: false), host);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -91,6 +107,7 @@ internal sealed class FrameStats : IDisposable
         frameStart = 0;
         writer.Flush();
         output.WriteLine(Summary());
+        output.WriteLine(PhaseSummary());
     }
 
     /// <summary>"frame-stats: N frames; frame median … ms, p95 … ms; update …" over every frame written.</summary>
@@ -108,6 +125,19 @@ internal sealed class FrameStats : IDisposable
         return string.Create(CultureInfo.InvariantCulture, $"frame-stats: {frames} frames, {fps:0.0} fps at the median frame; ") + string.Join("; ", parts);
     }
 
+    /// <summary>"frame-stats phases: input median … ms, p95 … ms; start …" over every frame written.</summary>
+    public string PhaseSummary()
+    {
+        var parts = new List<string>();
+        foreach (var phase in FrameTimings.Phases)
+        {
+            var (median, p95) = Percentiles(phaseSamples[(int)phase]);
+            parts.Add(string.Create(CultureInfo.InvariantCulture, $"{SnakeCase(phase)} median {median:0.000} ms, p95 {p95:0.000} ms"));
+        }
+
+        return "frame-stats phases: " + string.Join("; ", parts);
+    }
+
     public void Dispose()
     {
         physics.StepBegun -= OnStepBegun;
@@ -122,6 +152,19 @@ internal sealed class FrameStats : IDisposable
         var sorted = values.ToArray();
         Array.Sort(sorted);
         return (sorted[(sorted.Length - 1) / 2], sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.95) - 1)]);
+    }
+
+    private static string SnakeCase(FramePhase phase)
+    {
+        var name = phase.ToString();
+        var text = new System.Text.StringBuilder(name.Length + 4);
+        for (var i = 0; i < name.Length; i++)
+        {
+            if (char.IsUpper(name[i]) && i > 0) text.Append('_');
+            text.Append(char.ToLowerInvariant(name[i]));
+        }
+
+        return text.ToString();
     }
 
     private void OnStepBegun() => physicsStart = Stopwatch.GetTimestamp();
@@ -150,6 +193,16 @@ internal sealed class FrameStats : IDisposable
         {
             line[at++] = ',';
             count.TryFormat(line.AsSpan(at), out n, default, CultureInfo.InvariantCulture);
+            at += n;
+        }
+
+        // The host's frame has ended by now, so its timings are this loop turn's.
+        timings.CopyMilliseconds(phaseMs);
+        for (var i = 0; i < phaseMs.Length; i++)
+        {
+            phaseSamples[i].Add(phaseMs[i]);
+            line[at++] = ',';
+            phaseMs[i].TryFormat(line.AsSpan(at), out n, "0.000", CultureInfo.InvariantCulture);
             at += n;
         }
 

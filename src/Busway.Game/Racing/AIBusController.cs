@@ -3,6 +3,7 @@ using Busway.Game.Core;
 using Busway.Platform.Physics;
 using Busway.Platform.Rendering;
 using Busway.Platform.Scene;
+using Busway.Platform.Vehicle;
 
 namespace Busway.Game.Racing;
 
@@ -89,7 +90,7 @@ public sealed class AIBusController : Behaviour
     {
         if (!isMoving || waypoints.Count == 0) return;
         var dt = Time.FixedDeltaTime;
-        currentSpeed = (rb?.Velocity ?? Vector3.Zero).Length() * 3.6f;
+        currentSpeed = Speeds.ToKmh((rb?.Velocity ?? Vector3.Zero).Length());
 
         if (!isReversing && currentSpeed < stuckSpeedThreshold)
         {

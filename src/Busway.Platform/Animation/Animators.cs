@@ -12,8 +12,10 @@ public sealed class Animators
     private readonly List<Animator> live = [];
     private readonly List<Animator> stepping = [];
 
-    /// <summary>Made with its host and registered in <see cref="GameHost.Services"/>.</summary>
-    internal Animators(GameHost host) => host.AfterUpdate += Step;
+    /// <summary>Made with its host and registered in <see cref="GameHost.Services"/>; the host steps it in its <see cref="FramePhase.Animators"/> phase.</summary>
+    internal Animators()
+    {
+    }
 
     /// <summary>Enabled animators on active objects, in the order they were enabled.</summary>
     public IReadOnlyList<Animator> Live => live;
@@ -25,7 +27,7 @@ public sealed class Animators
 
     internal void Remove(Animator animator) => live.Remove(animator);
 
-    private void Step()
+    internal void Step()
     {
         // A callback may switch animators on or off; step the ones live when the step began.
         stepping.Clear();

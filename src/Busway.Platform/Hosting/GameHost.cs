@@ -16,9 +16,9 @@ using Busway.Platform.Vehicle;
 namespace Busway.Platform.Hosting;
 
 /// <summary>
-/// The engine: owns the clock, the scene and its objects, and runs the frame loop in a fixed order —
-/// input, physics steps (FixedUpdate, physics-step routines, the physics world), Start and Update,
-/// routines and timed calls, LateUpdate and tweens, drawing, then destruction and scene loads.
+/// The engine: owns the clock, the scene and its objects, and runs the frame as named phases in a fixed order
+/// (<see cref="FramePhase"/>) — input, Start, physics steps, Update, timed calls, routines, animators, the control
+/// scheme, LateUpdate, tweens, the services' frame-end work, drawing, then destruction and scene loads.
 /// </summary>
 public class GameHost
 {
@@ -32,6 +32,8 @@ public class GameHost
     private readonly List<SceneObject> roots = [];
     private readonly List<(SceneObject Target, double DueAt)> delayedDestroys = [];
     private readonly GameHost? madeBefore;
+    private readonly Animators animators;
+    private readonly ControlScheme controlScheme;
     private double fixedAccumulator;
     private bool shutDown;
 
@@ -57,12 +59,14 @@ public class GameHost
         Physics = new PhysicsWorld(this);
         Preferences = PreferenceStore.CreateInMemory(Log);
         Services.TryRegister(new NavigationWorld());
-        Services.TryRegister(new Animators(this));
+        animators = new Animators();
+        Services.TryRegister(animators);
         Services.TryRegister(new VehicleCameras());
         Services.TryRegister(new RenderScene());
         Services.TryRegister(new TextureRegistry());
         Services.TryRegister(new RenderQuality());
-        Services.TryRegister(new ControlScheme(this));
+        controlScheme = new ControlScheme(this);
+        Services.TryRegister(controlScheme);
         madeBefore = MadeLast.Value;
         MadeLast.Value = this;
     }
@@ -109,6 +113,9 @@ public class GameHost
     /// <summary>Value animations, advanced after LateUpdate each frame.</summary>
     public TweenRunner Tweens { get; }
 
+    /// <summary>How long each phase of the last frame took, once switched on (<see cref="FrameTimings.Enabled"/>).</summary>
+    public FrameTimings FrameTimings { get; } = new();
+
     /// <summary>
     /// The player's stored settings and progress. In memory until a host opens a file with
     /// <see cref="UsePreferences"/>; written to disk when the app loses focus and when it shuts down, and, while
@@ -140,17 +147,14 @@ public class GameHost
 
     internal TimedCallQueue TimedCalls { get; }
 
-    /// <summary>Runs at each physics step after FixedUpdate and physics-step routines; the physics world hooks in here.</summary>
-    internal event Action<float>? PhysicsStep;
+    /// <summary>The <see cref="FramePhase.Telemetry"/> phase: the telemetry sink attached to this host hands its rows over here.</summary>
+    internal Action? TelemetryPhase { get; set; }
 
-    /// <summary>Runs after Update, timed calls and routines, before LateUpdate; animators step here.</summary>
-    internal event Action? AfterUpdate;
+    /// <summary>The <see cref="FramePhase.Analytics"/> phase: the analytics service of this host delivers its due notices here.</summary>
+    internal Action? AnalyticsPhase { get; set; }
 
-    /// <summary>Runs after LateUpdate each frame; tweens hook in here.</summary>
-    internal event Action? AfterLateUpdate;
-
-    /// <summary>Runs when a scene's objects have been destroyed and before the next is built.</summary>
-    internal event Action? SceneUnloaded;
+    /// <summary>The <see cref="FramePhase.StallWatchdog"/> phase: the stall supervisor's heartbeat, once one is made.</summary>
+    internal Action? StallWatchdogPhase { get; set; }
 
     public void RequestQuit() => QuitRequested = true;
 
@@ -211,36 +215,67 @@ public class GameHost
         if (MadeLast.Value == this) MadeLast.Value = madeBefore is { shutDown: false } ? madeBefore : null;
     }
 
-    /// <summary>Runs one frame.</summary>
+    /// <summary>Runs one frame: every <see cref="FramePhase"/>, in order, each timed when <see cref="FrameTimings"/> is on.</summary>
     public void RunFrame()
     {
         using var scope = Enter();
+        var phases = FrameTimings;
+        phases.Begin(FramePhase.Input);
         Time.BeginFrame();
         Audio.Advance();
         InputSource?.Sample(Input);
         Ui.ProcessPointer();
 
+        phases.Next(FramePhase.Start);
         Lifecycle.RunStarts();
+
+        phases.Next(FramePhase.FixedSteps);
         RunPhysicsSteps();
 
+        phases.Next(FramePhase.Update);
         Lifecycle.RunStarts();
         Lifecycle.UpdateAll();
 
+        phases.Next(FramePhase.TimedCalls);
         TimedCalls.RunDue();
-        Routines.ResumeFrame();
-        AfterUpdate?.Invoke();
 
+        phases.Next(FramePhase.Routines);
+        Routines.ResumeFrame();
+
+        phases.Next(FramePhase.Animators);
+        animators.Step();
+
+        phases.Next(FramePhase.ControlScheme);
+        controlScheme.Evaluate();
+
+        phases.Next(FramePhase.LateUpdate);
         Lifecycle.LateUpdateAll();
-        AfterLateUpdate?.Invoke();
+
+        phases.Next(FramePhase.Tweens);
+        Tweens.Update();
+
+        phases.Next(FramePhase.Telemetry);
+        TelemetryPhase?.Invoke();
+
+        phases.Next(FramePhase.Analytics);
+        AnalyticsPhase?.Invoke();
+
+        phases.Next(FramePhase.StallWatchdog);
+        StallWatchdogPhase?.Invoke();
+
+        phases.Next(FramePhase.Preferences);
         Preferences.RetryIfDue(Time.RealTime);
 
+        phases.Next(FramePhase.Render);
         Render?.Invoke(this);
 
+        phases.Next(FramePhase.EndOfFrame);
         QueueDelayedDestroys();
         Lifecycle.FlushDestroyed();
         Scenes.ApplyPending();
         Lifecycle.FlushDestroyed();
         Input.EndFrame();
+        phases.End();
     }
 
     /// <summary>Creates a root object in the current scene.</summary>
@@ -380,7 +415,9 @@ public class GameHost
         }
 
         Lifecycle.FlushDestroyed();
-        SceneUnloaded?.Invoke();
+        // Between two scenes: the old one's bodies leave the physics world, the on-screen controls are let go.
+        Physics.OnSceneUnloaded();
+        controlScheme.ReleaseOnScreen();
     }
 
     private void QueueDelayedDestroys()
@@ -416,7 +453,7 @@ public class GameHost
             {
                 Lifecycle.FixedUpdateAll();
                 Routines.ResumePhysics();
-                PhysicsStep?.Invoke(GameClock.FixedStep);
+                Physics.Step(GameClock.FixedStep);
             }
             finally
             {

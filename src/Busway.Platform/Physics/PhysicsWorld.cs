@@ -58,8 +58,6 @@ public sealed class PhysicsWorld
         world = new World();
         rayFilter = RayAccepts;
         pairTrim = new PairTableTrim(world);
-        host.PhysicsStep += Step;
-        host.SceneUnloaded += OnSceneUnloaded;
     }
 
     /// <summary>Gravity in m/s², world axes; default (0, −9.81, 0).</summary>
@@ -266,7 +264,7 @@ public sealed class PhysicsWorld
         return result;
     }
 
-    private void Step(float dt)
+    internal void Step(float dt)
     {
         StepBegun?.Invoke();
         try
@@ -743,7 +741,7 @@ public sealed class PhysicsWorld
         return list;
     }
 
-    private void OnSceneUnloaded()
+    internal void OnSceneUnloaded()
     {
         Sync();
         // Pairs with objects of the old scene end quietly: nobody is left to hear about them.

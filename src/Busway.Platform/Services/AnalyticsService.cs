@@ -6,7 +6,7 @@ namespace Busway.Platform.Services;
 /// Stands in for the analytics and push-messaging SDK: a dependency check that completes later, a collection
 /// switch, events with parameters and user properties written to the <see cref="TelemetryDatabase"/>, and
 /// messaging notices that nothing sends. Events are written only while collection is enabled; others are
-/// counted in <see cref="DroppedEvents"/>. Use from the game thread; notices arrive there at a frame end.
+/// counted in <see cref="DroppedEvents"/>. Use from the game thread; notices arrive there in the host's <see cref="FramePhase.Analytics"/> phase.
 /// </summary>
 public sealed class AnalyticsService
 {
@@ -19,14 +19,15 @@ public sealed class AnalyticsService
     private EventHandler<string>? tokenReceived;
     private EventHandler<string>? messageReceived;
 
-    /// <param name="host">Whose frame ends deliver the dependency check's completion.</param>
+    /// <param name="host">Whose Analytics phase delivers the dependency check's completion; one service per host, a later one takes the phase over.</param>
     /// <param name="database">Where events go; null keeps nothing (a build without telemetry).</param>
     public AnalyticsService(GameHost host, TelemetryDatabase? database)
     {
         ArgumentNullException.ThrowIfNull(host);
         this.host = host;
         this.database = database;
-        host.AfterLateUpdate += DeliverDueChecks;
+        // One analytics service per host: a later one takes the phase over.
+        host.AnalyticsPhase = DeliverDueChecks;
     }
 
     /// <summary>The status the next dependency check completes with; <see cref="DependencyStatus.Available"/> by default.</summary>

@@ -53,7 +53,8 @@ public sealed class StallSupervisor : IDisposable
     public int StallsReported { get; private set; }
 
     /// <summary>
-    /// The supervisor of <paramref name="host"/>, made on the first call: its heartbeat is the host's frame end and
+    /// The supervisor of <paramref name="host"/>, made on the first call: its heartbeat is the host's
+    /// <see cref="FramePhase.StallWatchdog"/> phase, near the frame's end, and
     /// its clock the host's own real-time source (the manual clock of a headless host, the system clock otherwise).
     /// Later calls return the same one, which is registered in the host's <see cref="GameHost.Services"/>. It stops
     /// when the host shuts down.
@@ -64,7 +65,7 @@ public sealed class StallSupervisor : IDisposable
         return host.Services.GetOrAdd(() =>
         {
             var supervisor = new StallSupervisor(host.Log, host is HeadlessHost headless ? headless.Clock : new SystemClock());
-            host.AfterLateUpdate += supervisor.Beat;
+            host.StallWatchdogPhase = supervisor.Beat;
             host.ShuttingDown += supervisor.Dispose;
             return supervisor;
         });

@@ -87,7 +87,7 @@ public sealed class TelemetryDatabase : IDisposable
     }
 
     /// <summary>
-    /// Hands pending rows over at frame ends of <paramref name="gameHost"/> (after LateUpdate and tweens), writes
+    /// Hands pending rows over in the <see cref="FramePhase.Telemetry"/> phase of <paramref name="gameHost"/> (after LateUpdate and tweens), writes
     /// the writer's log lines there, and takes the run's real and game time from its clock. Call once, before the first row.
     /// </summary>
     public void AttachTo(GameHost gameHost)
@@ -96,7 +96,7 @@ public sealed class TelemetryDatabase : IDisposable
         if (host is not null) throw new InvalidOperationException("The telemetry sink is already attached to a host.");
         host = gameHost;
         lastCommitRealTime = host.Time.RealTime;
-        host.AfterLateUpdate += OnFrameEnd;
+        host.TelemetryPhase = OnFrameEnd;
     }
 
     /// <summary>
@@ -126,7 +126,8 @@ public sealed class TelemetryDatabase : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        if (host is not null) host.AfterLateUpdate -= OnFrameEnd;
+        // The delegate compares equal to the one attached: a sink attached after this one keeps the phase.
+        if (host is not null && host.TelemetryPhase == (Action)OnFrameEnd) host.TelemetryPhase = null;
         HandOver();
         writer.Close(Settings.DrainTimeout);
         WriteMessages();

@@ -13,11 +13,8 @@ public sealed class TweenRunner
     private readonly GameHost host;
     private readonly List<Tween> tweens = [];
 
-    internal TweenRunner(GameHost host)
-    {
-        this.host = host;
-        host.AfterLateUpdate += Update;
-    }
+    /// <summary>Made with its host, which advances it in its <see cref="FramePhase.Tweens"/> phase.</summary>
+    internal TweenRunner(GameHost host) => this.host = host;
 
     /// <summary>The tweens that have not completed or been killed.</summary>
     public int ActiveCount
@@ -96,7 +93,7 @@ public sealed class TweenRunner
         return tween;
     }
 
-    private void Update()
+    internal void Update()
     {
         var clock = host.Time;
         // Tweens made by callbacks during this walk are appended and take their time-0 step in it.

@@ -34,9 +34,6 @@ public sealed class ControlScheme : IVehicleInput
     internal ControlScheme(GameHost host)
     {
         this.host = host;
-        host.SceneUnloaded += ReleaseOnScreen;
-        // Worked out every frame even when nobody reads, so the wheel's motion does not depend on the readers.
-        host.AfterUpdate += Evaluate;
     }
 
     /// <summary>The on-screen steering in use; touch arrows until set. Survives scene loads.</summary>
@@ -146,7 +143,9 @@ public sealed class ControlScheme : IVehicleInput
     private static float MoveTowards(float value, float target, float maxStep) =>
         MathF.Abs(target - value) <= maxStep ? target : value + MathF.CopySign(maxStep, target - value);
 
-    private void Evaluate()
+    // The host calls it in its ControlScheme phase, every frame even when nobody reads, so the wheel's motion does
+    // not depend on the readers.
+    internal void Evaluate()
     {
         var time = host.Time;
         if (time.FrameCount == evaluatedFrame) return;

@@ -152,7 +152,7 @@ public sealed class ManoeuvreDriver : SteppedDriver
         forward = Vector3.Normalize(forward);
         var rear = car.Transform.Position + (forward * rearAxle);
         progress = path.Project(rear, Math.Max(0, progress - 2), progress + 6);
-        var v = car.ForwardSpeed / 3.6f;
+        var v = Speeds.ToMetresPerSecond(car.ForwardSpeed);
         var remaining = path.Length - progress;
         var standing = MathF.Abs(v) < StandingSpeed;
         if (remaining <= EndTolerance)
@@ -172,7 +172,7 @@ public sealed class ManoeuvreDriver : SteppedDriver
         }
 
         if (!car.IsEngineRunning) car.StartEngine();
-        var cruise = (reverse ? ReverseSpeed : ForwardSpeed) / 3.6f;
+        var cruise = Speeds.ToMetresPerSecond(reverse ? ReverseSpeed : ForwardSpeed);
         var target = MathF.Min(cruise, MathF.Sqrt(2 * Deceleration * MathF.Max(remaining - EndTolerance, 0)) + 0.3f);
         SteerOut = SteerToward(car, path, rear, forward, reverse);
         Pedals(car, v, target, reverse);

@@ -184,10 +184,10 @@ public sealed class VehicleController : Behaviour
     public bool IsEngineRunning { get; private set; }
 
     /// <summary>Speed of the body, km/h, never negative.</summary>
-    public float Speed => Body is null ? 0 : Body.Velocity.Length() * 3.6f;
+    public float Speed => Body is null ? 0 : Speeds.ToKmh(Body.Velocity.Length());
 
     /// <summary>Speed along the vehicle's heading, km/h: negative when rolling backwards.</summary>
-    public float ForwardSpeed => Body is null ? 0 : Vector3.Dot(Body.Velocity, Transform.Forward) * 3.6f;
+    public float ForwardSpeed => Body is null ? 0 : Speeds.ToKmh(Vector3.Dot(Body.Velocity, Transform.Forward));
 
     /// <summary>Selected gear: 1 and up forwards, −1 reverse.</summary>
     public int CurrentGear { get; private set; } = 1;
@@ -418,7 +418,7 @@ public sealed class VehicleController : Behaviour
         }
 
         var radius = RearLeftWheel?.Radius ?? RearRightWheel?.Radius ?? 0.5f;
-        var roadRpm = MathF.Abs(forwardKmh) / 3.6f / MathF.Max(radius, 0.05f) * 60f / (2 * MathF.PI);
+        var roadRpm = Speeds.ToMetresPerSecond(MathF.Abs(forwardKmh)) / MathF.Max(radius, 0.05f) * 60f / (2 * MathF.PI);
         wheelRpm = count > 0 ? wheelRpm / count : roadRpm;
         if (CurrentGear > 0 && GearRatios.Count > 0)
         {

@@ -20,8 +20,8 @@ public sealed class WaypointDriver : SteppedDriver
     // foot brake: a held foot brake at a standstill would select reverse.
     private const float HoldSpeed = 0.8f;
     private const float StandingSpeed = 0.3f;
-    private const float MinCornerSpeed = 10f / 3.6f;
-    private const float ReverseSpeed = 3f / 3.6f;
+    private const float MinCornerSpeed = 10f / Speeds.KmhPerMetrePerSecond;
+    private const float ReverseSpeed = 3f / Speeds.KmhPerMetrePerSecond;
     private const float SteerMargin = 0.95f;
     private const float ThrottleRise = 1.2f;
     private const float ThrottleFall = 4f;
@@ -33,7 +33,7 @@ public sealed class WaypointDriver : SteppedDriver
     private const float BrakeDeadBand = 0.25f;
     private const float StuckSpeed = 0.5f;
     private const float StuckTargetSpeed = 1f;
-    private const float RecoverSpeed = 5f / 3.6f;
+    private const float RecoverSpeed = 5f / Speeds.KmhPerMetrePerSecond;
     private const float RecoverSeconds = 4f;
     private const float RecoverDistance = 5f;
 
@@ -265,10 +265,10 @@ public sealed class WaypointDriver : SteppedDriver
 
         // Only until known: the measuring's closure would be made at every call.
         if (!geometryKnown) MeasureGeometry(Vehicle);
-        var v = Vehicle.ForwardSpeed / 3.6f;
+        var v = Speeds.ToMetresPerSecond(Vehicle.ForwardSpeed);
         Locate();
         var target = DecideSpeed(v);
-        TargetSpeed = target * 3.6f;
+        TargetSpeed = Speeds.ToKmh(target);
         if (StartsEngine && target != 0 && !Vehicle.IsEngineRunning) Vehicle.StartEngine();
         SteerOut = SteerToward(v, target);
         SetPedals(Vehicle, v, target);
@@ -340,7 +340,7 @@ public sealed class WaypointDriver : SteppedDriver
             recovering = false;
         }
 
-        var target = CruiseSpeed / 3.6f;
+        var target = Speeds.ToMetresPerSecond(CruiseSpeed);
         target = MathF.Min(target, BendSpeed(v));
         var goal = TargetDistance();
         if (float.IsFinite(goal))
@@ -459,7 +459,7 @@ public sealed class WaypointDriver : SteppedDriver
         float lockLimit;
         if (fraction >= 1) lockLimit = MinCornerSpeed;
         else if (vehicle.HighSpeedSteerFactor >= 1) lockLimit = float.PositiveInfinity;
-        else lockLimit = 100f / 3.6f * (1 - fraction) / (1 - vehicle.HighSpeedSteerFactor);
+        else lockLimit = 100f / Speeds.KmhPerMetrePerSecond * (1 - fraction) / (1 - vehicle.HighSpeedSteerFactor);
         return MathF.Max(MathF.Min(grip, lockLimit), MinCornerSpeed);
     }
 
@@ -486,7 +486,7 @@ public sealed class WaypointDriver : SteppedDriver
         var angle = denominator > 0.01f
             ? MathF.Atan(2 * x * wheelbase / denominator) * 180f / MathF.PI
             : MathF.Sign(x) * vehicle.MaxSteerAngle;
-        var speedFactor = 1f + ((vehicle.HighSpeedSteerFactor - 1f) * Math.Clamp(MathF.Abs(v) * 3.6f / 100f, 0f, 1f));
+        var speedFactor = 1f + ((vehicle.HighSpeedSteerFactor - 1f) * Math.Clamp(Speeds.ToKmh(MathF.Abs(v)) / 100f, 0f, 1f));
         var lockNow = vehicle.MaxSteerAngle * speedFactor;
         return lockNow > 0 ? Math.Clamp(angle / lockNow, -1f, 1f) : 0;
     }
