@@ -38,8 +38,6 @@ public sealed class SaveNotice : ServiceBehaviour
 
     public UiText? DamageText { get; set; }
 
-    public static SaveNotice? Instance => RunningHost.Find<SaveNotice>();
-
     public override ServiceLifetime Lifetime => ServiceLifetime.SurviveAndDestroyDuplicate;
 
     /// <summary>

@@ -93,6 +93,7 @@ public sealed class FirebaseAnalytics : ServiceBehaviour
     }
 
     // A second object is neither registered nor removed; started with a network, it may still make the run ready.
+    // Once the registered one is gone, events have nowhere to go; readiness stays as the run left it.
     public override ServiceLifetime Lifetime => ServiceLifetime.SurviveAndIgnoreDuplicate;
 
     protected override void Start()

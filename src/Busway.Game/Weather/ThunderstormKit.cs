@@ -1,5 +1,4 @@
 using System.Numerics;
-using Busway.Game.Core;
 using Busway.Platform.Rendering;
 using Busway.Platform.Scene;
 
@@ -36,9 +35,6 @@ public sealed class ThunderstormKit : ServiceBehaviour
         get => random ??= Host.Scenes.Random;
         set => random = value;
     }
-
-    /// <summary>The kit of the running host's scene, or null when it has none.</summary>
-    public static ThunderstormKit? Instance => RunningHost.Find<ThunderstormKit>();
 
     /// <summary>Strikes so far.</summary>
     public int StrikeCount { get; private set; }
