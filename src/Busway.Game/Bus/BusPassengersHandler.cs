@@ -84,14 +84,17 @@ public sealed class BusPassengersHandler : Behaviour
         foreach (var p in passengers) p.ResetPassenger();
     }
 
-    protected override void Awake() => mybody ??= GetComponent<RigidBody>();
+    protected override void Awake()
+    {
+        mybody ??= GetComponent<RigidBody>();
+        controller ??= Host.Services.Require<GamePlayController>(this);
+    }
 
     protected override void Start()
     {
         mybody = GetComponent<RigidBody>() ?? mybody;
         doorAni = GetComponent<Animator>() ?? doorAni;
         currentBusRcc = GetComponent<VehicleController>() ?? currentBusRcc;
-        controller ??= Host.FindObjectOfType<GamePlayController>();
         BuildAvailable();
     }
 

@@ -43,6 +43,7 @@ public sealed class FuelFillStationTrigger : Behaviour
     public Transform? AttendantStart;
 
     private BoxCollider? boxCollider;
+    private GamePlayController? controller;
 
     /// <summary>True from the bus driving in until the refuelling scene has handed the bus back.</summary>
     public bool IsBusy { get; private set; }
@@ -50,11 +51,15 @@ public sealed class FuelFillStationTrigger : Behaviour
     /// <summary>The refuelling scene is under way (a way to pay has been chosen).</summary>
     public bool IsRefilling { get; private set; }
 
-    private GamePlayController? Controller => playerObject?.gameController ?? Host.FindObjectOfType<GamePlayController>();
+    private GamePlayController? Controller => playerObject?.gameController ?? controller;
 
     private FuelHandler? Fuel => Controller?.fuelHandler;
 
-    protected override void Awake() => boxCollider ??= GetComponent<BoxCollider>();
+    protected override void Awake()
+    {
+        boxCollider ??= GetComponent<BoxCollider>();
+        controller = Host.Services.Require<GamePlayController>(this);
+    }
 
     protected override void OnEnable()
     {
@@ -137,7 +142,7 @@ public sealed class FuelFillStationTrigger : Behaviour
         var bus = playerObject!;
         var fuel = Fuel;
         var sound = SoundManager.Instance;
-        sound?.AdjustGameBG(0.2f);
+        sound?.AdjustGameBG(SoundManager.DuckedGameMusicVolume);
         fuel?.fuelFillingPanel?.SetActive(false);
         if (bus.mybody is { } body) body.IsKinematic = true;
         bus.ControlBus(false);
@@ -194,7 +199,7 @@ public sealed class FuelFillStationTrigger : Behaviour
                 rcc.StartEngine();
             }
 
-            sound?.AdjustGameBG(0.4f);
+            sound?.AdjustGameBG(SoundManager.GameMusicVolume);
             IsRefilling = false;
             IsBusy = false;
             fuel?.ResumeFuelConsume();

@@ -53,6 +53,7 @@ public sealed class FuelHandler : Behaviour
     // Read every half second for the whole level: the texts and listeners are made once.
     private static readonly string[] PercentTexts = [.. Enumerable.Range(0, 101).Select(p => p.ToString("00", CultureInfo.InvariantCulture) + "%")];
 
+    private GamePlayController? controller;
     private Tween? fillTween;
     private Tween? fillCounter;
     private Action? refillByAd;
@@ -170,9 +171,11 @@ public sealed class FuelHandler : Behaviour
     {
         if (SaveData.Coins < RefillPrice) return false;
         SaveData.AddCoins(-RefillPrice);
-        Host.FindObjectOfType<GamePlayController>()?.UpdateTotalCoins();
+        controller?.UpdateTotalCoins();
         return true;
     }
+
+    protected override void Awake() => controller = Host.Services.Require<GamePlayController>(this);
 
     protected override void OnDestroy()
     {

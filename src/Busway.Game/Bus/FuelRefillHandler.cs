@@ -16,12 +16,12 @@ public sealed class FuelRefillHandler : Behaviour
     public GamePlayController? gameController;
 
     /// <summary>
-    /// Toggles the engine through the kit (the argument does not choose the direction; callers pass false), then
-    /// applies full brake and straight steering.
+    /// Toggles the engine through the kit, then applies full brake and straight steering. <paramref name="engine"/>
+    /// does not choose the direction (callers pass false): the station calls this once to stop the bus and once to
+    /// hand it back, so the toggle alone gives the bus back the engine state it came in with.
     /// </summary>
     public void ControlBus(bool engine)
     {
-        _ = engine;
         var rcc = currentBusRcc ?? GetComponent<VehicleController>();
         if (rcc is null) return;
         rcc.ToggleEngine();
@@ -33,12 +33,12 @@ public sealed class FuelRefillHandler : Behaviour
     {
         currentBusRcc ??= GetComponent<VehicleController>();
         mybody ??= GetComponent<RigidBody>();
+        gameController ??= Host.Services.Require<GamePlayController>(this);
     }
 
     protected override void Start()
     {
         currentBusRcc ??= GetComponent<VehicleController>();
         mybody ??= GetComponent<RigidBody>();
-        gameController ??= Host.FindObjectOfType<GamePlayController>();
     }
 }

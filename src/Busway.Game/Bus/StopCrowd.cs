@@ -1,3 +1,4 @@
+using Busway.Game.Core;
 using Busway.Platform.Scene;
 
 namespace Busway.Game.Bus;
@@ -8,7 +9,7 @@ namespace Busway.Game.Bus;
 /// </summary>
 public sealed class StopCrowd : Behaviour
 {
-    private BusPassengersHandler? bus;
+    private GamePlayController? controller;
     private bool waving;
 
     /// <summary>The stop they wait at.</summary>
@@ -20,16 +21,14 @@ public sealed class StopCrowd : Behaviour
     /// <summary>They wave while the bus is within this many metres.</summary>
     public float WaveDistance { get; set; } = 45f;
 
+    // Without a controller (a stop built on its own) there is no player's bus to wave at.
+    protected override void Awake() => controller = Host.Services.Find<GamePlayController>();
+
     protected override void Update()
     {
         if (Stop is null || Stop.Triggered) return;
-        // The bus is made with the level; look again now and then until it is there.
-        if (bus is null or { IsDestroyed: true })
-        {
-            if (Time.FrameCount % 30 != 0) return;
-            bus = Host.FindObjectOfType<BusPassengersHandler>();
-            if (bus is null) return;
-        }
+        // The bus is the controller's, made when the level starts.
+        if (controller?.currentBusPasseangerHndler is not { IsDestroyed: false } bus) return;
 
         var near = System.Numerics.Vector3.DistanceSquared(bus.Transform.Position, Transform.Position) < WaveDistance * WaveDistance;
         if (near == waving) return;

@@ -93,7 +93,7 @@ public static class Autoplay
         var attachment = new Attachment();
         void OnLoaded(string scene)
         {
-            if (scene != GamePlayScene.Name || host.FindObjectOfType<GamePlayController>() is not { } controller) return;
+            if (scene != GamePlayScene.Name || host.Services.Find<GamePlayController>() is not { } controller) return;
             host.Scenes.SceneLoaded -= OnLoaded;
             attachment.Pilot = controller.SceneObject.AddComponent<LevelAutopilot>(p =>
             {

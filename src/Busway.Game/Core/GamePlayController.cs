@@ -17,8 +17,11 @@ namespace Busway.Game.Core;
 /// <see cref="GameModeRules"/>. The class is split by concern: level start, racing set-up, session (coins,
 /// buttons, scene changes), results, failure and skip, and the open world.
 /// </summary>
-public sealed partial class GamePlayController : Behaviour
+public sealed partial class GamePlayController : ServiceBehaviour
 {
+    /// <summary>The scene's controller: what its bus, handlers and tasks resolve when they wake; gone with the scene.</summary>
+    public override ServiceLifetime Lifetime => ServiceLifetime.SceneOnly;
+
     public GameplayUI gameplayUI = new();
     public LevelHandler[] careerLevels = [];
     public LevelHandler[] obstacleLevels = [];

@@ -47,7 +47,7 @@ public static class HeadlessLevelRun
         var menuEnd = host.Time.RealTime + MenuWait;
         while (host.Scenes.ActiveSceneName != GamePlayScene.Name && !host.QuitRequested && host.Time.RealTime < menuEnd) host.Step();
 
-        var controller = host.FindObjectOfType<GamePlayController>();
+        var controller = host.Services.Find<GamePlayController>();
         if (controller is null)
         {
             if (!host.QuitRequested) host.Log.Error($"Headless run: the main menu did not hand over to {choice.Level.Mode} level {choice.Level.Number.ToString(CultureInfo.InvariantCulture)}.");

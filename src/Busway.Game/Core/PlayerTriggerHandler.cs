@@ -32,7 +32,7 @@ public sealed class PlayerTriggerHandler : Behaviour
         gameController?.rccCam?.SceneObject.SetActive(false);
     }
 
-    protected override void Start() => gameController ??= Host.FindObjectOfType<GamePlayController>();
+    protected override void Awake() => gameController ??= Host.Services.Require<GamePlayController>(this);
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -6,7 +6,8 @@ namespace Busway.Game.Core;
 /// The one way from the game's static entry points (the service singletons' <c>Instance</c>, <see cref="SaveData"/>,
 /// the ad and analytics calls) to the host that is running (see <see cref="GameHost.Current"/>). Reads only:
 /// nothing is searched for in the scene, marked to survive or registered, except the per-run state that
-/// <see cref="RunState{T}()"/> makes on first use.
+/// <see cref="RunState{T}()"/> makes on first use. It reads the same registry as <see cref="GameHost.Services"/>;
+/// code that has a host or a component at hand resolves through that instead.
 /// </summary>
 public static class RunningHost
 {

@@ -49,7 +49,7 @@ public sealed class LevelListMenu : Behaviour
         }
 
         ScreenFader.Instance?.FadeOut(0.5f, null, true);
-        SaveNotice.Instance?.MentionDamagedStore();
+        Host.Services.Find<SaveNotice>()?.MentionDamagedStore();
         if (CoinsText is not null) CoinsText.Text = SaveData.Coins.ToString("N0", CultureInfo.InvariantCulture);
         SelectBus(Math.Clamp(SaveData.CurrentPlayerToPlay, 0, Math.Max(0, BusCards.Count - 1)));
     }

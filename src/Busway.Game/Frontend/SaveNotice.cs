@@ -10,7 +10,7 @@ namespace Busway.Game.Frontend;
 /// first menu after a damaged save file was set aside, a note naming the moved file. One per app, surviving loads
 /// with its canvas.
 /// </summary>
-public sealed class SaveNotice : Behaviour
+public sealed class SaveNotice : ServiceBehaviour
 {
     /// <summary>What the failure banner says before the store's reason.</summary>
     public const string FailurePrefix = "Progress can't be saved: ";
@@ -38,7 +38,7 @@ public sealed class SaveNotice : Behaviour
 
     public UiText? DamageText { get; set; }
 
-    public static SaveNotice? Instance => RunningHost.Find<SaveNotice>();
+    public override ServiceLifetime Lifetime => ServiceLifetime.SurviveAndDestroyDuplicate;
 
     /// <summary>
     /// Called as a menu opens: the first time after the store set a damaged file aside, the note names it for a
@@ -52,14 +52,6 @@ public sealed class SaveNotice : Behaviour
         if (DamageText is not null) DamageText.Text = DamagePrefix + Shorten(Path.GetFileName(moved));
         DamageBanner?.SetActive(true);
     }
-
-    protected override void Awake()
-    {
-        if (Host.Services.TryRegister(this)) SceneObject.DontDestroyOnLoad();
-        else Destroy(SceneObject);
-    }
-
-    protected override void OnDestroy() => Host.Services.Unregister(this);
 
     protected override void LateUpdate()
     {

@@ -10,7 +10,7 @@ namespace Busway.Game.Frontend;
 /// A full-screen image whose opacity hides cuts: the scene opens behind an opaque screen that clears, and camera
 /// changes happen between a fade to opaque and a fade back. One per app, surviving loads with its canvas.
 /// </summary>
-public sealed class ScreenFader : Behaviour
+public sealed class ScreenFader : ServiceBehaviour
 {
     /// <summary>The full-screen image on this object; only its alpha is animated.</summary>
     public UiImage? _image;
@@ -29,6 +29,8 @@ public sealed class ScreenFader : Behaviour
             if (value is not null) services.TryRegister(value);
         }
     }
+
+    public override ServiceLifetime Lifetime => ServiceLifetime.SurviveAndDestroyDuplicate;
 
     /// <summary>
     /// Enables the image, sets its alpha to <paramref name="from"/> and animates it to <paramref name="to"/> over
@@ -67,18 +69,14 @@ public sealed class ScreenFader : Behaviour
     public void FadeInOut(float duration, float inBwDelay, Action? inBwAction, Action? onEnd) =>
         StartRoutine(FadeInOutRoutine(duration, inBwDelay, inBwAction, onEnd));
 
+    // The canvas goes with the fader: kept for good by the first, removed with a later duplicate.
+    protected override SceneObject ServiceRoot => Transform.Parent?.SceneObject ?? SceneObject;
+
     protected override void Awake()
     {
-        // The canvas goes with the fader: kept for good by the first, removed with a later duplicate.
-        var canvas = Transform.Parent?.SceneObject ?? SceneObject;
-        if (Host.Services.TryRegister(this)) canvas.DontDestroyOnLoad();
-        else Destroy(canvas);
-
         _image = GetComponent<UiImage>();
         if (_image is not null) _image.Enabled = false;
     }
-
-    protected override void OnDestroy() => Host.Services.Unregister(this);
 
     private IEnumerator<object?> FadeOutWithStayRoutine(float duration, float stay, Action? onEnd, bool disableFaderOnEnd)
     {

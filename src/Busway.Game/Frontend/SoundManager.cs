@@ -10,8 +10,14 @@ namespace Busway.Game.Frontend;
 /// two mixers that carry the volume settings. The first one to wake registers with its host and survives scene
 /// loads; a later duplicate removes itself.
 /// </summary>
-public sealed class SoundManager : Behaviour
+public sealed class SoundManager : ServiceBehaviour
 {
+    /// <summary>The gameplay music's volume while a stop, a fuel station or the hurdle alarm holds the bus.</summary>
+    public const float DuckedGameMusicVolume = 0.2f;
+
+    /// <summary>The gameplay music's volume once such a sequence has handed the bus back.</summary>
+    public const float GameMusicVolume = 0.4f;
+
     public AudioSource? menuBgSource;
     public AudioSource? levelSelectionBgSource;
     public AudioSource? gameplayBgSource;
@@ -24,6 +30,9 @@ public sealed class SoundManager : Behaviour
 
     /// <summary>The running host's registered instance; null when none has woken.</summary>
     public static SoundManager? Instance => RunningHost.Find<SoundManager>();
+
+    /// <summary>Any scene may carry its own; the persistent one wins.</summary>
+    public override ServiceLifetime Lifetime => ServiceLifetime.SurviveAndDestroyDuplicate;
 
     public void PlayOneShotClip(AudioClip? clip)
     {
@@ -52,7 +61,10 @@ public sealed class SoundManager : Behaviour
         else if (!gameplayBgSource.IsPlaying) gameplayBgSource.Play();
     }
 
-    /// <summary>Ducks or restores the gameplay music; changes nothing while it is paused or stopped.</summary>
+    /// <summary>
+    /// Ducks (<see cref="DuckedGameMusicVolume"/>) or restores (<see cref="GameMusicVolume"/>) the gameplay music;
+    /// changes nothing while it is paused or stopped.
+    /// </summary>
     public void AdjustGameBG(float vol)
     {
         if (gameplayBgSource is { IsPlaying: true }) gameplayBgSource.Volume = vol;
@@ -94,15 +106,6 @@ public sealed class SoundManager : Behaviour
 
     /// <summary>Writes the stored music volume (decibels) into the music mixer parameter.</summary>
     public void SetMusicVolume() => audioMixer?.SetFloat("BGs", SettingHandler.Music_Volume);
-
-    protected override void Awake()
-    {
-        // Any scene may carry its own; the persistent one wins.
-        if (Host.Services.TryRegister(this)) SceneObject.DontDestroyOnLoad();
-        else Destroy(SceneObject);
-    }
-
-    protected override void OnDestroy() => Host.Services.Unregister(this);
 
     private static bool IsSet(AudioSource? source) => source is not null && !source.IsDestroyed;
 

@@ -10,7 +10,7 @@ namespace Busway.Game.Monetization;
 /// network's notices come in on its own thread and are handled here, on the main thread, in the frame after.
 /// One per app, surviving scene loads; game code reaches it only through <see cref="Tamlo_AdsManager"/>.
 /// </summary>
-public sealed class AdmobManager : Behaviour
+public sealed class AdmobManager : ServiceBehaviour
 {
     /// <summary>Seconds of real time the loading overlay stays up as an interstitial starts.</summary>
     public const double LoadingScreenSeconds = 0.5;
@@ -237,16 +237,11 @@ public sealed class AdmobManager : Behaviour
         Sdk.Show(admobRewardVideoView, adPlacementname);
     }
 
+    public override ServiceLifetime Lifetime => ServiceLifetime.SurviveAndDestroyDuplicate;
+
     protected override void Awake()
     {
-        if (!Host.Services.TryRegister(this))
-        {
-            Destroy(SceneObject);
-            return;
-        }
-
-        SceneObject.DontDestroyOnLoad();
-        if (Sdk is not null) inbox = new AdNoticeInbox(Sdk);
+        if (IsRegistered && Sdk is not null) inbox = new AdNoticeInbox(Sdk);
     }
 
     protected override void Start()
@@ -271,7 +266,6 @@ public sealed class AdmobManager : Behaviour
     protected override void OnDestroy()
     {
         inbox?.Dispose();
-        Host.Services.Unregister(this);
     }
 
     private void Handle(AdNotice notice)

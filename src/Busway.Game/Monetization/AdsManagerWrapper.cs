@@ -12,7 +12,7 @@ namespace Busway.Game.Monetization;
 /// the window, the guard that keeps it away right after a full-screen ad, the no-ad notice and the periodic
 /// network check with its no-internet panel. One per app, surviving scene loads; reached through <see cref="Tamlo_AdsManager"/>.
 /// </summary>
-public sealed class AdsManagerWrapper : Behaviour
+public sealed class AdsManagerWrapper : ServiceBehaviour
 {
     /// <summary>Seconds away from the window before coming back may bring an app-open ad.</summary>
     public const double ResumeAwaySeconds = 30;
@@ -297,16 +297,16 @@ public sealed class AdsManagerWrapper : Behaviour
         guardEndsAt = Host.Time.RealTime + AdShownGuardSeconds;
     }
 
+    public override ServiceLifetime Lifetime => ServiceLifetime.SurviveAndDestroyDuplicate;
+
     protected override void Awake()
     {
-        if (!Host.Services.TryRegister(this))
+        if (!IsRegistered)
         {
             Host.Log.Info("AdsManagerWrapper: another one is already running; this duplicate destroys itself.");
-            Destroy(SceneObject);
             return;
         }
 
-        SceneObject.DontDestroyOnLoad();
         if (Sdk is not null) inbox = new AdNoticeInbox(Sdk);
         Host.FocusChanged += OnFocusChanged;
     }
@@ -343,7 +343,6 @@ public sealed class AdsManagerWrapper : Behaviour
         if (Host.Services.Find<AdsManagerWrapper>() != this) return;
         Host.FocusChanged -= OnFocusChanged;
         inbox?.Dispose();
-        Host.Services.Unregister(this);
     }
 
     private void OnFocusChanged(bool focused)

@@ -9,7 +9,7 @@ namespace Busway.Game.Monetization;
 /// as soon as the selected network has one loaded, and never once the player has moved on from the menu or the
 /// wait has run out (an ad popping up mid-drive would be worse than none).
 /// </summary>
-public sealed class AppOpenOnStart : Behaviour
+public sealed class AppOpenOnStart : ServiceBehaviour
 {
     /// <summary>Store key counting the runs that reached the menu.</summary>
     public const string LaunchesKey = "AppLaunches";
@@ -23,11 +23,7 @@ public sealed class AppOpenOnStart : Behaviour
     /// <summary>Whether this run's start was judged already (the object survives loads).</summary>
     public bool Done { get; private set; }
 
-    protected override void Awake()
-    {
-        if (Host.Services.TryRegister(this)) SceneObject.DontDestroyOnLoad();
-        else Destroy(SceneObject);
-    }
+    public override ServiceLifetime Lifetime => ServiceLifetime.SurviveAndDestroyDuplicate;
 
     protected override void Start()
     {
@@ -42,8 +38,6 @@ public sealed class AppOpenOnStart : Behaviour
 
         StartRoutine(ShowWhenReady());
     }
-
-    protected override void OnDestroy() => Host.Services.Unregister(this);
 
     private IEnumerator<object?> ShowWhenReady()
     {

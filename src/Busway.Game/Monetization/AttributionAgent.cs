@@ -9,7 +9,7 @@ namespace Busway.Game.Monetization;
 /// survives scene loads and starts its service; ad revenue goes through <see cref="LogAdRevenue"/>, which does
 /// nothing while no instance exists.
 /// </summary>
-public sealed class AttributionAgent : Behaviour
+public sealed class AttributionAgent : ServiceBehaviour
 {
     /// <summary>Label of every ad revenue report.</summary>
     public const string AdRevenueLabel = "af_ad_revenue";
@@ -35,13 +35,11 @@ public sealed class AttributionAgent : Behaviour
         }
     }
 
+    // It shares the analytics object, so a second one stays unregistered and idle as that object's facade does.
+    public override ServiceLifetime Lifetime => ServiceLifetime.SurviveAndIgnoreDuplicate;
+
     protected override void Awake()
     {
-        // It shares the analytics object, so a second one stays unregistered and idle as that object's facade does.
-        if (!Host.Services.TryRegister(this)) return;
-        SceneObject.DontDestroyOnLoad();
-        Service?.Start();
+        if (IsRegistered) Service?.Start();
     }
-
-    protected override void OnDestroy() => Host.Services.Unregister(this);
 }

@@ -11,7 +11,7 @@ namespace Busway.Game.Monetization;
 /// installation. The calls are static, as every scene logs through them; the instance and the readiness belong to
 /// the running host.
 /// </summary>
-public sealed class FirebaseAnalytics : Behaviour
+public sealed class FirebaseAnalytics : ServiceBehaviour
 {
     /// <summary>The analytics service this object starts; scene data, set by the builder of the first scene.</summary>
     public AnalyticsService? Service;
@@ -92,11 +92,9 @@ public sealed class FirebaseAnalytics : Behaviour
     {
     }
 
-    protected override void Awake()
-    {
-        // A second object is neither registered nor removed; started with a network, it may still make the run ready.
-        if (Host.Services.TryRegister(this)) SceneObject.DontDestroyOnLoad();
-    }
+    // A second object is neither registered nor removed; started with a network, it may still make the run ready.
+    // Once the registered one is gone, events have nowhere to go; readiness stays as the run left it.
+    public override ServiceLifetime Lifetime => ServiceLifetime.SurviveAndIgnoreDuplicate;
 
     protected override void Start()
     {
@@ -119,9 +117,6 @@ public sealed class FirebaseAnalytics : Behaviour
             // A service that cannot start its check is treated like one that is absent.
         }
     }
-
-    // Events after the object is gone have nowhere to go; readiness stays as the run left it.
-    protected override void OnDestroy() => Host.Services.Unregister(this);
 
     private void OnDependencyCheck(DependencyStatus status, Readiness readiness)
     {

@@ -9,7 +9,7 @@ namespace Busway.Game.Monetization;
 /// survives scene loads and initialises its service; progression events go through
 /// <see cref="NewProgressionEvent"/>, which does nothing while no instance exists.
 /// </summary>
-public sealed class GameAnalyticsAgent : Behaviour
+public sealed class GameAnalyticsAgent : ServiceBehaviour
 {
     /// <summary>The service this object drives; scene data, set by the builder.</summary>
     public GameAnalyticsService? Service { get; set; }
@@ -32,13 +32,11 @@ public sealed class GameAnalyticsAgent : Behaviour
         }
     }
 
+    // It shares the analytics object, so a second one stays unregistered and idle as that object's facade does.
+    public override ServiceLifetime Lifetime => ServiceLifetime.SurviveAndIgnoreDuplicate;
+
     protected override void Awake()
     {
-        // It shares the analytics object, so a second one stays unregistered and idle as that object's facade does.
-        if (!Host.Services.TryRegister(this)) return;
-        SceneObject.DontDestroyOnLoad();
-        Service?.Initialize();
+        if (IsRegistered) Service?.Initialize();
     }
-
-    protected override void OnDestroy() => Host.Services.Unregister(this);
 }

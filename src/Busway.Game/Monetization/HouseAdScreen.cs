@@ -13,7 +13,7 @@ namespace Busway.Game.Monetization;
 /// after a few seconds; a rewarded video's close button appears only once the reward is earned, and leaving earlier
 /// forfeits it. The game waits while a full-screen ad is up; the ad runs on real time. One per app, on its own canvas.
 /// </summary>
-public sealed class HouseAdScreen : Behaviour, IAdSurface
+public sealed class HouseAdScreen : ServiceBehaviour, IAdSurface
 {
     /// <summary>Seconds of real time before an interstitial can be closed.</summary>
     public const double InterstitialCloseAfter = 3;
@@ -113,19 +113,13 @@ public sealed class HouseAdScreen : Behaviour, IAdSurface
     /// <summary>The close button: ends the ad, with its reward only when earned already.</summary>
     public void CloseCurrent() => current?.Close();
 
-    protected override void Awake()
-    {
-        if (Host.Services.TryRegister(this)) SceneObject.DontDestroyOnLoad();
-        else Destroy(SceneObject);
-    }
+    public override ServiceLifetime Lifetime => ServiceLifetime.SurviveAndDestroyDuplicate;
 
     protected override void Start()
     {
         CloseButton?.OnClick.AddListener(CloseCurrent);
         LeaveButton?.OnClick.AddListener(CloseCurrent);
     }
-
-    protected override void OnDestroy() => Host.Services.Unregister(this);
 
     protected override void Update()
     {

@@ -9,7 +9,7 @@ namespace Busway.Game.Monetization;
 /// scene so a reward button never looks dead. One per app, surviving loads with its canvas; the ad facade and the
 /// ad networks call <see cref="ShowNoAdText"/>.
 /// </summary>
-public sealed class NoAdNotice : Behaviour
+public sealed class NoAdNotice : ServiceBehaviour
 {
     /// <summary>What the note says.</summary>
     public const string Message = "No video available right now";
@@ -31,13 +31,7 @@ public sealed class NoAdNotice : Behaviour
         NoAdText?.SetActive(true);
     }
 
-    protected override void Awake()
-    {
-        if (Host.Services.TryRegister(this)) SceneObject.DontDestroyOnLoad();
-        else Destroy(SceneObject);
-    }
-
-    protected override void OnDestroy() => Host.Services.Unregister(this);
+    public override ServiceLifetime Lifetime => ServiceLifetime.SurviveAndDestroyDuplicate;
 
     // Real time, so the note goes away on a paused or failed screen too.
     protected override void LateUpdate()

@@ -14,7 +14,7 @@ namespace Busway.Game.Monetization;
 /// next run starts from it even offline. A document that fails (no answer in time, not JSON, an unknown key, a value
 /// of the wrong type) changes nothing and says why in one log line.
 /// </summary>
-public sealed class RemoteConfigManager : Behaviour
+public sealed class RemoteConfigManager : ServiceBehaviour
 {
     /// <summary>Logged when a fetched configuration has been applied.</summary>
     public const string AppliedLine = "RemoteConfigInIt";
@@ -111,16 +111,7 @@ public sealed class RemoteConfigManager : Behaviour
         return null;
     }
 
-    protected override void Awake()
-    {
-        if (!Host.Services.TryRegister(this))
-        {
-            Destroy(SceneObject);
-            return;
-        }
-
-        SceneObject.DontDestroyOnLoad();
-    }
+    public override ServiceLifetime Lifetime => ServiceLifetime.SurviveAndDestroyDuplicate;
 
     protected override void Start()
     {
@@ -142,8 +133,6 @@ public sealed class RemoteConfigManager : Behaviour
 
         lastProblem = problem;
     }
-
-    protected override void OnDestroy() => Host.Services.Unregister(this);
 
     private PreferenceStore Store => Host.Preferences;
 

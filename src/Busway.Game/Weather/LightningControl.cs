@@ -58,7 +58,7 @@ public sealed class LightningControl : Behaviour
     /// <summary>One strike: the kit's bolt, a flash state, the next thunder's clip, volume and delay; cancels what was pending.</summary>
     public void TriggerLightning()
     {
-        if (ThunderstormKit.Instance is { } kit) kit.Strike();
+        if (Host.Services.Find<ThunderstormKit>() is { } kit) kit.Strike();
         else if (!kitMissingLogged)
         {
             kitMissingLogged = true;

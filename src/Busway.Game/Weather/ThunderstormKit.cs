@@ -1,5 +1,4 @@
 using System.Numerics;
-using Busway.Game.Core;
 using Busway.Platform.Rendering;
 using Busway.Platform.Scene;
 
@@ -12,7 +11,7 @@ namespace Busway.Game.Weather;
 /// <see cref="SceneLighting.BoltPosition"/>) for <see cref="BoltDuration"/>, somewhere on a ring around the
 /// main camera. The flash fades on real time, so a pause never holds the sky bright. One per gameplay scene.
 /// </summary>
-public sealed class ThunderstormKit : Behaviour
+public sealed class ThunderstormKit : ServiceBehaviour
 {
     private Random? random;
 
@@ -36,9 +35,6 @@ public sealed class ThunderstormKit : Behaviour
         get => random ??= Host.Scenes.Random;
         set => random = value;
     }
-
-    /// <summary>The kit of the running host's scene, or null when it has none.</summary>
-    public static ThunderstormKit? Instance => RunningHost.Find<ThunderstormKit>();
 
     /// <summary>Strikes so far.</summary>
     public int StrikeCount { get; private set; }
@@ -69,7 +65,7 @@ public sealed class ThunderstormKit : Behaviour
     }
 
     // The scene's own kit: it goes with its scene, so it is not kept across loads.
-    protected override void Awake() => Host.Services.TryRegister(this);
+    public override ServiceLifetime Lifetime => ServiceLifetime.SceneOnly;
 
     protected override void Update()
     {
@@ -84,8 +80,6 @@ public sealed class ThunderstormKit : Behaviour
         age = float.MaxValue;
         Apply();
     }
-
-    protected override void OnDestroy() => Host.Services.Unregister(this);
 
     private void Apply()
     {

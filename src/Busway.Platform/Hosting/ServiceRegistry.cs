@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using Busway.Platform.Scene;
 
 namespace Busway.Platform.Hosting;
 
@@ -15,6 +16,17 @@ public sealed class ServiceRegistry
     public T Get<T>() where T : class =>
         Find<T>() ?? throw new InvalidOperationException(
             $"No {typeof(T).FullName} is registered in this host's services.");
+
+    /// <summary>
+    /// The registered <typeparamref name="T"/> that <paramref name="requester"/> cannot do without; throws when there
+    /// is none, naming the requester, its object and the type.
+    /// </summary>
+    public T Require<T>(Behaviour requester) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(requester);
+        return Find<T>() ?? throw new InvalidOperationException(
+            $"{requester.GetType().Name} on '{requester.SceneObject.Name}' needs a service of type {typeof(T).Name}, and none is registered.");
+    }
 
     /// <summary>The registered <typeparamref name="T"/>, or null.</summary>
     public T? Find<T>() where T : class => services.TryGetValue(typeof(T), out var service) ? (T)service : null;
@@ -43,8 +55,14 @@ public sealed class ServiceRegistry
     }
 
     /// <summary>Removes the <typeparamref name="T"/> when it is <paramref name="service"/>; another instance stays registered.</summary>
-    public void Unregister<T>(T service) where T : class
+    public void Unregister<T>(T service) where T : class => Unregister(typeof(T), service);
+
+    internal object? Find(Type type) => services.GetValueOrDefault(type);
+
+    internal bool TryRegister(Type type, object service) => services.TryAdd(type, service);
+
+    internal void Unregister(Type type, object service)
     {
-        if (services.TryGetValue(typeof(T), out var registered) && ReferenceEquals(registered, service)) services.Remove(typeof(T));
+        if (services.TryGetValue(type, out var registered) && ReferenceEquals(registered, service)) services.Remove(type);
     }
 }

@@ -50,10 +50,21 @@ internal sealed class Lifecycle(GameHost host)
         // Awake and OnEnable may add components of their own; those run at once, batch closed.
         var batch = pending.ToArray();
         pending.Clear();
+        // The build's services are registered before any of it wakes, so an Awake finds what its own scene provides.
+        foreach (var c in batch)
+        {
+            if (c is ServiceBehaviour service) service.BeforeBuildWakes();
+        }
+
         foreach (var c in batch)
         {
             c.PendingActivation = false;
             Refresh(c);
+        }
+
+        foreach (var c in batch)
+        {
+            if (c is ServiceBehaviour service) service.AfterBuildWoke();
         }
     }
 
@@ -89,6 +100,7 @@ internal sealed class Lifecycle(GameHost host)
             {
                 c.IsLive = false;
                 host.Guard(c, static b => b.CallOnDisable());
+                (c as ServiceBehaviour)?.Disabled();
             }
 
             if (c.IsAwake) c.Halt();
@@ -98,6 +110,7 @@ internal sealed class Lifecycle(GameHost host)
         if (!c.IsAwake)
         {
             c.IsAwake = true;
+            (c as ServiceBehaviour)?.Waking();
             host.Guard(c, static b => b.CallAwake());
             if (c.IsDestroyed || !obj.ActiveInHierarchy) return;
         }
@@ -105,6 +118,7 @@ internal sealed class Lifecycle(GameHost host)
         if (c.Enabled && !c.IsLive)
         {
             c.IsLive = true;
+            (c as ServiceBehaviour)?.Enabling();
             host.Guard(c, static b => b.CallOnEnable());
             if (!c.IsStarted && !c.StartQueued)
             {
@@ -116,6 +130,7 @@ internal sealed class Lifecycle(GameHost host)
         {
             c.IsLive = false;
             host.Guard(c, static b => b.CallOnDisable());
+            (c as ServiceBehaviour)?.Disabled();
         }
     }
 
@@ -199,12 +214,15 @@ internal sealed class Lifecycle(GameHost host)
         {
             c.IsLive = false;
             host.Guard(c, static b => b.CallOnDisable());
+            (c as ServiceBehaviour)?.Disabled();
         }
 
         c.Halt();
         var wasAwake = c.IsAwake;
         c.IsDestroyed = true;
         if (wasAwake) host.Guard(c, static b => b.CallOnDestroy());
+        // After OnDestroy, which may still ask whether it is the registered one.
+        (c as ServiceBehaviour)?.Destroyed();
         c.SceneObject.RemoveComponent(c);
         if (c.RegistryIndex >= 0)
         {

@@ -16,7 +16,7 @@ public sealed class SaveNoticeTests : GameTest
 
     private string PrefsPath => temp.File("prefs.db");
 
-    private SaveNotice Notice => SaveNotice.Instance ?? throw new InvalidOperationException("No save notice.");
+    private SaveNotice Notice => Host.Services.Find<SaveNotice>() ?? throw new InvalidOperationException("No save notice.");
 
     public override void Dispose()
     {

@@ -38,7 +38,7 @@ public sealed class ThunderstormKitTests : GameTest
 
         Assert.Equal(10, kit.StrikeCount);
         Assert.True(seeds.Count > 1);
-        Assert.Same(kit, ThunderstormKit.Instance);
+        Assert.Same(kit, Host.Services.Find<ThunderstormKit>());
     }
 
     [Fact]

@@ -128,7 +128,7 @@ public sealed class WeatherControllerTests : GameTest
         AssertRainSky();
 
         Host.RunFor(4);
-        Assert.True(ThunderstormKit.Instance!.StrikeCount >= 1);
+        Assert.True(Host.Services.Find<ThunderstormKit>()!.StrikeCount >= 1);
     }
 
     [Fact]

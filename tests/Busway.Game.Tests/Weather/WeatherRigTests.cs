@@ -31,7 +31,7 @@ public sealed class WeatherRigTests : GameTest
             if (lighting.FlashIntensity > 0) flashFrames++;
         }
 
-        var kit = ThunderstormKit.Instance!;
+        var kit = Host.Services.Find<ThunderstormKit>()!;
         Assert.InRange(kit.StrikeCount, 2, 8);
         Assert.True(brightest > 1.5f, $"brightest flash {brightest}");
         Assert.Equal(0f, light.Intensity, 1);

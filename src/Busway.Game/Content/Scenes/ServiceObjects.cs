@@ -20,7 +20,7 @@ public static class ServiceObjects
     /// <summary>The audio service with its music, one-shot, loop and horn sources and its two mixers.</summary>
     public static SoundManager EnsureSoundManager(GameHost host)
     {
-        if (SoundManager.Instance is { } existing) return existing;
+        if (host.Services.Find<SoundManager>() is { } existing) return existing;
         var obj = host.CreateObject("SoundManager");
         var mixer = new AudioMixer("Game");
         var sfx = mixer.AddGroup("SFX");
@@ -63,7 +63,7 @@ public static class ServiceObjects
     /// <summary>The full-screen fader on its own canvas above the game's UI.</summary>
     public static ScreenFader EnsureFader(GameHost host)
     {
-        if (ScreenFader.Instance is { } existing) return existing;
+        if (host.Services.Find<ScreenFader>() is { } existing) return existing;
         var canvas = UiFactory.Canvas(host, "FaderCanvas", FaderSortOrder).SceneObject;
         var image = UiFactory.Image(canvas, "Fader", UiAnchor.Centre, Vector2.Zero, new(1920, 1080), null, new Rgba(8, 10, 14));
         image.Rect.Stretch();
@@ -76,7 +76,7 @@ public static class ServiceObjects
     /// </summary>
     public static SaveNotice EnsureSaveNotice(GameHost host)
     {
-        if (SaveNotice.Instance is { } existing) return existing;
+        if (host.Services.Find<SaveNotice>() is { } existing) return existing;
         var canvas = UiFactory.Canvas(host, "SaveNoticeCanvas", UiSortOrder.Notice).SceneObject;
 
         UiPanel Banner(string name, UiAnchor anchor, float y, float height, Rgba edge)
@@ -106,7 +106,7 @@ public static class ServiceObjects
     /// <summary>The no-video note on the notice canvas: a pill low on the screen, under the failure panel's buttons.</summary>
     public static NoAdNotice EnsureNoAdNotice(GameHost host)
     {
-        if (NoAdNotice.Instance is { } existing) return existing;
+        if (host.Services.Find<NoAdNotice>() is { } existing) return existing;
         // Just under the save notice, which stays on top of every other canvas.
         var canvas = UiFactory.Canvas(host, "NoAdNoticeCanvas", UiSortOrder.Notice - 1).SceneObject;
         var pill = UiFactory.Panel(canvas, "NoAdText", UiAnchor.Bottom, new(0, -110), new(720, 64), GameplayHud.HudBack, 32);
@@ -121,7 +121,7 @@ public static class ServiceObjects
     /// <summary>The remote configuration, with its authored entries and the client the executable set up, if any.</summary>
     public static RemoteConfigManager EnsureRemoteConfig(GameHost host)
     {
-        if (RemoteConfigManager.Instance is { } existing) return existing;
+        if (host.Services.Find<RemoteConfigManager>() is { } existing) return existing;
         return host.CreateObject("RemoteConfigManager").AddComponent<RemoteConfigManager>(m =>
         {
             m.remoteConfigVariables = RemoteConfigDefaults.Create();
@@ -139,7 +139,7 @@ public static class ServiceObjects
     /// <summary>The analytics object, when the app has a telemetry database to write to.</summary>
     public static void EnsureAnalytics(GameHost host, TelemetryServices? telemetry)
     {
-        if (telemetry is null || FirebaseAnalytics.Instance is not null) return;
+        if (telemetry is null || host.Services.Find<FirebaseAnalytics>() is not null) return;
         var obj = host.CreateObject("FirebaseAnalytics");
         obj.AddComponent<FirebaseAnalytics>(a => a.Service = telemetry.Analytics);
         obj.AddComponent<GameAnalyticsAgent>(a => a.Service = telemetry.GameAnalytics);

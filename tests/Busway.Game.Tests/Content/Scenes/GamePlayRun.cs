@@ -40,7 +40,7 @@ public abstract class GamePlayRun : GameTest
         Host.RunUntil(() => FirebaseAnalytics.isInitialized, 5);
     }
 
-    protected GamePlayController Controller => Host.FindObjectOfType<GamePlayController>() ?? throw new InvalidOperationException("No gameplay scene.");
+    protected GamePlayController Controller => Host.Services.Find<GamePlayController>() ?? throw new InvalidOperationException("No gameplay scene.");
 
     protected GameplayUI UI => Controller.gameplayUI;
 

@@ -16,6 +16,29 @@ namespace Busway.Game.Tests.Content.Scenes;
 public sealed class GamePlaySceneTests : GamePlayRun
 {
     [Fact]
+    public void The_controller_is_a_service_of_its_scene_that_its_bus_resolves_on_waking_and_it_leaves_with_the_scene()
+    {
+        StartLevel(GameMode.Career, 0);
+        var controller = Host.FindObjectOfType<GamePlayController>()!;
+        Assert.Same(controller, Host.Services.Find<GamePlayController>());
+        Assert.False(controller.SceneObject.SurvivesSceneLoads);
+        Assert.Same(controller, Bus.GetComponent<FuelRefillHandler>()!.gameController);
+        Assert.Same(controller, Bus.GetComponent<PlayerTriggerHandler>()!.gameController);
+
+        // A replay builds the scene afresh: the new controller takes the place of the old one.
+        Host.Scenes.Load(GamePlayScene.Name);
+        Host.Step(2);
+        Assert.True(controller.IsDestroyed);
+        var replayed = Host.Services.Find<GamePlayController>();
+        Assert.NotNull(replayed);
+        Assert.NotSame(controller, replayed);
+
+        Host.Scenes.LoadNow(MainMenuScene.Name);
+        Assert.True(replayed.IsDestroyed);
+        Assert.Null(Host.Services.Find<GamePlayController>());
+    }
+
+    [Fact]
     public void Every_image_of_the_gameplay_scene_shows_a_registered_sprite()
     {
         StartLevel(GameMode.Career, 0);

@@ -20,7 +20,7 @@ public sealed class ProgressDurabilityTests : GamePlayRun
 
     private static string StarKey => SaveData.StarKey(SaveData.CareerStars, 0);
 
-    private SaveNotice Notice => SaveNotice.Instance!;
+    private SaveNotice Notice => Host.Services.Find<SaveNotice>()!;
 
     [Theory]
     [InlineData(1000)]
