@@ -37,8 +37,8 @@ public sealed class GameModeRulesTests : GameTest
 
         Assert.NotNull(rules);
         Assert.Equal(mode, rules.Mode);
-        var field = typeof(GamePlayController).GetField(levelsField)!;
-        Assert.Same(field.GetValue(controller), rules.Levels(controller));
+        var list = typeof(GamePlayController).GetProperty(levelsField)!;
+        Assert.Same(list.GetValue(controller), rules.Levels(controller));
         Assert.Equal(logPrefix, rules.Progress?.LogPrefix);
         if (rules.Progress is { } counter)
         {
