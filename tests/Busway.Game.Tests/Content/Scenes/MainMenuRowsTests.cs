@@ -36,6 +36,16 @@ public sealed class MainMenuRowsTests : GameTest
     }
 
     [Fact]
+    public void The_menu_has_a_row_for_each_mode_with_level_files_titled_and_pictured_by_its_row()
+    {
+        var rows = Host.FindObjectsOfType<UiPanel>().Where(p => p.SceneObject.Name.EndsWith(" Row", StringComparison.Ordinal)).ToList();
+
+        var listed = GameModeRules.All.Where(r => r.HasLevelFiles).ToList();
+        Assert.Equal(listed.Select(r => r.Title + " Row"), rows.Select(r => r.SceneObject.Name));
+        Assert.Equal(listed.Select(r => r.Icon), rows.Select(r => r.SceneObject.Transform.Find("Mode")!.SceneObject.GetComponent<UiImage>()!.Sprite));
+    }
+
+    [Fact]
     public void The_mode_rows_stand_on_screen_one_under_another_without_overlapping()
     {
         var rows = new[] { "CAREER", "OBSTACLE", "PARKING", "RACING" }
