@@ -1,8 +1,6 @@
 using Busway.Game.Bus;
 using Busway.Game.Frontend;
-using Busway.Game.Racing;
 using Busway.Platform.Rendering;
-using Busway.Platform.Scene;
 using Busway.Platform.Time;
 using Busway.Platform.UI;
 

@@ -1,12 +1,4 @@
-using Busway.Game.Bus;
-using Busway.Game.Frontend;
-using Busway.Game.Racing;
-using Busway.Platform.Rendering;
 using Busway.Platform.Scene;
-using Busway.Platform.Time;
-using Busway.Platform.UI;
-
-using static Busway.Game.Core.SceneRefs;
 
 namespace Busway.Game.Core;
 
