@@ -69,7 +69,7 @@ public sealed partial class GamePlayController
         var done = counter.Get();
         if (done >= rules.Levels(this).Length) return;
         counter.Set(done + 1);
-        Log.Info(counter.LogPrefix + (done + 1).ToString(CultureInfo.InvariantCulture));
+        Log.Info(counter.LogLine(done + 1));
     }
 
     /// <summary>One star, and one more for each of the mode's two conditions met; stored per level where the mode keeps records.</summary>
