@@ -37,9 +37,9 @@ public static class GameApp
 
         var content = GameContent.Load(telemetry, levelFolder);
         foreach (var error in content.Levels.Errors) host.Log.Error(error);
-        foreach (var mode in (GameMode[])[GameMode.Career, GameMode.Obstacle, GameMode.Parking, GameMode.Racing])
+        foreach (var rules in GameModeRules.All.Where(r => r.CountsProgress))
         {
-            SaveData.SetLevelCount(mode, content.Levels.ForMode(mode).Count);
+            SaveData.SetLevelCount(rules.Mode, content.Levels.ForMode(rules.Mode).Count);
         }
 
         host.Scenes.Register(MainMenuScene.Name, h => MainMenuScene.Build(h, content));

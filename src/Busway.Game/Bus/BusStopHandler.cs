@@ -52,12 +52,14 @@ public sealed class BusStopHandler : Behaviour
     /// <summary>Where the interstitial after a pick-up is asked for; the ad facade unless a test listens in.</summary>
     internal Action<AD_Placeholders, string, Action?> InterstitialRequest { get; set; } = Tamlo_AdsManager.ShowInterstitial;
 
+    private static bool RestoresPeople => GameModeRules.For(SaveData.CurrentGameMode) is { RestoresStopPeople: true };
+
     protected override void Awake() => BoxCollider ??= GetComponent<BoxCollider>();
 
     protected override void Start()
     {
         started = true;
-        if (SaveData.CurrentGameMode == GameMode.OpenWorld && StopPassengerParent is not null)
+        if (RestoresPeople && StopPassengerParent is not null)
         {
             stopPointPassengers = [.. StopPassengerParent.SceneObject.GetComponentsInChildren<Passenger>()];
         }
@@ -65,8 +67,8 @@ public sealed class BusStopHandler : Behaviour
 
     protected override void OnEnable()
     {
-        // A route stop shown again in the open world has its people back at their places.
-        if (!started || SaveData.CurrentGameMode != GameMode.OpenWorld) return;
+        // A stop shown again on a later visit (an open-world route's) has its people back at their places.
+        if (!started || !RestoresPeople) return;
         foreach (var p in stopPointPassengers)
         {
             p.ResetPassenger();

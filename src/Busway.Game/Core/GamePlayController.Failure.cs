@@ -36,7 +36,7 @@ public sealed partial class GamePlayController
         if (UI.failedIconImage is not null && icon is not null) UI.failedIconImage.Sprite = icon.Sprite;
         if (reason == FailedType.BySpeedUp) speedHandler?.CancelScheduled();
 
-        if (InOpenWorld) ShowOpenWorldFailureButtons();
+        Rules?.OnFailure(this);
 
         var sound = SoundManager.Instance;
         sound?.PlayLoopClip(false, null);

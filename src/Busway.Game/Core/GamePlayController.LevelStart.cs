@@ -29,8 +29,8 @@ public sealed partial class GamePlayController
         else
         {
             if (rules.StartsMusic) SoundManager.Instance?.PlayGameBg(true);
-            if (InOpenWorld) StartOpenWorld(rules);
-            else StartModeLevel(rules);
+            rules.BeginLevel(this, rules);
+            if (rules.RateUs == RateUsOffer.DuringPlay && Tamlo_AdsManager.CanShowRateUs() && !RateUsManager.RateUsShown) rateUsManager?.StartRateUsOpenWorld();
         }
 
         WireSkipAnimation();
@@ -40,13 +40,13 @@ public sealed partial class GamePlayController
         }
     }
 
-    /// <summary>Creates the chosen bus at the level's spawn point, or in the open world moves the one already there.</summary>
+    /// <summary>Creates the chosen bus at the level's spawn point, or, where the mode keeps its bus, moves the one already there.</summary>
     public void SpawnPlayer()
     {
         var spawn = Level.playerSpawnPoint;
         var position = spawn?.Position ?? default;
         var rotation = spawn?.Rotation ?? System.Numerics.Quaternion.Identity;
-        if (Player is not null && InOpenWorld)
+        if (Player is not null && Rules is { KeepsBus: true })
         {
             Player.Transform.SetPositionAndRotation(position, rotation);
             currentBusPasseangerHndler?.ControlBus(false);
@@ -84,7 +84,8 @@ public sealed partial class GamePlayController
     /// <summary>Only spawns the bus.</summary>
     public void SetObstacleLevelProps() => SpawnPlayer();
 
-    private void StartModeLevel(GameModeRules rules)
+    /// <summary>Starts the chosen level of the mode's list: the usual start of a mode.</summary>
+    internal void StartModeLevel(GameModeRules rules)
     {
         var levels = rules.Levels(this);
         currentLevel = SaveData.CurrentLevelToPlay;

@@ -25,7 +25,7 @@ public sealed partial class GamePlayController
     }
 
     // The stored route while routes are left; once all are done, any route again, drawn from the scene's seeded generator.
-    private void StartOpenWorld(GameModeRules rules)
+    internal void StartOpenWorld(GameModeRules rules)
     {
         missionTriggerParent?.SetActive(true);
         var routes = rules.Levels(this);
@@ -39,11 +39,10 @@ public sealed partial class GamePlayController
         UI.timerBar?.SetActive(false);
         UI.levelNbrBar?.SetActive(false);
         Started(AnalyticsNames.OpenWorldModeStarted, AnalyticsNames.OpenWorldModeStartedProgression);
-        if (Tamlo_AdsManager.CanShowRateUs() && !RateUsManager.RateUsShown) rateUsManager?.StartRateUsOpenWorld();
     }
 
     // A mission shows the level layout with mission titles; a route shows the route layout and moves on to the next route.
-    private void ShowOpenWorldResult(LevelHandler level)
+    internal void ShowOpenWorldResult(LevelHandler level)
     {
         var board = Child(UI.lvlCompletePanel, 1);
         var levelLayout = Child(board, 0);
@@ -76,7 +75,13 @@ public sealed partial class GamePlayController
         SaveData.AnyMissionInProgess = false;
     }
 
-    private void ShowOpenWorldFailureButtons()
+    // A completed route moves the open world on to the next one; a mission leaves the route where it was.
+    internal void AdvanceRoute()
+    {
+        if (!SaveData.AnyMissionInProgess) SaveData.OpenWorldRoute = completedRoute + 1;
+    }
+
+    internal void ShowOpenWorldFailureButtons()
     {
         UI.normalFailedbtns?.SetActive(false);
         UI.openWorldFailedBtns?.SetActive(true);

@@ -13,6 +13,12 @@ namespace Busway.Game.Core;
 // Results of a completed level: the rate prompt first, then progress, stars, the result panel and its advert.
 public sealed partial class GamePlayController
 {
+    /// <summary>Seconds of game time the result's first board shows before the coins count up.</summary>
+    public const double ResultBoardSeconds = 3.3;
+
+    /// <summary>Seconds of game time the coins count up on the result board before its analytics and advert.</summary>
+    public const double ResultCountSeconds = 4;
+
     /// <summary>Ends the level as complete: may first offer the rate prompt, then records and shows the result.</summary>
     public void Complete()
     {
@@ -63,7 +69,7 @@ public sealed partial class GamePlayController
         var done = counter.Get();
         if (done >= rules.Levels(this).Length) return;
         counter.Set(done + 1);
-        Log.Info(counter.LogPrefix + (done + 1).ToString(CultureInfo.InvariantCulture));
+        Log.Info(counter.LogLine(done + 1));
     }
 
     /// <summary>One star, and one more for each of the mode's two conditions met; stored per level where the mode keeps records.</summary>
@@ -127,7 +133,7 @@ public sealed partial class GamePlayController
     private bool RateUsPromptFirst()
     {
         // Offline there is no review to hand a rating to, so the prompt is not offered (and not counted).
-        if (InOpenWorld || !Tamlo_AdsManager.CanShowRateUs() || RateUsManager.RateUsShown || !Tamlo_AdsManager.IsInternetAvailable()
+        if (Rules is { RateUs: not RateUsOffer.AfterResult } || !Tamlo_AdsManager.CanShowRateUs() || RateUsManager.RateUsShown || !Tamlo_AdsManager.IsInternetAvailable()
             || currentLevel + 1 < Tamlo_AdsManager.GetRateUsStartLevelNbr())
         {
             return false;
@@ -153,13 +159,13 @@ public sealed partial class GamePlayController
         return false;
     }
 
-    // The balance before the reward stays in totalCoins for the board; the reward itself is stored now, and a
-    // completed route moves the open world on to the next one.
+    // The balance before the reward stays in totalCoins for the board; the reward itself is stored now, with
+    // whatever else the mode records of a completion.
     private void PayReward()
     {
         totalCoins = SaveData.Coins;
         completedRoute = SaveData.OpenWorldRoute;
-        if (InOpenWorld && !SaveData.AnyMissionInProgess) SaveData.OpenWorldRoute = completedRoute + 1;
+        Rules?.RecordCompletion(this);
         SaveData.AddCoins(Level.coinsReward);
     }
 
@@ -167,7 +173,7 @@ public sealed partial class GamePlayController
     {
         var level = Level;
         var sound = SoundManager.Instance;
-        if (InOpenWorld) ShowOpenWorldResult(level);
+        Rules?.ShowResult(this, level);
 
         Child(UI.lvlCompletePanel, 0)?.SetActive(true);
         sound?.PlayOneShotClip(levelCompleteTag);
@@ -180,7 +186,7 @@ public sealed partial class GamePlayController
         ShowTimeTxt(UI.bestTimeTxt, used);
         ShowTimeTxt(UI.remainingtimeTxt, left);
 
-        yield return Wait.Game(3.3);
+        yield return Wait.Game(ResultBoardSeconds);
         sound?.PlayOneShotClip(winClip);
         StartRoutine(CountUp(UI.lvlRewardTxt, level.coinsReward, 2));
         // Paid at completion: the balance counts up to what the file already holds.
@@ -188,7 +194,7 @@ public sealed partial class GamePlayController
         Child(UI.lvlCompletePanel, 0)?.SetActive(false);
         Child(UI.lvlCompletePanel, 1)?.SetActive(true);
 
-        yield return Wait.Game(4);
+        yield return Wait.Game(ResultCountSeconds);
         if (Rules is { } rules)
         {
             if (rules.Analytics is { } names)

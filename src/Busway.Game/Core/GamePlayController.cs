@@ -23,9 +23,20 @@ public sealed partial class GamePlayController : ServiceBehaviour
     public override ServiceLifetime Lifetime => ServiceLifetime.SceneOnly;
 
     public GameplayUI gameplayUI = new();
-    public LevelHandler[] careerLevels = [];
-    public LevelHandler[] obstacleLevels = [];
-    public LevelHandler[] parkingLevels = [];
+
+    // Every mode's levels, by mode; the named lists below are views of it for the scene data that names them.
+    private readonly Dictionary<GameMode, LevelHandler[]> levelsByMode = [];
+
+    public LevelHandler[] careerLevels { get => LevelsOf(GameMode.Career); set => SetLevels(GameMode.Career, value); }
+
+    public LevelHandler[] obstacleLevels { get => LevelsOf(GameMode.Obstacle); set => SetLevels(GameMode.Obstacle, value); }
+
+    public LevelHandler[] parkingLevels { get => LevelsOf(GameMode.Parking); set => SetLevels(GameMode.Parking, value); }
+
+    public LevelHandler[] racingLevels { get => LevelsOf(GameMode.Racing); set => SetLevels(GameMode.Racing, value); }
+
+    public LevelHandler[] openWorldRoutes { get => LevelsOf(GameMode.OpenWorld); set => SetLevels(GameMode.OpenWorld, value); }
+
     public SceneObject? racingCheckPointObject;
     public SceneObject? threeTxt;
     public SceneObject? twoObj;
@@ -38,7 +49,6 @@ public sealed partial class GamePlayController : ServiceBehaviour
     /// <summary>AI bus templates, one per opponent slot.</summary>
     public Prefab[] aiBuses = [];
     public List<SceneObject> activeAIbuses = [];
-    public LevelHandler[] racingLevels = [];
 
     /// <summary>Bus templates, by bus index.</summary>
     public Prefab[] players = [];
@@ -60,7 +70,6 @@ public sealed partial class GamePlayController : ServiceBehaviour
     public AudioClip? two;
     public AudioClip? one;
     public AudioClip? go;
-    public LevelHandler[] openWorldRoutes = [];
     public OpenworldMissionTriggerHandler[] openworldMissionTriggers = [];
     public SceneObject? missionTriggerParent;
     public RateUsManager? rateUsManager;
@@ -92,7 +101,15 @@ public sealed partial class GamePlayController : ServiceBehaviour
     /// <summary>The rules of the mode being played; null in Free, which starts no level.</summary>
     private static GameModeRules? Rules => GameModeRules.For(SaveData.CurrentGameMode);
 
-    private static bool InOpenWorld => SaveData.CurrentGameMode == GameMode.OpenWorld;
+    /// <summary>The levels of <paramref name="mode"/> (the routes in Open World); empty when it has none.</summary>
+    public LevelHandler[] LevelsOf(GameMode mode) => levelsByMode.GetValueOrDefault(mode, []);
+
+    /// <summary>Gives <paramref name="mode"/> its levels, in index order.</summary>
+    public void SetLevels(GameMode mode, LevelHandler[] levels)
+    {
+        ArgumentNullException.ThrowIfNull(levels);
+        levelsByMode[mode] = levels;
+    }
 
     protected override void Start()
     {

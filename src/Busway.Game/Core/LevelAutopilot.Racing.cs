@@ -12,9 +12,13 @@ public sealed partial class LevelAutopilot
     private bool raceRoutePrepared;
     private bool raceDriverTuned;
 
-    private void PrepareRace()
+    // The mode's own set-up, from its row: a race's, below, or none.
+    private void PrepareRace() => GameModeRules.For(SaveData.CurrentGameMode)?.Autopilot(this);
+
+    /// <summary>A race's driving: through every checkpoint to the finish at race pace, firm in the bends.</summary>
+    internal void DriveRace()
     {
-        if (SaveData.CurrentGameMode != GameMode.Racing || RoutePoints.Count < 2) return;
+        if (RoutePoints.Count < 2) return;
         if (!raceRoutePrepared && Driver is null)
         {
             raceRoutePrepared = true;

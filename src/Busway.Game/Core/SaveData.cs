@@ -115,29 +115,29 @@ public static class SaveData
     /// <summary>Completed Career levels, read within 0 and the number of Career levels. The setter flushes the store.</summary>
     public static int CareerLevel
     {
-        get => Progress(SaveKeys.CareerLevel, GameMode.Career);
-        set => SetInt(SaveKeys.CareerLevel, value);
+        get => Counter(GameMode.Career).Get();
+        set => Counter(GameMode.Career).Set(value);
     }
 
     /// <summary>Completed Obstacle levels, read within 0 and their number. The setter flushes the store, as progress must outlive a crash.</summary>
     public static int ObstacleLevel
     {
-        get => Progress(SaveKeys.ObstacleLevel, GameMode.Obstacle);
-        set => SetInt(SaveKeys.ObstacleLevel, value);
+        get => Counter(GameMode.Obstacle).Get();
+        set => Counter(GameMode.Obstacle).Set(value);
     }
 
     /// <summary>Completed Parking levels, read within 0 and their number. The setter flushes the store.</summary>
     public static int ParkingLevel
     {
-        get => Progress(SaveKeys.ParkingLevel, GameMode.Parking);
-        set => SetInt(SaveKeys.ParkingLevel, value);
+        get => Counter(GameMode.Parking).Get();
+        set => Counter(GameMode.Parking).Set(value);
     }
 
     /// <summary>Completed Racing levels, read within 0 and their number. The setter flushes the store (no star record follows a race to do it).</summary>
     public static int RacingLevel
     {
-        get => Progress(SaveKeys.RacingLevel, GameMode.Racing);
-        set => SetInt(SaveKeys.RacingLevel, value);
+        get => Counter(GameMode.Racing).Get();
+        set => Counter(GameMode.Racing).Set(value);
     }
 
     /// <summary>Index from 0 of the next open-world route, never below 0; the player sees this + 1. The setter flushes the store.</summary>
@@ -243,12 +243,19 @@ public static class SaveData
         if (Run.BatchDepth == 0) Store.Save();
     }
 
-    // A stored counter outside 0..levels (an old or edited file) reads as the nearest valid one.
-    private static int Progress(string key, GameMode mode)
+    /// <summary>
+    /// The counter stored at <paramref name="key"/>, never below 0 and never above the number of levels
+    /// <paramref name="mode"/> has: a stored counter outside that range (an old or edited file) reads as the nearest valid one.
+    /// </summary>
+    internal static int ReadProgress(string key, GameMode mode)
     {
         var stored = Math.Max(0, GetInt(key));
         return Run.LevelCounts.TryGetValue(mode, out var levels) ? Math.Min(stored, levels) : stored;
     }
+
+    // The named counters above are those of their modes' rows.
+    private static ProgressCounter Counter(GameMode mode) =>
+        GameModeRules.For(mode)?.Progress ?? throw new InvalidOperationException($"{mode} counts no progress.");
 
     private static RunChoices Run => RunningHost.RunState<RunChoices>() ?? throw new InvalidOperationException(NoHost);
 }

@@ -1,3 +1,4 @@
+using Busway.Game.Art;
 using Busway.Game.Core;
 using Busway.Game.Monetization;
 
@@ -37,8 +38,8 @@ public sealed class GameModeRulesTests : GameTest
 
         Assert.NotNull(rules);
         Assert.Equal(mode, rules.Mode);
-        var field = typeof(GamePlayController).GetField(levelsField)!;
-        Assert.Same(field.GetValue(controller), rules.Levels(controller));
+        var list = typeof(GamePlayController).GetProperty(levelsField)!;
+        Assert.Same(list.GetValue(controller), rules.Levels(controller));
         Assert.Equal(logPrefix, rules.Progress?.LogPrefix);
         if (rules.Progress is { } counter)
         {
@@ -78,6 +79,44 @@ public sealed class GameModeRulesTests : GameTest
         Assert.Equal(failProgression, rules.Analytics?.FailProgression(index));
         Assert.Equal(new AdPlacement(completeAd, completePlacement), rules.CompleteAd);
         Assert.Equal(new AdPlacement(failAd, failPlacement), rules.FailAd);
+    }
+
+    [Theory]
+    [InlineData(GameMode.Career, "Career", "CAREER", UiSprites.ModeCareer, null)]
+    [InlineData(GameMode.Obstacle, "Obstacle", "OBSTACLE", UiSprites.ModeObstacle, GameMode.Career)]
+    [InlineData(GameMode.Parking, "Parking", "PARKING", UiSprites.ModeParking, GameMode.Obstacle)]
+    [InlineData(GameMode.Racing, "Racing", "RACING", UiSprites.ModeRacing, GameMode.Parking)]
+    [InlineData(GameMode.OpenWorld, "OpenWorld", "OPEN WORLD", UiSprites.ModeOpenWorld, GameMode.Racing)]
+    public void Each_mode_is_named_pictured_and_opened_after_the_mode_before_it(GameMode mode, string name, string title, string icon, GameMode? after)
+    {
+        var rules = GameModeRules.For(mode)!;
+
+        Assert.Equal((name, title, icon), (rules.Name, rules.Title, rules.Icon));
+        Assert.Same(rules, GameModeRules.FromFileName(name.ToLowerInvariant()));
+        Assert.Equal(after, rules.Unlock?.After);
+        // Every threshold opens its mode at once until the mode screen sets its own.
+        Assert.Equal(after is null ? null : 0, rules.Unlock?.Levels);
+    }
+
+    [Fact]
+    public void The_table_lists_the_modes_in_menu_order_and_knows_no_other_name()
+    {
+        Assert.Equal([GameMode.Career, GameMode.Obstacle, GameMode.Parking, GameMode.Racing, GameMode.OpenWorld], GameModeRules.All.Select(r => r.Mode));
+        Assert.Null(GameModeRules.FromFileName("free"));
+        Assert.Null(GameModeRules.FromFileName("level"));
+        Assert.Null(GameModeRules.FromFileName(null));
+    }
+
+    [Theory]
+    [InlineData(GameMode.OpenWorld, false, OpenWorldMissionType.Racing, GameMode.OpenWorld)]
+    [InlineData(GameMode.OpenWorld, true, OpenWorldMissionType.Racing, GameMode.Racing)]
+    [InlineData(GameMode.OpenWorld, true, OpenWorldMissionType.Parking, GameMode.Parking)]
+    [InlineData(GameMode.OpenWorld, true, OpenWorldMissionType.Default, GameMode.OpenWorld)]
+    [InlineData(GameMode.Career, false, OpenWorldMissionType.Default, GameMode.Career)]
+    public void A_running_mission_plays_by_its_kinds_row_and_otherwise_the_mode_plays_by_its_own(
+        GameMode mode, bool missionRunning, OpenWorldMissionType mission, GameMode expected)
+    {
+        Assert.Equal(expected, GameModeRules.InEffect(mode, missionRunning, mission)?.Mode);
     }
 
     [Fact]

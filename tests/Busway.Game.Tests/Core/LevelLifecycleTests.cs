@@ -78,6 +78,28 @@ public sealed class LevelLifecycleTests : GameTest
         Assert.True(ui.lvlCompletePanel!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(GameMode.Career, false, OpenWorldMissionType.Default, true, false)]
+    [InlineData(GameMode.Racing, false, OpenWorldMissionType.Default, false, false)]
+    [InlineData(GameMode.OpenWorld, false, OpenWorldMissionType.Default, false, true)]
+    [InlineData(GameMode.OpenWorld, true, OpenWorldMissionType.Career, true, false)]
+    [InlineData(GameMode.OpenWorld, true, OpenWorldMissionType.Racing, false, false)]
+    public void The_next_task_is_shown_as_the_rules_in_effect_say_the_running_missions_while_one_runs(
+        GameMode mode, bool mission, OpenWorldMissionType kind, bool objectiveScreen, bool routePanel)
+    {
+        ui.routeObjectivePanel = Host.CreateObject("RoutePanel");
+        ui.routeObjectivePanel.SetActive(false);
+        SaveData.CurrentGameMode = mode;
+        SaveData.AnyMissionInProgess = mission;
+        controller.currentMissionType = kind;
+        level.StartGameplay();
+
+        level.UpdateTask();
+
+        Assert.Equal([false, true, false], tasks.Select(t => t.ActiveSelf));
+        Assert.Equal((objectiveScreen, routePanel), (ui.startObjectiveScreen!.ActiveSelf, ui.routeObjectivePanel.ActiveSelf));
+    }
+
     [Fact]
     public void A_late_time_out_after_the_last_task_loses_to_the_completion()
     {

@@ -66,11 +66,7 @@ public static class GamePlayScene
         var controller = controllerObj.AddComponent<GamePlayController>(c =>
         {
             c.gameplayUI = ui;
-            c.careerLevels = Levels(GameMode.Career);
-            c.obstacleLevels = Levels(GameMode.Obstacle);
-            c.parkingLevels = Levels(GameMode.Parking);
-            c.racingLevels = Levels(GameMode.Racing);
-            c.openWorldRoutes = Levels(GameMode.OpenWorld);
+            foreach (var rules in GameModeRules.All) c.SetLevels(rules.Mode, Levels(rules.Mode));
             c.players = BusTemplates.Create();
             c.timerHandler = timer;
             c.fuelHandler = fuel;

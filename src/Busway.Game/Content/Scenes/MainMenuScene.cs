@@ -53,18 +53,22 @@ public static class MainMenuScene
         BuildBusChoice(canvas, menu);
         // Under the bus choice, clear of the level rows.
         ButtonClicks.OnMenu(SettingsPanel.GearButton(canvas, "Settings", UiAnchor.TopRight, new(-30, 236), SettingsPanel.Build(host, sound)));
-        // Four rows between the bus choice and the banner strip at the bottom of the screen.
-        (GameMode Mode, string Title, string Sprite)[] rows =
-        [
-            (GameMode.Career, "CAREER", UiSprites.ModeCareer),
-            (GameMode.Obstacle, "OBSTACLE", UiSprites.ModeObstacle),
-            (GameMode.Parking, "PARKING", UiSprites.ModeParking),
-            (GameMode.Racing, "RACING", UiSprites.ModeRacing),
-        ];
-        for (var i = 0; i < rows.Length; i++) BuildModeRow(canvas, menu, content, rows[i].Mode, rows[i].Title, rows[i].Sprite, 330 + (i * RowPitch));
+        // One row per mode with level files, between the bus choice and the banner strip at the bottom of the
+        // screen: up to four in one column, more in side-by-side columns of up to four each.
+        var rows = GameModeRules.All.Where(r => r.HasLevelFiles).ToList();
+        var columns = Math.Max(1, (rows.Count + RowsPerColumn - 1) / RowsPerColumn);
+        var perColumn = Math.Max(1, (rows.Count + columns - 1) / columns);
+        var width = (RowsWidth - ((columns - 1) * ColumnGap)) / columns;
+        for (var i = 0; i < rows.Count; i++)
+        {
+            var (column, line) = (i / perColumn, i % perColumn);
+            var left = (-RowsWidth / 2) + (width / 2) + (column * (width + ColumnGap));
+            BuildModeRow(canvas, menu, content, rows[i], new(left, RowsTop + (line * RowPitch)), width);
+        }
     }
 
-    private const float RowHeight = 150, RowPitch = 160;
+    private const float RowHeight = 150, RowPitch = 160, RowsTop = 330, RowsWidth = 1760, ColumnGap = 20;
+    private const int RowsPerColumn = 4;
 
     private static void BuildBusChoice(SceneObject canvas, LevelListMenu menu)
     {
@@ -84,16 +88,18 @@ public static class MainMenuScene
         }
     }
 
-    private static void BuildModeRow(SceneObject canvas, LevelListMenu menu, GameContent content, GameMode mode, string title, string sprite, float top)
+    private static void BuildModeRow(SceneObject canvas, LevelListMenu menu, GameContent content, GameModeRules rules, Vector2 place, float width)
     {
+        var (mode, title) = (rules.Mode, rules.Title);
         var levels = content.Levels.ForMode(mode);
-        var row = UiFactory.Panel(canvas, title + " Row", UiAnchor.Top, new(0, top), new(1760, RowHeight), new Rgba(0, 0, 0, 90), 32).SceneObject;
-        UiFactory.Image(row, "Mode", UiAnchor.Left, new(16, 0), new(124, 124), sprite);
+        var row = UiFactory.Panel(canvas, title + " Row", UiAnchor.Top, place, new(width, RowHeight), new Rgba(0, 0, 0, 90), 32).SceneObject;
+        UiFactory.Image(row, "Mode", UiAnchor.Left, new(16, 0), new(124, 124), rules.Icon);
         UiFactory.Text(row, "Title", UiAnchor.TopLeft, new(160, 2), new(600, 44), title, 34, Rgba.White, UiHorizontalAlignment.Left).Bold = true;
-        var prefix = SaveData.StarPrefix(mode);
+        var prefix = rules.StarPrefix;
         // More cards than the row shows scroll sideways; the cards sit in the scrolled content, named after the mode.
         const float pitch = 316;
-        var scroll = UiFactory.HorizontalScroll(row, "Levels", UiAnchor.BottomLeft, new(160, -6), new(1580, 100), MathF.Max(1580, (levels.Count * pitch) - 16));
+        var view = width - 180;
+        var scroll = UiFactory.HorizontalScroll(row, "Levels", UiAnchor.BottomLeft, new(160, -6), new(view, 100), MathF.Max(view, (levels.Count * pitch) - 16));
         var cards = scroll.Content!.SceneObject;
         cards.Name = title;
         for (var i = 0; i < levels.Count; i++)

@@ -36,6 +36,35 @@ public sealed class MainMenuRowsTests : GameTest
     }
 
     [Fact]
+    public void The_menu_has_a_row_for_each_mode_with_level_files_titled_and_pictured_by_its_row()
+    {
+        var rows = Host.FindObjectsOfType<UiPanel>().Where(p => p.SceneObject.Name.EndsWith(" Row", StringComparison.Ordinal)).ToList();
+
+        var listed = GameModeRules.All.Where(r => r.HasLevelFiles).ToList();
+        Assert.Equal(listed.Select(r => r.Title + " Row"), rows.Select(r => r.SceneObject.Name));
+        Assert.Equal(listed.Select(r => r.Icon), rows.Select(r => r.SceneObject.Transform.Find("Mode")!.SceneObject.GetComponent<UiImage>()!.Sprite));
+    }
+
+    [Fact]
+    public void Every_mode_row_the_table_lists_stands_on_screen_clear_of_the_others_and_of_the_bus_choice()
+    {
+        var rows = Host.FindObjectsOfType<UiPanel>().Where(p => p.SceneObject.Name.EndsWith(" Row", StringComparison.Ordinal))
+            .Select(p => (p.SceneObject.Name, Rect: p.SceneObject.GetComponent<UiRect>()!.GetScreenRect())).ToList();
+        var buses = Host.Find("Buses")!.GetComponent<UiRect>()!.GetScreenRect();
+
+        Assert.NotEmpty(rows);
+        foreach (var (name, r) in rows)
+        {
+            Assert.True(r.XMin >= 0 && r.XMax <= Host.Screen.Width && r.YMin >= buses.YMax && r.YMax <= Host.Screen.Height,
+                $"{name} at {r.XMin}..{r.XMax} × {r.YMin}..{r.YMax} is off the {Host.Screen.Width}×{Host.Screen.Height} screen or under the bus choice");
+            foreach (var (other, o) in rows.Where(o => o.Name != name))
+            {
+                Assert.False(r.XMin < o.XMax && o.XMin < r.XMax && r.YMin < o.YMax && o.YMin < r.YMax, $"{name} overlaps {other}");
+            }
+        }
+    }
+
+    [Fact]
     public void The_mode_rows_stand_on_screen_one_under_another_without_overlapping()
     {
         var rows = new[] { "CAREER", "OBSTACLE", "PARKING", "RACING" }
