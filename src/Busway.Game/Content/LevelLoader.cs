@@ -10,7 +10,9 @@ namespace Busway.Game.Content;
 /// Every field is checked; a bad one fails the file with a message naming the file, the level and the field,
 /// for example <c>career-02.json, level 'Harbour Run': field 'timeLimit' must be a whole number of seconds
 /// from 10 to 3600, got -5</c>. Unknown fields are refused, so a misspelt one is never silently ignored, and every
-/// number and list has a range the game can use without overflowing a balance or a deadline.
+/// number and list has a range the game can use without overflowing a balance or a deadline. The sections of a
+/// file are read by the readers in <c>Content/Loading</c> (<see cref="LevelFileReader"/> calls them in turn), a task's
+/// own fields by its kind's row in <see cref="LevelTaskKinds"/>.
 /// </summary>
 public sealed class LevelLoader
 {

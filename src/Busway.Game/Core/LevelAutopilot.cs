@@ -14,7 +14,7 @@ public sealed partial class LevelAutopilot : Behaviour
     /// <summary>A task the route alone takes the bus to or through: the pilot has nothing more to do for it.</summary>
     internal static readonly Action<LevelAutopilot> RouteOnly = static _ => { };
 
-    // Read when the pilot is made, not with the type: the task rows name RouteOnly.
+    // One copy per pilot, not a static one: that would be made while LevelTaskKinds, which names RouteOnly, is still being made.
     private readonly Action<LevelAutopilot>?[] taskPilots = [.. LevelTaskKinds.All.Select(row => row.Pilot)];
 
     public GamePlayController? Controller { get; set; }
