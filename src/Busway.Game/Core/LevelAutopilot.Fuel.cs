@@ -13,20 +13,22 @@ public sealed partial class LevelAutopilot
     private LevelHandler? stationsOf;
     private FuelFillStationTrigger[] stations = [];
 
-    private void HandleFuel()
+    // Any level that burns fuel may run dry, station or none.
+    private void PayForFuel()
     {
-        if (Controller?.fuelHandler is not { } fuel) return;
-        if (fuel.fuelFillingPanel is { ActiveInHierarchy: true })
+        if (Controller?.fuelHandler is not { } fuel || fuel.fuelFillingPanel is not { ActiveInHierarchy: true }) return;
+        if (SaveData.Coins >= FuelHandler.RefillPrice) Press(fuel.coinsBtn);
+        else if (Time.RealTime >= nextVideoPress)
         {
-            if (SaveData.Coins >= FuelHandler.RefillPrice) Press(fuel.coinsBtn);
-            else if (Time.RealTime >= nextVideoPress)
-            {
-                nextVideoPress = Time.RealTime + VideoRetrySeconds;
-                Press(fuel.videoBtn);
-            }
+            nextVideoPress = Time.RealTime + VideoRetrySeconds;
+            Press(fuel.videoBtn);
         }
+    }
 
-        // The station moves the bus to its pump and gives it back; the driver waits rather than pushing against it.
+    // The station moves the bus to its pump and gives it back; the driver waits rather than pushing against it.
+    internal void WaitAtStation()
+    {
+        if (Controller?.fuelHandler is null) return;
         var level = Controller.currentLevelHandler;
         if (level != stationsOf)
         {

@@ -14,17 +14,19 @@ public sealed partial class LevelAutopilot
     /// <summary>The driver taking the bus into its bay, once the route along the lanes is done.</summary>
     public ManoeuvreDriver? Manoeuvre { get; private set; }
 
-    private void UpdateParking()
+    internal void LetSightsShow()
+    {
+        if (Driver is null || Controller?.Player is null || Controller.currentLevelHandler is not { } level) return;
+        sights ??= [.. level.SceneObject.GetComponentsInChildren<SiteViewTrigger>(includeInactive: true)];
+        if (sights.Length == 0 || Manoeuvre is not null) return;
+        var viewing = false;
+        foreach (var sight in sights) viewing |= sight.IsViewing;
+        if (Driver.Enabled == viewing) Driver.Enabled = !viewing;
+    }
+
+    internal void EnterBay()
     {
         if (Driver is null || Controller?.Player is not { } bus || Controller.currentLevelHandler is not { } level) return;
-        sights ??= [.. level.SceneObject.GetComponentsInChildren<SiteViewTrigger>(includeInactive: true)];
-        if (sights.Length > 0 && Manoeuvre is null)
-        {
-            var viewing = false;
-            foreach (var sight in sights) viewing |= sight.IsViewing;
-            if (Driver.Enabled == viewing) Driver.Enabled = !viewing;
-        }
-
         if (bayLookedFor || !Driver.IsFinished) return;
         bayLookedFor = true;
         if (level.SceneObject.GetComponentInChildren<BayApproach>() is not { } bay) return;
@@ -32,7 +34,7 @@ public sealed partial class LevelAutopilot
         Manoeuvre = StartManoeuvre(bus, bay);
     }
 
-    // Apart from UpdateParking, so the closure over the bay is made once, not on every frame's call.
+    // Apart from EnterBay, so the closure over the bay is made once, not on every frame's call.
     private static ManoeuvreDriver StartManoeuvre(Platform.Scene.SceneObject bus, BayApproach bay) =>
         bus.AddComponent<ManoeuvreDriver>(m => m.SetLegs(bay.Legs.Select(l => (l.Reverse, ManoeuvreDriver.Rounded(l.Points, bay.CornerRadius)))));
 }

@@ -14,10 +14,15 @@ public sealed partial class LevelAutopilot
     private LevelHandler? brakeFailuresOf;
     private List<SpeedUpOnStart> brakeFailures = [];
 
-    private void KeepSpeedRules()
+    private void KeepSpeedLimit()
     {
         if (Driver is null || Controller?.currentLevelHandler is not { } level) return;
         if (level.isSpeedRestricted && Driver.CruiseSpeed > RestrictedCruiseSpeed) Driver.CruiseSpeed = RestrictedCruiseSpeed;
+    }
+
+    internal void RideOutBrakeFailure()
+    {
+        if (Driver is null || Controller?.currentLevelHandler is not { } level) return;
         if (Controller.currentPlayerRcc is not { } rcc || ShownBrakeFailure(level) is not { } brakeFailure) return;
 
         if (brakeFailure.Phase is BrakeFailurePhase.SlowingDown or BrakeFailurePhase.Celebrating)

@@ -10,7 +10,7 @@ public sealed partial class LevelAutopilot
     /// <summary>True while a stop's sequence has the bus and the pilot keeps its hands off.</summary>
     public bool AtStopSequence => heldAt is not null;
 
-    private void FollowStops()
+    internal void FollowStops()
     {
         if (Driver is null || Controller?.currentLevelHandler is not { } level) return;
         var tasks = level.LevelTasks;

@@ -1,3 +1,4 @@
+using Busway.Game.Content;
 using Busway.Platform.Scene;
 using Busway.Platform.UI;
 using Busway.Platform.Vehicle;
@@ -10,6 +11,12 @@ namespace Busway.Game.Core;
 /// </summary>
 public sealed partial class LevelAutopilot : Behaviour
 {
+    /// <summary>A task the route alone takes the bus to or through: the pilot has nothing more to do for it.</summary>
+    internal static readonly Action<LevelAutopilot> RouteOnly = static _ => { };
+
+    // One copy per pilot, not a static one: that would be made while LevelTaskKinds, which names RouteOnly, is still being made.
+    private readonly Action<LevelAutopilot>?[] taskPilots = [.. LevelTaskKinds.All.Select(row => row.Pilot)];
+
     public GamePlayController? Controller { get; set; }
 
     /// <summary>The route to drive; stop indices after the first point are where the bus pulls up.</summary>
@@ -29,7 +36,7 @@ public sealed partial class LevelAutopilot : Behaviour
         if (Controller is null) return;
         PrepareRace();
         var ui = Controller.gameplayUI;
-        HandleFuel();
+        PayForFuel();
         Press(ui.SkipLevelAni);
         Press(ui.objScreenStartBtn);
         Press(ui.engineStartBtn);
@@ -46,9 +53,9 @@ public sealed partial class LevelAutopilot : Behaviour
         }
 
         ObeyTrafficLights();
-        UpdateParking();
-        KeepSpeedRules();
-        FollowStops();
+        KeepSpeedLimit();
+        // Then what each kind of task asks, as its row in LevelTaskKinds says.
+        foreach (var pilot in taskPilots) pilot?.Invoke(this);
     }
 
     private static void Press(UiButton? button)

@@ -61,7 +61,7 @@ public sealed class ParkingBayTests : GameTest
         var place = new LevelPlace(BayCentre, heading, null);
         obj.Transform.SetPositionAndRotation(place.Position, place.Rotation);
         var marker = new SceneObject("Marker", obj);
-        ParkingBuilder.BuildTask(obj, marker, new LevelTask(LevelTaskKind.ParkingBay, "Park", place) { CelebrationTime = 6 }, level);
+        ParkingBuilder.BuildBay(obj, marker, new LevelTask(LevelTaskKind.ParkingBay, "Park", place) { CelebrationTime = 6 }, level);
         var bay = obj.GetComponent<ParkingFinishLine>()!;
         bay.ontaskComplete.AddListener(() => completions.Add(Host.Time.Time));
         Host.Step();

@@ -61,7 +61,7 @@ public sealed class SiteViewTriggerTests : GameTest
         var place = new LevelPlace(SightAt, 0, null);
         obj.Transform.SetPositionAndRotation(place.Position, place.Rotation);
         var marker = new SceneObject("Marker", obj);
-        ParkingBuilder.BuildTask(obj, marker, new LevelTask(LevelTaskKind.SiteView, "Look", place) { ViewTime = viewTime }, level);
+        ParkingBuilder.BuildSight(obj, marker, new LevelTask(LevelTaskKind.SiteView, "Look", place) { ViewTime = viewTime }, level);
         var sight = obj.GetComponent<SiteViewTrigger>()!;
         sight.TaskCompleteEvent.AddListener(() =>
         {

@@ -13,8 +13,6 @@ public static class LevelBuilder
 {
     private static readonly Rgba Gold = new(255, 196, 40);
     private static readonly Rgba Cone = new(250, 110, 30);
-    private static readonly Rgba StopBlue = new(60, 150, 255);
-    private static readonly Rgba FinishGreen = new(80, 220, 120);
     // Pale plastic, so the red blink of a hit shows on it.
     private static readonly Rgba WaterBlock = new(232, 232, 224);
 
@@ -101,55 +99,23 @@ public static class LevelBuilder
         return handler;
     }
 
+    // Every task gets its marker; what else it is comes from its kind's row.
     private static SceneObject BuildTask(SceneObject parent, LevelTask task, int index, LevelHandler level)
     {
+        var row = LevelTaskKinds.For(task.Kind);
         var obj = new SceneObject($"Task {index + 1} {task.Kind}", parent);
         obj.Transform.SetPositionAndRotation(task.Place.Position, task.Place.Rotation);
+        var color = row.Marker ?? throw new InvalidOperationException($"Task kind {task.Kind} has no marker.");
         var marker = new SceneObject("Marker", obj);
         marker.AddComponent<ParticleEmitter>(p =>
         {
             p.Kind = ParticleKind.Marker;
-            p.Color = task.Kind == LevelTaskKind.BusStop ? StopBlue : FinishGreen;
+            p.Color = color;
         });
-        Ring(marker, task.Kind == LevelTaskKind.BusStop ? StopBlue : FinishGreen);
+        Ring(marker, color);
 
-        switch (task.Kind)
-        {
-            case LevelTaskKind.BrakeFailure:
-                BrakeFailureBuilder.Build(parent.Transform.Parent!.SceneObject, obj, task, level);
-                break;
-            case LevelTaskKind.BusStop:
-                StopBuilder.Build(obj, task, marker, level);
-                break;
-            case LevelTaskKind.ParkingBay or LevelTaskKind.SiteView:
-                ParkingBuilder.BuildTask(obj, marker, task, level);
-                break;
-            case LevelTaskKind.Checkpoint:
-                RaceBuilder.Checkpoint(obj, task, level);
-                break;
-            default:
-                obj.AddComponent<BoxCollider>(c =>
-                {
-                    c.IsTrigger = true;
-                    c.Size = new Vector3(7, 4, 3);
-                    c.Center = new Vector3(0, 2, 0);
-                });
-                var line = new SceneObject("FinishLine", obj);
-                line.Transform.LocalPosition = new Vector3(0, 0.06f, 0);
-                line.Transform.LocalScale = new Vector3(7, 1, 2);
-                line.AddComponent<MeshRenderer>(r =>
-                {
-                    r.Mesh = MeshShape.Plane;
-                    r.Texture = "checker";
-                });
-                var finish = obj.AddComponent<FinishPoint>(f => f.FinishPointObj = marker);
-                finish.FinishPointEvent.AddPersistentListener(level.UpdateTask);
-                break;
-            case LevelTaskKind.FuelStation:
-                FuelStationBuilder.Build(obj, parent, marker, level);
-                break;
-        }
-
+        var build = row.Build ?? throw new InvalidOperationException($"Task kind {task.Kind} has no builder.");
+        build(new LevelTaskSite(parent.Transform.Parent!.SceneObject, parent, obj, marker, task, level));
         obj.SetActive(false);
         return obj;
     }

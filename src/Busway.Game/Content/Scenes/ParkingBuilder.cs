@@ -32,13 +32,6 @@ public static class ParkingBuilder
     private static readonly Rgba ConeOrange = new(250, 110, 30);
     private static readonly BusLook[] ParkedLooks = [BusLook.City, BusLook.Coach, BusLook.School];
 
-    /// <summary>Builds a parking bay or a sight on its task object (placed and turned already); its completion advances <paramref name="level"/>.</summary>
-    public static void BuildTask(SceneObject obj, SceneObject marker, LevelTask task, LevelHandler level)
-    {
-        if (task.Kind == LevelTaskKind.SiteView) BuildSight(obj, marker, task, level);
-        else BuildBay(obj, marker, task, level);
-    }
-
     /// <summary>The level's parked buses and cones, under <paramref name="parent"/>.</summary>
     public static void BuildProps(SceneObject parent, LevelData level)
     {
@@ -48,7 +41,8 @@ public static class ParkingBuilder
         foreach (var place in level.Cones) BuildCone(yard, place);
     }
 
-    private static void BuildBay(SceneObject obj, SceneObject marker, LevelTask task, LevelHandler level)
+    /// <summary>Builds a parking bay on its task object (placed and turned already); parking in it advances <paramref name="level"/>.</summary>
+    public static void BuildBay(SceneObject obj, SceneObject marker, LevelTask task, LevelHandler level)
     {
         // The task object stands at the bay's centre; its forward is the way in, from the open end to the end line.
         obj.AddComponent<BoxCollider>(c =>
@@ -114,7 +108,8 @@ public static class ParkingBuilder
         });
     }
 
-    private static void BuildSight(SceneObject obj, SceneObject marker, LevelTask task, LevelHandler level)
+    /// <summary>Builds a sight on its task object (placed and turned already); its view over, it advances <paramref name="level"/>.</summary>
+    public static void BuildSight(SceneObject obj, SceneObject marker, LevelTask task, LevelHandler level)
     {
         obj.AddComponent<BoxCollider>(c =>
         {
