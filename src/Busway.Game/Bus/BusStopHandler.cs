@@ -100,7 +100,7 @@ public sealed class BusStopHandler : Behaviour
         ScreenFader.Instance?.FadeInOut(0.5f, 0.2f, () =>
         {
             PlaceAtStop(bus);
-            SoundManager.Instance?.AdjustGameBG(0.2f);
+            SoundManager.Instance?.AdjustGameBG(SoundManager.DuckedGameMusicVolume);
         }, null);
         yield return wait_1;
         yield return wait_1;
@@ -141,7 +141,7 @@ public sealed class BusStopHandler : Behaviour
         bus.surfaceNavObject?.SetActive(false);
         GiveCamerasBack();
         Release(bus);
-        SoundManager.Instance?.AdjustGameBG(0.4f);
+        SoundManager.Instance?.AdjustGameBG(SoundManager.GameMusicVolume);
         if (bus.controller?.currentLevelHandler is { } level) level.eventToPerformAfterAnyTask = EvenToPerformAfterTask;
         InterstitialRequest(AD_Placeholders.AdAfterPick, "ad_aftr_psnger_pick_", null);
         SequenceRunning = false;
@@ -158,7 +158,7 @@ public sealed class BusStopHandler : Behaviour
         ScreenFader.Instance?.FadeInOut(1f, 0.5f, () =>
         {
             PlaceAtStop(bus);
-            SoundManager.Instance?.AdjustGameBG(0.2f);
+            SoundManager.Instance?.AdjustGameBG(SoundManager.DuckedGameMusicVolume);
             SoundManager.Instance?.PlayOneShotClip(Pick(driveEndClips));
         }, null);
         yield return wait_1;

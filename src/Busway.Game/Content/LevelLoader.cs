@@ -66,11 +66,8 @@ public sealed class LevelLoader
     /// <summary>The longest level name (it has to fit its menu card) and the longest task or objective text.</summary>
     public const int MaxNameLength = 40, MaxTextLength = 80;
 
-    private static readonly (string Name, GameMode Mode)[] Modes =
-    [
-        ("Career", GameMode.Career), ("Obstacle", GameMode.Obstacle), ("Parking", GameMode.Parking),
-        ("Racing", GameMode.Racing), ("OpenWorld", GameMode.OpenWorld),
-    ];
+    // The mode table names the modes, in its order: level file names, the "mode" field and the folder walk.
+    private static readonly (string Name, GameMode Mode)[] Modes = [.. GameModeRules.All.Select(r => (r.Name, r.Mode))];
 
     private readonly RoadGraph graph;
 

@@ -102,7 +102,7 @@ public sealed partial class LevelHandler
         gc.Player?.GetComponent<PlayerTriggerHandler>()?.ShowHurdleLook();
         if (gc.currentBusPasseangerHndler?.mybody is { } body) body.IsKinematic = true;
         SoundManager.Instance?.PlayLoopClip(true, gc.hurdleBzr);
-        SoundManager.Instance?.AdjustGameBG(0.2f);
+        SoundManager.Instance?.AdjustGameBG(SoundManager.DuckedGameMusicVolume);
         Schedule(5, () => FailedLevel(FailedType.ByHurdle));
     }
 

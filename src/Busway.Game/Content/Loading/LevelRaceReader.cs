@@ -11,7 +11,7 @@ internal static class LevelRaceReader
     // A race needs opponents and checkpoints only; the race fields mean nothing in another mode.
     public static LevelData Read(LevelFieldReader reader, Dictionary<string, JsonElement> fields, LevelData level)
     {
-        if (level.Mode != GameMode.Racing)
+        if (GameModeRules.For(level.Mode) is not { HasRace: true })
         {
             foreach (var field in RaceFields)
             {

@@ -44,7 +44,7 @@ public static class RaceBuilder
         ArgumentNullException.ThrowIfNull(levelObject);
         ArgumentNullException.ThrowIfNull(level);
         ArgumentNullException.ThrowIfNull(handler);
-        if (level.Mode != GameMode.Racing) return;
+        if (GameModeRules.For(level.Mode) is not { HasRace: true }) return;
         var graph = TownGraph.Value;
         var race = new SceneObject("Race", levelObject);
         var lift = new Vector3(0, BusRig.RideHeight() + 0.05f, 0);
