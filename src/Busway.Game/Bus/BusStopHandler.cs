@@ -50,7 +50,7 @@ public sealed class BusStopHandler : Behaviour
     public bool SequenceRunning { get; private set; }
 
     /// <summary>Where the interstitial after a pick-up is asked for; the ad facade unless a test listens in.</summary>
-    internal Action<AD_Placeholders, string, Action?> InterstitialRequest { get; set; } = Tamlo_AdsManager.ShowInterstitial;
+    internal Action<AdPlacement, Action?> InterstitialRequest { get; set; } = Tamlo_AdsManager.ShowInterstitial;
 
     protected override void Awake() => BoxCollider ??= GetComponent<BoxCollider>();
 
@@ -141,7 +141,7 @@ public sealed class BusStopHandler : Behaviour
         Release(bus);
         SoundManager.Instance?.AdjustGameBG(0.4f);
         if (bus.controller?.currentLevelHandler is { } level) level.eventToPerformAfterAnyTask = EvenToPerformAfterTask;
-        InterstitialRequest(AD_Placeholders.AdAfterPick, "ad_aftr_psnger_pick_", null);
+        InterstitialRequest(AdPlacements.PassengersPicked, null);
         SequenceRunning = false;
         TaskCompleteEvent.Invoke();
     }

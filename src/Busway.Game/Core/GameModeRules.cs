@@ -20,8 +20,8 @@ public sealed record GameModeRules
             StarPrefix = SaveData.CareerStars,
             StarBonuses = StarBonus.SpeedStar | StarBonus.TimeUsedUnder180,
             Analytics = AnalyticsNames.CareerLevels,
-            CompleteAd = new(AD_Placeholders.CareerComInter, "career_lvl_com_inter_"),
-            FailAd = new(AD_Placeholders.CareerComInter, "career_lvl_fail_inter_"),
+            CompleteAd = AdPlacements.CareerCompleted,
+            FailAd = AdPlacements.CareerFailed,
         },
         new()
         {
@@ -32,8 +32,8 @@ public sealed record GameModeRules
             StarPrefix = SaveData.ObstacleStars,
             StarBonuses = StarBonus.SpeedStar | StarBonus.TimeLeftUnder180,
             Analytics = AnalyticsNames.ObstacleLevels,
-            CompleteAd = new(AD_Placeholders.ObstacleComInter, "obstacle_lvl_com_inter_"),
-            FailAd = new(AD_Placeholders.ObstacleComInter, "obstacle_lvl_fail_inter_"),
+            CompleteAd = AdPlacements.ObstacleCompleted,
+            FailAd = AdPlacements.ObstacleFailed,
         },
         new()
         {
@@ -45,8 +45,8 @@ public sealed record GameModeRules
             StarPrefix = SaveData.ParkingStars,
             StarBonuses = StarBonus.TimeUsedUnder180 | StarBonus.NoHurdleHit,
             Analytics = AnalyticsNames.ParkingLevels,
-            CompleteAd = new(AD_Placeholders.ObstacleComInter, "parking_lvl_com_inter_"),
-            FailAd = new(AD_Placeholders.ObstacleComInter, "parking_lvl_fail_inter_"),
+            CompleteAd = AdPlacements.ParkingCompleted,
+            FailAd = AdPlacements.ParkingFailed,
         },
         new()
         {
@@ -59,16 +59,16 @@ public sealed record GameModeRules
             Progress = new(() => SaveData.RacingLevel, v => SaveData.RacingLevel = v, "RacingLevel"),
             StarBonuses = StarBonus.TimeLeftUnder180 | StarBonus.SpeedStar,
             Analytics = AnalyticsNames.RacingLevels,
-            CompleteAd = new(AD_Placeholders.ObstacleComInter, "racing_lvl_com_inter_"),
-            FailAd = new(AD_Placeholders.ObstacleComInter, "racing_lvl_fail_inter_"),
+            CompleteAd = AdPlacements.RacingCompleted,
+            FailAd = AdPlacements.RacingFailed,
         },
         new()
         {
             Mode = GameMode.OpenWorld,
             Levels = c => c.openWorldRoutes,
             SetUpBus = c => c.SpawnPlayer(),
-            CompleteAd = new(AD_Placeholders.OpenWorldMissionCom, "mission_com_inter_"),
-            FailAd = new(AD_Placeholders.OpenWorldMissionCom, "mission_fail_inter_"),
+            CompleteAd = AdPlacements.MissionCompleted,
+            FailAd = AdPlacements.MissionFailed,
         },
     }.ToDictionary(r => r.Mode);
 
