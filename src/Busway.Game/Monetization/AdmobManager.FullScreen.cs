@@ -17,21 +17,12 @@ public sealed partial class AdmobManager
         }
     }
 
-    public void RequestAdmobInterstitial()
-    {
-        if (!IsInternetAvailable() || Sdk is null || admobInterstitialViewState != AdViewState.Idle
-            || !(Switch(AD_Placeholders.CanShowInterstitial) || Switch(AD_Placeholders.AdmobInterstitial))) return;
-        admobInterstitialViewState = AdViewState.IsLoading;
-        if (admobInterstitialView is not null) Sdk.Destroy(admobInterstitialView);
-        admobInterstitialView = admobInterstitialId;
-        Sdk.Load(admobInterstitialId);
-    }
+    public void RequestAdmobInterstitial() =>
+        LoadFromIdle(ref admobInterstitialViewState, ref admobInterstitialView, admobInterstitialId, AD_Placeholders.CanShowInterstitial, AD_Placeholders.AdmobInterstitial);
 
     public bool IsAdmobInterstitialAvailable()
     {
-        if (admobInterstitialViewState == AdViewState.IsLoaded && Sdk is not null && Sdk.IsReady(admobInterstitialId)) return true;
-        // Loaded by our count but not by the network's: start again rather than wait for a notice that never comes.
-        if (admobInterstitialViewState == AdViewState.IsLoaded) admobInterstitialViewState = AdViewState.Idle;
+        if (IsReadyOrIdle(ref admobInterstitialViewState, admobInterstitialId)) return true;
         RequestAdmobInterstitial();
         return false;
     }
@@ -57,20 +48,12 @@ public sealed partial class AdmobManager
         RequestAdmobInterstitial();
     }
 
-    public void RequestRewardedVideo()
-    {
-        if (!IsInternetAvailable() || Sdk is null || admobRewardedViewState != AdViewState.Idle
-            || !(Switch(AD_Placeholders.CanShowRewarded) || Switch(AD_Placeholders.AdmobRewardedVideo))) return;
-        admobRewardedViewState = AdViewState.IsLoading;
-        if (admobRewardVideoView is not null) Sdk.Destroy(admobRewardVideoView);
-        admobRewardVideoView = admobRewardedId;
-        Sdk.Load(admobRewardedId);
-    }
+    public void RequestRewardedVideo() =>
+        LoadFromIdle(ref admobRewardedViewState, ref admobRewardVideoView, admobRewardedId, AD_Placeholders.CanShowRewarded, AD_Placeholders.AdmobRewardedVideo);
 
     public bool IsAdmobRewardedVideoAvailable()
     {
-        if (admobRewardedViewState == AdViewState.IsLoaded && Sdk is not null && Sdk.IsReady(admobRewardedId)) return true;
-        if (admobRewardedViewState == AdViewState.IsLoaded) admobRewardedViewState = AdViewState.Idle;
+        if (IsReadyOrIdle(ref admobRewardedViewState, admobRewardedId)) return true;
         NoAdNotice.Instance?.ShowNoAdText();
         RequestRewardedVideo();
         return false;
@@ -160,5 +143,25 @@ public sealed partial class AdmobManager
                 rewardedOnScreen = false;
                 break;
         }
+    }
+
+    // A full-screen format loads from Idle only, online, while it is switched on or picked for this network; the
+    // ad object it held is dropped first.
+    private void LoadFromIdle(ref AdViewState state, ref string? view, string unit, AD_Placeholders onSwitch, AD_Placeholders selector)
+    {
+        if (!IsInternetAvailable() || Sdk is null || state != AdViewState.Idle || !(Switch(onSwitch) || Switch(selector))) return;
+        state = AdViewState.IsLoading;
+        if (view is not null) Sdk.Destroy(view);
+        view = unit;
+        Sdk.Load(unit);
+    }
+
+    // Loaded by our count but not by the network's: back to Idle so the next load starts, rather than wait for a
+    // notice that never comes.
+    private bool IsReadyOrIdle(ref AdViewState state, string unit)
+    {
+        if (state == AdViewState.IsLoaded && Sdk is not null && Sdk.IsReady(unit)) return true;
+        if (state == AdViewState.IsLoaded) state = AdViewState.Idle;
+        return false;
     }
 }
