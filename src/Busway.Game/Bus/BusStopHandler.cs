@@ -50,7 +50,7 @@ public sealed class BusStopHandler : Behaviour
     public bool SequenceRunning { get; private set; }
 
     /// <summary>Where the interstitial after a pick-up is asked for; the ad facade unless a test listens in.</summary>
-    internal Action<AD_Placeholders, string, Action?> InterstitialRequest { get; set; } = Tamlo_AdsManager.ShowInterstitial;
+    internal Action<AdPlacement, Action?> InterstitialRequest { get; set; } = Tamlo_AdsManager.ShowInterstitial;
 
     private static bool RestoresPeople => GameModeRules.For(SaveData.CurrentGameMode) is { RestoresStopPeople: true };
 
@@ -143,7 +143,7 @@ public sealed class BusStopHandler : Behaviour
         Release(bus);
         SoundManager.Instance?.AdjustGameBG(SoundManager.GameMusicVolume);
         if (bus.controller?.currentLevelHandler is { } level) level.eventToPerformAfterAnyTask = EvenToPerformAfterTask;
-        InterstitialRequest(AD_Placeholders.AdAfterPick, "ad_aftr_psnger_pick_", null);
+        InterstitialRequest(AdPlacements.PassengersPicked, null);
         SequenceRunning = false;
         TaskCompleteEvent.Invoke();
     }

@@ -127,7 +127,7 @@ public sealed class FuelFillStationTrigger : Behaviour
     public void FillByVideo()
     {
         if (IsRefilling) return;
-        Tamlo_AdsManager.ShowRewardedVideo(AD_Placeholders.Default, "fuelfill_trigr__rwd", StartFill);
+        Tamlo_AdsManager.ShowRewardedVideo(AdPlacements.StationFuelVideo, StartFill);
     }
 
     public void StartFill()
@@ -211,7 +211,7 @@ public sealed class FuelFillStationTrigger : Behaviour
         if (isFillByCoins)
         {
             isFillByCoins = false;
-            Tamlo_AdsManager.ShowInterstitial(AD_Placeholders.fuelByCoinInter, "fuelfill_trigr_bycoin_inter", null);
+            Tamlo_AdsManager.ShowInterstitial(AdPlacements.StationFuelBoughtWithCoins, null);
         }
     }
 

@@ -120,11 +120,11 @@ public sealed class FuelHandler : Behaviour
             return;
         }
 
-        Tamlo_AdsManager.ShowInterstitial(AD_Placeholders.fuelByCoinInter, "fuelfill_bycoin_inter", Refillfuel);
+        Tamlo_AdsManager.ShowInterstitial(AdPlacements.FuelBoughtWithCoins, Refillfuel);
     }
 
     /// <summary>Offers a rewarded video; only its reward refills the tank.</summary>
-    public void RefillByAd() => Tamlo_AdsManager.ShowRewardedVideo(AD_Placeholders.Default, "fuelfill_rwd", () =>
+    public void RefillByAd() => Tamlo_AdsManager.ShowRewardedVideo(AdPlacements.FuelRefillVideo, () =>
     {
         Refillfuel();
         lowFuelVideoAdBtn?.SceneObject.SetActive(false);

@@ -105,7 +105,7 @@ public sealed class SiteViewTrigger : Behaviour
 
         Fade(HandBack);
         yield return Wait.Game(0.2);
-        Tamlo_AdsManager.ShowInterstitial(AD_Placeholders.AdAfterPick, "ad_aftr_viewside_", null);
+        Tamlo_AdsManager.ShowInterstitial(AdPlacements.SiteViewed, null);
     }
 
     private static void Fade(Action behindTheFade)

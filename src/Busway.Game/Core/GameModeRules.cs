@@ -25,8 +25,8 @@ public sealed record GameModeRules
             StarPrefix = SaveData.CareerStars,
             StarBonuses = StarBonus.SpeedStar | StarBonus.TimeUsedUnder180,
             Analytics = AnalyticsNames.CareerLevels,
-            CompleteAd = new(AD_Placeholders.CareerComInter, "career_lvl_com_inter_"),
-            FailAd = new(AD_Placeholders.CareerComInter, "career_lvl_fail_inter_"),
+            CompleteAd = AdPlacements.CareerCompleted,
+            FailAd = AdPlacements.CareerFailed,
         },
         new()
         {
@@ -41,8 +41,8 @@ public sealed record GameModeRules
             StarPrefix = SaveData.ObstacleStars,
             StarBonuses = StarBonus.SpeedStar | StarBonus.TimeLeftUnder180,
             Analytics = AnalyticsNames.ObstacleLevels,
-            CompleteAd = new(AD_Placeholders.ObstacleComInter, "obstacle_lvl_com_inter_"),
-            FailAd = new(AD_Placeholders.ObstacleComInter, "obstacle_lvl_fail_inter_"),
+            CompleteAd = AdPlacements.ObstacleCompleted,
+            FailAd = AdPlacements.ObstacleFailed,
         },
         new()
         {
@@ -58,8 +58,8 @@ public sealed record GameModeRules
             StarPrefix = SaveData.ParkingStars,
             StarBonuses = StarBonus.TimeUsedUnder180 | StarBonus.NoHurdleHit,
             Analytics = AnalyticsNames.ParkingLevels,
-            CompleteAd = new(AD_Placeholders.ObstacleComInter, "parking_lvl_com_inter_"),
-            FailAd = new(AD_Placeholders.ObstacleComInter, "parking_lvl_fail_inter_"),
+            CompleteAd = AdPlacements.ParkingCompleted,
+            FailAd = AdPlacements.ParkingFailed,
         },
         new()
         {
@@ -81,8 +81,8 @@ public sealed record GameModeRules
             Progress = new(GameMode.Racing, SaveKeys.RacingLevel, "RacingLevel"),
             StarBonuses = StarBonus.TimeLeftUnder180 | StarBonus.SpeedStar,
             Analytics = AnalyticsNames.RacingLevels,
-            CompleteAd = new(AD_Placeholders.ObstacleComInter, "racing_lvl_com_inter_"),
-            FailAd = new(AD_Placeholders.ObstacleComInter, "racing_lvl_fail_inter_"),
+            CompleteAd = AdPlacements.RacingCompleted,
+            FailAd = AdPlacements.RacingFailed,
         },
         new()
         {
@@ -106,8 +106,8 @@ public sealed record GameModeRules
             RecordCompletion = c => c.AdvanceRoute(),
             ShowResult = (c, level) => c.ShowOpenWorldResult(level),
             OnFailure = c => c.ShowOpenWorldFailureButtons(),
-            CompleteAd = new(AD_Placeholders.OpenWorldMissionCom, "mission_com_inter_"),
-            FailAd = new(AD_Placeholders.OpenWorldMissionCom, "mission_fail_inter_"),
+            CompleteAd = AdPlacements.MissionCompleted,
+            FailAd = AdPlacements.MissionFailed,
         },
     ];
 

@@ -59,7 +59,7 @@ public sealed partial class GamePlayController
     /// Offers skipping the level for a rewarded video. Until an ad network is built no video is ever available,
     /// so the reward never runs.
     /// </summary>
-    public void SkipLevel() => Tamlo_AdsManager.ShowRewardedVideo(AD_Placeholders.Default, "skip_Lvl_called", RewardLevelSkip);
+    public void SkipLevel() => Tamlo_AdsManager.ShowRewardedVideo(AdPlacements.SkipLevelVideo, RewardLevelSkip);
 
     /// <summary>The skipped level counts as completed, without stars or coins.</summary>
     public void RewardLevelSkip()

@@ -121,7 +121,7 @@ public sealed partial class GamePlayController
         }
         else
         {
-            skip.OnClick.AddListener(() => Tamlo_AdsManager.ShowInterstitial(AD_Placeholders.SkipGameAniInter, "skip_gameplay_ani_inter", Skip));
+            skip.OnClick.AddListener(() => Tamlo_AdsManager.ShowInterstitial(AdPlacements.SkipIntroAnimation, Skip));
         }
     }
 }

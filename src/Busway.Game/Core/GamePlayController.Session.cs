@@ -44,7 +44,7 @@ public sealed partial class GamePlayController
     public void Pause()
     {
         Host.Audio.Paused = true;
-        Tamlo_AdsManager.ShowInterstitial(AD_Placeholders.PauseBtnInter, "pause_gameplay_", null);
+        Tamlo_AdsManager.ShowInterstitial(AdPlacements.PauseGameplay, null);
         if (timerHandler is not null) timerHandler.TimerPaused = true;
         Host.Time.TimeScale = 0;
         UI.PauseMenu?.SetActive(true);

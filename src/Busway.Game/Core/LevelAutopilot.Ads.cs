@@ -10,7 +10,7 @@ public sealed partial class LevelAutopilot
     // panel holds it too; offline, the autopilot plays on as a player would.
     private void CloseAds()
     {
-        Press(HouseAdScreen.Instance is { Current: not null } screen ? screen.CloseButton : null);
+        Press(Host.Services.Find<HouseAdScreen>() is { Current: not null } screen ? screen.CloseButton : null);
         if (AdsManagerWrapper.Instance?.NoInternetPanel is { ActiveInHierarchy: true } panel)
         {
             Press(panel.GetComponentsInChildren<UiButton>().FirstOrDefault(b => b.SceneObject.Name == "PlayOffline"));

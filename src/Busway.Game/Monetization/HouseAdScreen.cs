@@ -51,8 +51,6 @@ public sealed class HouseAdScreen : ServiceBehaviour, IAdSurface
 
     public AdCard? RectangleCard { get; set; }
 
-    public static HouseAdScreen? Instance => RunningHost.Find<HouseAdScreen>();
-
     /// <summary>The full-screen ad on screen, or null.</summary>
     public AdSession? Current => current;
 

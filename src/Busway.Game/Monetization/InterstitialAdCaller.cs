@@ -13,32 +13,15 @@ public sealed class InterstitialAdCaller : Behaviour
     /// <summary>What to do once the ad is done; set in the scene.</summary>
     public SceneEvent AdCompleteAction { get; } = new();
 
-    /// <summary>The placement's own remote switch, or null for a value outside the table.</summary>
-    public static AD_Placeholders? SwitchFor(InterstitialAdPlacement placement) => placement switch
-    {
-        InterstitialAdPlacement.mode_sltn_inter => AD_Placeholders.modeSelectionInter,
-        InterstitialAdPlacement.setting_save_inter => AD_Placeholders.MenuSettingSaveBtnInter,
-        InterstitialAdPlacement.exit_no_inter => AD_Placeholders.ExitNoBtnInter,
-        InterstitialAdPlacement.lvl_sltn_inter => AD_Placeholders.levelSelectionInter,
-        InterstitialAdPlacement.mode_bck_inter => AD_Placeholders.ModeBckBtnInter,
-        InterstitialAdPlacement.lvlsltn_bck_Inter => AD_Placeholders.LevelSltnBckBtnInter,
-        InterstitialAdPlacement.player_nxt_inter => AD_Placeholders.PlayerSelectionLoadingAfterInter,
-        InterstitialAdPlacement.player_bck_inter => AD_Placeholders.PlayerSltnBackBtnInter,
-        InterstitialAdPlacement.daily_bck_inter => AD_Placeholders.DailyBackBtnInter,
-        InterstitialAdPlacement.store_bck_inter => AD_Placeholders.StoreBackBtnInter,
-        InterstitialAdPlacement.pause_btn_inter => AD_Placeholders.PauseBtnInter,
-        _ => null,
-    };
-
     /// <summary>Bound to the button.</summary>
     public void ShowInterStitialAd()
     {
-        if (SwitchFor(adPlacement) is not { } member)
+        if (AdPlacements.ForButton(adPlacement) is not { } placement)
         {
             Log.Warning("Unknown ad placement");
             return;
         }
 
-        Tamlo_AdsManager.ShowInterstitial(member, adPlacement.ToString(), AdCompleteAction.Invoke);
+        Tamlo_AdsManager.ShowInterstitial(placement, AdCompleteAction.Invoke);
     }
 }

@@ -22,8 +22,6 @@ public sealed class NoAdNotice : ServiceBehaviour
     /// <summary>The note itself, hidden while there is nothing to say.</summary>
     public SceneObject? NoAdText { get; set; }
 
-    public static NoAdNotice? Instance => RunningHost.Find<NoAdNotice>();
-
     /// <summary>Shows the note; asking again while it is up keeps it up until <see cref="ShownSeconds"/> after the later ask.</summary>
     public void ShowNoAdText()
     {

@@ -76,34 +76,21 @@ public sealed class RemoteConfigManager : ServiceBehaviour
             if (!values.TryAdd(key, value)) return $"the key '{key}' appears twice";
         }
 
-        foreach (var entry in remoteConfigVariables)
+        var coded = Coded();
+        foreach (var (entry, key, codec) in coded)
         {
-            if (values.TryGetValue(entry.placeholderName.ToString(), out var value) && !Fits(entry.variableType, value))
+            if (values.TryGetValue(key, out var value) && !codec.Fits(value))
             {
-                return $"'{entry.placeholderName}' must be {Describe(entry.variableType)}, got {Describe(value)}";
+                return $"'{entry.placeholderName}' must be {codec.Expected}, got {Describe(value)}";
             }
         }
 
         isInitialized = true;
-        foreach (var entry in remoteConfigVariables)
+        foreach (var (entry, key, codec) in coded)
         {
-            values.TryGetValue(entry.placeholderName.ToString(), out var value);
-            var present = value.ValueKind != JsonValueKind.Undefined;
-            switch (entry.variableType)
-            {
-                case RemoteConfigVariableType.BoolType:
-                    entry.boolValue = present && value.GetBoolean();
-                    break;
-                case RemoteConfigVariableType.IntegerType:
-                    entry.integerValue = present ? value.GetInt32() : 0;
-                    break;
-                case RemoteConfigVariableType.FloatType:
-                    entry.floatValue = present ? value.GetSingle() : 0f;
-                    break;
-                case RemoteConfigVariableType.StringType:
-                    entry.stringValue = present ? value.GetString()! : "";
-                    break;
-            }
+            // A key the document lacks leaves the element undefined, which the codec reads as off, 0 or empty.
+            values.TryGetValue(key, out var value);
+            codec.Take(entry, value);
         }
 
         StoreValues();
@@ -149,67 +136,26 @@ public sealed class RemoteConfigManager : ServiceBehaviour
 
     private void LoadStoredValues()
     {
-        foreach (var entry in remoteConfigVariables)
-        {
-            var key = entry.placeholderName.ToString();
-            switch (entry.variableType)
-            {
-                case RemoteConfigVariableType.BoolType:
-                    entry.boolValue = Store.GetInt(key, entry.boolValue ? 1 : 0) != 0;
-                    break;
-                case RemoteConfigVariableType.IntegerType:
-                    entry.integerValue = Store.GetInt(key, entry.integerValue);
-                    break;
-                case RemoteConfigVariableType.FloatType:
-                    entry.floatValue = Store.GetFloat(key, entry.floatValue);
-                    break;
-                case RemoteConfigVariableType.StringType:
-                    entry.stringValue = Store.GetString(key, entry.stringValue);
-                    break;
-            }
-        }
+        foreach (var (entry, key, codec) in Coded()) codec.Load(entry, Store, key);
     }
 
     private void StoreValues()
     {
-        foreach (var entry in remoteConfigVariables)
-        {
-            var key = entry.placeholderName.ToString();
-            switch (entry.variableType)
-            {
-                case RemoteConfigVariableType.BoolType:
-                    Store.SetInt(key, entry.boolValue ? 1 : 0);
-                    break;
-                case RemoteConfigVariableType.IntegerType:
-                    Store.SetInt(key, entry.integerValue);
-                    break;
-                case RemoteConfigVariableType.FloatType:
-                    Store.SetFloat(key, entry.floatValue);
-                    break;
-                case RemoteConfigVariableType.StringType:
-                    Store.SetString(key, entry.stringValue);
-                    break;
-            }
-        }
-
+        foreach (var (entry, key, codec) in Coded()) codec.Save(entry, Store, key);
         Store.Save();
     }
 
-    private static bool Fits(RemoteConfigVariableType type, JsonElement value) => type switch
+    // Each entry with its key and its type's codec, looked up once per pass; an entry of no known type is left out.
+    private List<(RemoteConfigVariable Entry, string Key, RemoteConfigCodec Codec)> Coded()
     {
-        RemoteConfigVariableType.BoolType => value.ValueKind is JsonValueKind.True or JsonValueKind.False,
-        RemoteConfigVariableType.IntegerType => value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out _),
-        RemoteConfigVariableType.FloatType => value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out var f) && float.IsFinite(f),
-        _ => value.ValueKind == JsonValueKind.String,
-    };
+        var coded = new List<(RemoteConfigVariable, string, RemoteConfigCodec)>(remoteConfigVariables.Count);
+        foreach (var entry in remoteConfigVariables)
+        {
+            if (RemoteConfigCodec.For(entry.variableType) is { } codec) coded.Add((entry, entry.placeholderName.ToString(), codec));
+        }
 
-    private static string Describe(RemoteConfigVariableType type) => type switch
-    {
-        RemoteConfigVariableType.BoolType => "true or false",
-        RemoteConfigVariableType.IntegerType => "a whole number",
-        RemoteConfigVariableType.FloatType => "a number",
-        _ => "a string",
-    };
+        return coded;
+    }
 
     private static string Describe(JsonElement value) => value.ValueKind switch
     {

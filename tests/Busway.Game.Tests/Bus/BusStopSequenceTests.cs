@@ -29,7 +29,7 @@ public sealed class BusStopSequenceTests : GamePlayRun
         PressStartAndEngine();
         foreach (var t in Level.LevelTasks)
         {
-            if (t.taskObject?.GetComponent<BusStopHandler>() is { } stop) stop.InterstitialRequest = (p, name, _) => interstitials.Add((p, name));
+            if (t.taskObject?.GetComponent<BusStopHandler>() is { } stop) stop.InterstitialRequest = (p, _) => interstitials.Add((p.Placeholder, p.Name));
         }
     }
 

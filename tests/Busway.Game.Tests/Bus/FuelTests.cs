@@ -151,7 +151,7 @@ public sealed class FuelTests : GamePlayRun
         Assert.Equal(0f, Rcc.FuelPercent);
         Assert.True(Shown(Fuel.fuelFillingPanel));
         Assert.True(Shown(Fuel.lowFuelVideoAdBtn));
-        Assert.True(Shown(NoAdNotice.Instance!.NoAdText));
+        Assert.True(Shown(Host.Services.Find<NoAdNotice>()!.NoAdText));
     }
 
     [Fact]
@@ -161,7 +161,7 @@ public sealed class FuelTests : GamePlayRun
         DriveIntoStation();
 
         Press(Fuel.videoBtn);
-        Assert.True(Shown(NoAdNotice.Instance!.NoAdText));
+        Assert.True(Shown(Host.Services.Find<NoAdNotice>()!.NoAdText));
         Host.RunFor(12);
 
         Assert.False(Station.IsRefilling);

@@ -22,7 +22,7 @@ public sealed class HouseAdFlowTests : GameTest
         Add<WorkerPump>("WorkerPump", p => p.Worker = worker);
     }
 
-    private HouseAdScreen Screen => HouseAdScreen.Instance!;
+    private HouseAdScreen Screen => Host.Services.Find<HouseAdScreen>()!;
 
     public override void Dispose()
     {
@@ -162,10 +162,10 @@ public sealed class HouseAdFlowTests : GameTest
         Tamlo_AdsManager.ShowRewardedVideo(AD_Placeholders.Default, "skip_Lvl_called", () => paid++);
         Host.Step();
 
-        Assert.True(NoAdNotice.Instance!.NoAdText!.ActiveSelf);
+        Assert.True(Host.Services.Find<NoAdNotice>()!.NoAdText!.ActiveSelf);
         Assert.False(Screen.FullScreen!.ActiveSelf);
         Host.RunFor(NoAdNotice.ShownSeconds + 0.1);
-        Assert.False(NoAdNotice.Instance.NoAdText.ActiveSelf);
+        Assert.False(Host.Services.Find<NoAdNotice>()!.NoAdText!.ActiveSelf);
         Assert.Equal(0, paid);
     }
 
@@ -236,7 +236,7 @@ public sealed class HouseAdFlowTests : GameTest
         Assert.Equal((1, 0), (completed, paid));
         Assert.False(Screen.FullScreen!.ActiveSelf);
         Assert.False(Screen.Rectangle!.ActiveSelf);
-        Assert.False(NoAdNotice.Instance!.NoAdText!.ActiveSelf);
+        Assert.False(Host.Services.Find<NoAdNotice>()!.NoAdText!.ActiveSelf);
     }
 
     public static TheoryData<double, bool, bool> ResumeCases() => new()

@@ -124,6 +124,39 @@ public sealed class RemoteConfigManagerTests : GameTest
         next.Shutdown();
     }
 
+    [Theory]
+    [InlineData(RemoteConfigVariableType.BoolType)]
+    [InlineData(RemoteConfigVariableType.IntegerType)]
+    [InlineData(RemoteConfigVariableType.FloatType)]
+    [InlineData(RemoteConfigVariableType.StringType)]
+    public void A_key_the_document_lacks_reads_as_off_zero_or_empty_whatever_the_scene_default_and_is_stored_so(RemoteConfigVariableType type)
+    {
+        const AD_Placeholders member = AD_Placeholders.CurrentVersion;
+        var entry = Entry(member, type);
+        entry.boolValue = true;
+        entry.integerValue = 7;
+        entry.floatValue = 7;
+        entry.stringValue = "scene";
+        var manager = Manager([entry], online: false);
+
+        Assert.Null(manager.ApplyRemoteConfig([]));
+
+        Assert.Equal((false, 0, 0f, ""), type switch
+        {
+            RemoteConfigVariableType.BoolType => (manager.GetRemoteConfigBoolValue(member), 0, 0f, ""),
+            RemoteConfigVariableType.IntegerType => (false, manager.GetRemoteConfigIntegerValue(member), 0f, ""),
+            RemoteConfigVariableType.FloatType => (false, 0, manager.GetRemoteConfigFloatValue(member), ""),
+            _ => (false, 0, 0f, manager.GetRemoteConfigStringValue(member)),
+        });
+        var key = member.ToString();
+        Assert.Equal((0, 0f, ""), type switch
+        {
+            RemoteConfigVariableType.FloatType => (0, Host.Preferences.GetFloat(key, float.NaN), ""),
+            RemoteConfigVariableType.StringType => (0, 0f, Host.Preferences.GetString(key, "?")),
+            _ => (Host.Preferences.GetInt(key, 99), 0f, ""),
+        });
+    }
+
     [Fact]
     public void Offline_the_stored_values_overlay_the_scene_defaults_and_nothing_is_fetched_until_the_network_returns()
     {

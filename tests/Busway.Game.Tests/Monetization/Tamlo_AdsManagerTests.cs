@@ -98,6 +98,59 @@ public sealed class Tamlo_AdsManagerTests : GameTest
         Assert.Equal(0, paid);
     }
 
+    public static TheoryData<string, bool, bool, string[]> MissingManagerCases => new()
+    {
+        // request, first network picked, format switched on, the lines logged in order
+        { "ShowBanner", true, true, ["AdmobManager.Instance banner Not Found"] },
+        { "ShowBanner", false, true, ["AdsManagerWrapper.Instance Not Found"] },
+        { "ShowBanner", true, false, [] },
+        { "HideBanner", true, true, ["AdmobManager.Instance Not Found"] },
+        { "HideBanner", false, false, ["No Banner Ads to Hide", "AdsManagerWrapper.Instance Not Found"] },
+        { "ShowAdaptiveBanner", true, true, ["calladptamlo", "AdmobManager.Instance AdaptiveBanner Not Found"] },
+        { "ShowAdaptiveBanner", false, true, ["calladptamlo", "AdsManagerWrapper.Instance Not Found"] },
+        { "ShowAdaptiveBanner", false, false, [] },
+        { "HideAdaptiveBanner", true, false, ["No Banner Ads to Hide", "AdmobManager.Instance Not Found"] },
+        { "HideAdaptiveBanner", false, true, ["AdsManagerWrapper.Instance Not Found"] },
+        { "ShowAppOpen", true, true, ["AdmobManager.Instance Not Found"] },
+        { "ShowAppOpen", false, true, ["AdsManagerWrapper.Instance Not Found"] },
+        { "ShowAppOpen", true, false, [] },
+        { "ShowInterstitial", true, true, ["Both Interstitial Not Available"] },
+        { "ShowInterstitial", false, true, ["Both Interstitial Not Available"] },
+        { "ShowRewardedVideo", true, true, ["Both Rewarded Video Not Available"] },
+        { "ShowRewardedVideo", false, true, ["Both Rewarded Video Not Available"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(MissingManagerCases))]
+    public void With_the_picked_networks_manager_missing_a_request_ends_on_its_own_line_and_never_reaches_the_other(
+        string request, bool first, bool on, string[] lines)
+    {
+        var (selector, gate) = request switch
+        {
+            "ShowBanner" or "HideBanner" => (AD_Placeholders.AdmobBanner, AD_Placeholders.CanShowBanner),
+            "ShowAdaptiveBanner" or "HideAdaptiveBanner" => (AD_Placeholders.AdmobAdaptiveBanner, AD_Placeholders.CanShowAdaptiveBanner),
+            "ShowAppOpen" => (AD_Placeholders.AdmobAppOpen, AD_Placeholders.CanShowAppOpen),
+            "ShowInterstitial" => (AD_Placeholders.AdmobInterstitial, AD_Placeholders.CanShowInterstitial),
+            _ => (AD_Placeholders.AdmobRewardedVideo, AD_Placeholders.CanShowRewarded),
+        };
+        WithRemoteConfig((AD_Placeholders.HideAllAds, false), (selector, first), (gate, on), (AD_Placeholders.CareerComInter, true));
+        var runs = 0;
+
+        switch (request)
+        {
+            case "ShowBanner": Tamlo_AdsManager.ShowBanner(); break;
+            case "HideBanner": Tamlo_AdsManager.HideBanner(); break;
+            case "ShowAdaptiveBanner": Tamlo_AdsManager.ShowAdaptiveBanner(); break;
+            case "HideAdaptiveBanner": Tamlo_AdsManager.HideAdaptiveBanner(); break;
+            case "ShowAppOpen": Tamlo_AdsManager.ShowAppOpen(); break;
+            case "ShowInterstitial": Tamlo_AdsManager.ShowInterstitial(AdPlacements.CareerCompleted, () => runs++); break;
+            default: Tamlo_AdsManager.ShowRewardedVideo(AdPlacements.SkipLevelVideo, () => runs++); break;
+        }
+
+        Assert.Equal(lines, Logged.Messages);
+        Assert.Equal(request == "ShowInterstitial" ? 1 : 0, runs);
+    }
+
     [Fact]
     public void The_no_video_note_stays_until_its_time_after_the_last_ask_on_real_time()
     {

@@ -55,7 +55,7 @@ public sealed class GamePlaySceneTests : GamePlayRun
         PressStartAndEngine();
         Level.FailedLevel(FailedType.ByTime);
         Host.RunFor(2.1);
-        var notice = NoAdNotice.Instance!.NoAdText;
+        var notice = Host.Services.Find<NoAdNotice>()!.NoAdText;
         var skip = Host.FindObjectsOfType<UiButton>().Single(b => b.SceneObject.Name == "SkipLevel");
         Assert.False(Shown(notice));
 
