@@ -30,7 +30,7 @@ public sealed partial class GamePlayController
             FailedType.ByTime => UI.timerSprite,
             FailedType.ByHurdle => UI.hurdleSprite,
             FailedType.ByRace => UI.raceFailedSprite,
-            FailedType.ByRedLight => UI.redLightFailedSprite,
+            FailedType.ByRedLight => UI.RedLightFailedSprite,
             _ => UI.speedUpFailedSprite,
         };
         if (UI.failedIconImage is not null && icon is not null) UI.failedIconImage.Sprite = icon.Sprite;

@@ -39,7 +39,7 @@ public sealed class GameplayUI
     public UiImage? hurdleSprite;
     public UiImage? raceFailedSprite;
     public UiImage? speedUpFailedSprite;
-    public UiImage? redLightFailedSprite;
+    public UiImage? RedLightFailedSprite { get; set; }
     public SceneObject? normalFailedbtns;
     public SceneObject? openWorldFailedBtns;
     public SceneObject? PauseMenu;

@@ -31,14 +31,14 @@ public sealed class RateUsManager : Behaviour
     /// <summary>Shown while the review dialog is asked for; optional.</summary>
     public SceneObject? loadingImage;
 
-    /// <summary>The review dialog of this request; taken from <see cref="reviewDialog"/> for each one.</summary>
+    /// <summary>The review dialog of this request; taken from <see cref="ReviewDialog"/> for each one.</summary>
     public ReviewDialog? _reviewManager;
 
     /// <summary>The ticket the review request returned, kept until the dialog is done.</summary>
     public ReviewTicket? _playReviewInfo;
 
     /// <summary>The scene's review dialog (scene).</summary>
-    public ReviewDialog? reviewDialog;
+    public ReviewDialog? ReviewDialog { get; set; }
 
     /// <summary>Runs when the panel closes; the level result continues through it. Cleared as it runs, so a
     /// continuation is never run twice by a later close.</summary>
@@ -54,10 +54,10 @@ public sealed class RateUsManager : Behaviour
     public int timeToShow;
 
     /// <summary>The star buttons, first to fifth, lit up to the one pressed (scene).</summary>
-    public IReadOnlyList<UiImage> starImages = [];
+    public IReadOnlyList<UiImage> StarImages { get; set; } = [];
 
     /// <summary>The tint of a star not lit (scene).</summary>
-    public Rgba unlitStarColor = new(120, 130, 140, 90);
+    public Rgba UnlitStarColor { get; set; } = new(120, 130, 140, 90);
 
     /// <summary>True once a rating led to the review request; no further prompts come.</summary>
     public static bool RateUsShown
@@ -147,14 +147,14 @@ public sealed class RateUsManager : Behaviour
 
     private void LightStars(int count)
     {
-        for (var i = 0; i < starImages.Count; i++) starImages[i].Color = i < count ? Rgba.White : unlitStarColor;
+        for (var i = 0; i < StarImages.Count; i++) StarImages[i].Color = i < count ? Rgba.White : UnlitStarColor;
     }
 
     private IEnumerator Review(int stars)
     {
         Time.TimeScale = 1;
         RateUsShown = true;
-        _reviewManager = reviewDialog;
+        _reviewManager = ReviewDialog;
         if (_reviewManager is null)
         {
             Log.Info("RequestReviewFlowError");

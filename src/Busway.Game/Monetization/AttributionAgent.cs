@@ -18,7 +18,7 @@ public sealed class AttributionAgent : ServiceBehaviour
     public AttributionService? Service { get; set; }
 
     /// <summary>The running host's registered agent, or null.</summary>
-    public static AttributionAgent? Instance => RunningHost.Find<AttributionAgent>();
+    private static AttributionAgent? Instance => RunningHost.Find<AttributionAgent>();
 
     /// <summary>Reports the revenue of one paid ad impression, in <paramref name="currency"/> units.</summary>
     public static void LogAdRevenue(string network, double amount, string currency, IReadOnlyDictionary<string, string>? parameters = null)

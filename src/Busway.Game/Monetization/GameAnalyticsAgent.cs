@@ -15,7 +15,7 @@ public sealed class GameAnalyticsAgent : ServiceBehaviour
     public GameAnalyticsService? Service { get; set; }
 
     /// <summary>The running host's registered agent, or null.</summary>
-    public static GameAnalyticsAgent? Instance => RunningHost.Find<GameAnalyticsAgent>();
+    private static GameAnalyticsAgent? Instance => RunningHost.Find<GameAnalyticsAgent>();
 
     /// <summary>Sends a progression event (Start, Complete or Fail) for the level named <paramref name="progression"/>.</summary>
     public static void NewProgressionEvent(ProgressionStatus status, string progression)

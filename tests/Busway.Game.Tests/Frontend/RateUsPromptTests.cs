@@ -28,7 +28,7 @@ public sealed class RateUsPromptTests : GamePlayRun
     private UiButton Button(string panelPath, string name)
     {
         var canvas = Host.FindObjectOfType<RateUsManager>()!;
-        var root = panelPath == "review" ? canvas.reviewDialog!.Panel! : canvas.localReviewPanel!;
+        var root = panelPath == "review" ? canvas.ReviewDialog!.Panel! : canvas.localReviewPanel!;
         return root.GetComponentsInChildren<UiButton>(includeInactive: true).Single(b => b.SceneObject.Name == name);
     }
 
@@ -84,7 +84,7 @@ public sealed class RateUsPromptTests : GamePlayRun
         Press(Button("panel", "Star5"));
         // Stored on disk before the review answers, and the panel closes a moment later into the result.
         Assert.Equal(1, StoredInt(SaveKeys.RateUsShown));
-        var dialog = Prompt.reviewDialog!;
+        var dialog = Prompt.ReviewDialog!;
         Assert.True(dialog.IsOpen);
         Assert.Equal(5, dialog.ShownStars);
         Host.RunFor(0.2);
@@ -113,7 +113,7 @@ public sealed class RateUsPromptTests : GamePlayRun
 
         Assert.False(Shown(Prompt.localReviewPanel));
         Assert.True(Shown(UI.lvlCompletePanel));
-        Assert.False(Prompt.reviewDialog!.IsOpen);
+        Assert.False(Prompt.ReviewDialog!.IsOpen);
         Assert.Equal(0, StoredInt(SaveKeys.RateUsShown) ?? 0);
         Assert.Empty(Reviews());
         Assert.True(CompleteAndRefuse(0));
@@ -138,7 +138,7 @@ public sealed class RateUsPromptTests : GamePlayRun
         Assert.Equal(1, SaveData.CareerLevel);
         Press(Button("review", "NotNow"));
         Assert.Equal(["5:dismissed"], Reviews());
-        Assert.False(Prompt.reviewDialog!.IsOpen);
+        Assert.False(Prompt.ReviewDialog!.IsOpen);
     }
 
     [Fact]

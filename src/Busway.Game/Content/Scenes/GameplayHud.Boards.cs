@@ -96,7 +96,7 @@ public sealed partial class GameplayHud
         UI.hurdleSprite = Holder(board, "HurdleIcon", UiSprites.Hurdle);
         UI.raceFailedSprite = Holder(board, "RaceIcon", UiSprites.RaceFlag);
         UI.speedUpFailedSprite = Holder(board, "SpeedIcon", UiSprites.Speedometer);
-        UI.redLightFailedSprite = Holder(board, "RedLightIcon", UiSprites.RedLight);
+        UI.RedLightFailedSprite = Holder(board, "RedLightIcon", UiSprites.RedLight);
 
         var buttons = UiFactory.Node(board, "LevelButtons", UiAnchor.Bottom, new(0, -40), new(900, 110)).SceneObject;
         var home = IconButton(buttons, "Home", UiAnchor.Left, new(40, 0), UiSprites.Home, Blue);

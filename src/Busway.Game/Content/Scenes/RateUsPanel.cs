@@ -52,9 +52,9 @@ public static class RateUsPanel
             m.localReviewPanel = panel;
             m.loadingImage = loading;
             m.closeBtn = close;
-            m.reviewDialog = dialog;
-            m.starImages = images;
-            m.unlitStarColor = GameplayHud.EmptyStar;
+            m.ReviewDialog = dialog;
+            m.StarImages = images;
+            m.UnlitStarColor = GameplayHud.EmptyStar;
         });
         for (var i = 0; i < StarCount; i++)
         {
