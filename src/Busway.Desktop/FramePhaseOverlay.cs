@@ -80,16 +80,5 @@ internal sealed class FramePhaseOverlay
     }
 
     // "FixedSteps" reads "fixed steps".
-    private static string Label(FramePhase phase)
-    {
-        var name = phase.ToString();
-        var text = new System.Text.StringBuilder(name.Length + 4);
-        for (var i = 0; i < name.Length; i++)
-        {
-            if (char.IsUpper(name[i]) && i > 0) text.Append(' ');
-            text.Append(char.ToLowerInvariant(name[i]));
-        }
-
-        return text.ToString();
-    }
+    private static string Label(FramePhase phase) => FrameStats.Words(phase, ' ');
 }

@@ -54,7 +54,7 @@ internal sealed class FrameStats : IDisposable
     public static string Header { get; } = LoopHeader + string.Concat(FrameTimings.Phases.Select(p => $",{PhaseColumn(p)}"));
 
     /// <summary>A phase's column: <c>phase_fixed_steps_ms</c> for <see cref="FramePhase.FixedSteps"/>.</summary>
-    public static string PhaseColumn(FramePhase phase) => $"phase_{SnakeCase(phase)}_ms";
+    public static string PhaseColumn(FramePhase phase) => $"phase_{Words(phase, '_')}_ms";
 
     /// <summary>Opens <paramref name="path"/> for writing; null, with <paramref name="error"/> set, when it cannot be made.</summary>
     public static FrameStats? Open(string path, GameHost host, out string? error)
@@ -132,7 +132,7 @@ internal sealed class FrameStats : IDisposable
         foreach (var phase in FrameTimings.Phases)
         {
             var (median, p95) = Percentiles(phaseSamples[(int)phase]);
-            parts.Add(string.Create(CultureInfo.InvariantCulture, $"{SnakeCase(phase)} median {median:0.000} ms, p95 {p95:0.000} ms"));
+            parts.Add(string.Create(CultureInfo.InvariantCulture, $"{Words(phase, '_')} median {median:0.000} ms, p95 {p95:0.000} ms"));
         }
 
         return "frame-stats phases: " + string.Join("; ", parts);
@@ -154,13 +154,14 @@ internal sealed class FrameStats : IDisposable
         return (sorted[(sorted.Length - 1) / 2], sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.95) - 1)]);
     }
 
-    private static string SnakeCase(FramePhase phase)
+    /// <summary>A phase's name in lower-case words joined by <paramref name="separator"/>: "FixedSteps" reads "fixed_steps".</summary>
+    internal static string Words(FramePhase phase, char separator)
     {
         var name = phase.ToString();
         var text = new System.Text.StringBuilder(name.Length + 4);
         for (var i = 0; i < name.Length; i++)
         {
-            if (char.IsUpper(name[i]) && i > 0) text.Append('_');
+            if (char.IsUpper(name[i]) && i > 0) text.Append(separator);
             text.Append(char.ToLowerInvariant(name[i]));
         }
 
