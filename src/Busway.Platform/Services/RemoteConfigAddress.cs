@@ -31,7 +31,7 @@ public sealed record RemoteConfigAddress
     public static string WithoutCredentials(Uri address)
     {
         ArgumentNullException.ThrowIfNull(address);
-        if (!address.IsAbsoluteUri) return ShownText(address.OriginalString);
+        if (!address.IsAbsoluteUri) return address.OriginalString.Split('?')[0];
         var shown = address.GetComponents(UriComponents.SchemeAndServer | UriComponents.Path, UriFormat.UriEscaped);
         return address.Query.Length > 0 ? shown + "?…" : shown;
     }

@@ -219,13 +219,12 @@ public sealed class RemoteConfigManagerTests : GameTest
         Assert.Equal(45, manager.GetRemoteConfigIntegerValue(AD_Placeholders.interCappingTime));
     }
 
-    [Theory]
+    [LinuxTheory]
     [InlineData("fifo", "named pipe (FIFO)")]
     [InlineData("/dev/zero", "device")]
     [InlineData("/dev/tty", "device")]
     public async Task A_pipe_or_a_device_as_the_address_keeps_the_last_good_values_and_says_so_in_one_line(string name, string kind)
     {
-        if (!OperatingSystem.IsLinux()) return;
         var path = name == "fifo" ? Path.Combine(temp.Root, "remote.fifo") : name;
         if (name == "fifo")
         {

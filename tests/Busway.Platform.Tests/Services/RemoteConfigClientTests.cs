@@ -82,11 +82,10 @@ public sealed class RemoteConfigClientTests : IDisposable
         { "folder", "the address is a folder, not a file" },
     };
 
-    [Theory]
+    [LinuxTheory]
     [MemberData(nameof(NotRegularFiles))]
     public async Task A_pipe_a_device_or_a_folder_is_refused_at_once_without_being_opened(string name, string problem)
     {
-        if (!OperatingSystem.IsLinux()) return;
         var path = name switch
         {
             "fifo" => Path.Combine(folder, "remote.fifo"),
@@ -124,6 +123,25 @@ public sealed class RemoteConfigClientTests : IDisposable
         Assert.Null(fetched.Values);
         Assert.Equal(problem, fetched.Problem);
         Assert.Null(fetched.Redirected);
+    }
+
+    [Fact]
+    public async Task A_redirect_from_https_down_to_plain_http_is_refused()
+    {
+        var client = new RemoteConfigClient(new RemoteConfigSettings { Address = RemoteConfigAddress.Parse("https://cfg.example.org/b.json", folder, out _)! }, clock, new Downgrade());
+
+        var fetched = await Ended(client.FetchAsync());
+
+        Assert.Null(fetched.Values);
+        Assert.Equal("a redirect to 'http://cfg.example.org/b.json' was refused: it leaves https for plain http", fetched.Problem);
+    }
+
+    private sealed class Downgrade : HttpMessageHandler
+    {
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken) =>
+            Task.FromResult(request.RequestUri!.Scheme == Uri.UriSchemeHttps
+                ? new HttpResponseMessage(System.Net.HttpStatusCode.MovedPermanently) { Headers = { Location = new Uri("http://cfg.example.org/b.json") } }
+                : new HttpResponseMessage(System.Net.HttpStatusCode.OK) { Content = new StringContent("{}") });
     }
 
     [Fact]
