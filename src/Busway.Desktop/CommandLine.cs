@@ -269,7 +269,7 @@ public sealed class CommandLine
         NonEmpty(name, value);
         if (Busway.Platform.Services.RemoteConfigAddress.Parse(value, Environment.CurrentDirectory, out _) is null)
         {
-            throw new FormatException($"{name} expects an http or https address or a file, got '{Shown(value)}'");
+            throw new FormatException($"{name} expects an http or https address or a file, got '{Busway.Platform.Services.RemoteConfigAddress.ShownText(value)}'");
         }
 
         return value;

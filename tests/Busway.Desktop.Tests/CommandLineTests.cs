@@ -95,6 +95,7 @@ public sealed class CommandLineTests
     [InlineData("--scene", "--scene expects a value")]
     [InlineData("--remote-config", "--remote-config expects a value")]
     [InlineData("--remote-config ftp://example.org/c.json", "--remote-config expects an http or https address or a file, got 'ftp://example.org/c.json'")]
+    [InlineData("--remote-config ftp://me:secret@example.org/c.json?token=secret", "--remote-config expects an http or https address or a file, got 'ftp://example.org/c.json?…'")]
     [InlineData("--autoplay", "--autoplay expects a value")]
     [InlineData("--autoplay --headless", "--autoplay expects a value")]
     [InlineData("--play", "--play expects a value")]

@@ -111,11 +111,12 @@ public sealed class RemoteConfigManager : ServiceBehaviour
         if (fetch is not { IsCompleted: true } done) return;
         fetch = null;
         var result = done.Result;
+        if (result.Redirected is { } redirected) Log.Info(redirected);
         var problem = result.Problem ?? ApplyRemoteConfig(result.Values!);
         // A retry that fails the same way (the network check retries) says nothing new, so it is not said again.
         if (problem is not null && problem != lastProblem)
         {
-            Log.Warning($"Remote configuration from {Client?.Settings.Address} not applied: {problem}; keeping the last good values.");
+            Log.Warning($"Remote configuration from {Client?.Settings.Address.Shown} not applied: {problem}; keeping the last good values.");
         }
 
         lastProblem = problem;

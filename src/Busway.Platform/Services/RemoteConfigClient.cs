@@ -1,113 +1,31 @@
 using System.Net;
+using System.Net.Sockets;
 using System.Text.Json;
 
 namespace Busway.Platform.Services;
 
-/// <summary>Where the remote configuration document comes from and how long a fetch may take.</summary>
-public sealed record RemoteConfigSettings
-{
-    /// <summary>Seconds a fetch may take unless the settings say otherwise.</summary>
-    public const double DefaultTimeoutSeconds = 5;
-
-    /// <summary>The document's address: an http or https address, or a file on disk (a <c>file:</c> address or a full path).</summary>
-    public required RemoteConfigAddress Address { get; init; }
-
-    public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(DefaultTimeoutSeconds);
-}
-
-/// <summary>
-/// A checked remote-configuration address. Only http, https and local files are accepted, so a settings file or a
-/// command line cannot point the game at any other kind of resource.
-/// </summary>
-public sealed record RemoteConfigAddress
-{
-    private RemoteConfigAddress(Uri? web, string? file)
-    {
-        Web = web;
-        File = file;
-    }
-
-    /// <summary>The http or https address; null for a file.</summary>
-    public Uri? Web { get; }
-
-    /// <summary>The full path of the file; null for a web address.</summary>
-    public string? File { get; }
-
-    public override string ToString() => Web?.ToString() ?? File ?? "";
-
-    /// <summary>
-    /// Reads <paramref name="text"/>: an absolute http or https address, a <c>file:</c> address, or a path, taken
-    /// relative to <paramref name="baseFolder"/> when it is not rooted. Null, with <paramref name="problem"/> set, for
-    /// anything else.
-    /// </summary>
-    public static RemoteConfigAddress? Parse(string? text, string baseFolder, out string? problem)
-    {
-        ArgumentNullException.ThrowIfNull(baseFolder);
-        problem = null;
-        if (string.IsNullOrWhiteSpace(text))
-        {
-            problem = "the address is empty";
-            return null;
-        }
-
-        text = text.Trim();
-        // A drive letter ("C:\…") reads as a scheme of one letter; it is a path.
-        var looksLikeScheme = text.IndexOf(':', StringComparison.Ordinal) > 1 && !Path.IsPathRooted(text);
-        if (looksLikeScheme || text.StartsWith("file:", StringComparison.OrdinalIgnoreCase))
-        {
-            if (!Uri.TryCreate(text, UriKind.Absolute, out var uri))
-            {
-                problem = $"'{text}' is not a valid address";
-                return null;
-            }
-
-            if (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) return new RemoteConfigAddress(uri, null);
-            if (uri.IsFile) return new RemoteConfigAddress(null, Path.GetFullPath(uri.LocalPath));
-            problem = $"'{uri.Scheme}:' addresses are not accepted; use http, https or a file";
-            return null;
-        }
-
-        try
-        {
-            return new RemoteConfigAddress(null, Path.GetFullPath(text, Path.GetFullPath(baseFolder)));
-        }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-        {
-            problem = $"'{text}' is not a valid path";
-            return null;
-        }
-    }
-}
-
-/// <summary>What one fetch brought: the document's top-level values by key, or why there is none.</summary>
-public sealed record RemoteConfigFetch
-{
-    /// <summary>The document's members, in document order; null when the fetch failed.</summary>
-    public IReadOnlyList<KeyValuePair<string, JsonElement>>? Values { get; init; }
-
-    /// <summary>Why the fetch failed, for a log line; null when it succeeded.</summary>
-    public string? Problem { get; init; }
-
-    public static RemoteConfigFetch Failed(string problem) => new() { Problem = problem };
-}
-
 /// <summary>
 /// Stands in for the remote configuration service: fetches one JSON document from its address with a GET, or
 /// from disk, off the caller's thread. The document is data only — a JSON object read into values, never run — and
-/// at most <see cref="MaxDocumentBytes"/> long. A fetch never throws: every failure (no answer in time, an HTTP
-/// error, a document too large or not an object) comes back as <see cref="RemoteConfigFetch.Problem"/>.
+/// at most <see cref="MaxDocumentBytes"/> long. A fetch never throws and always ends within the timeout: every
+/// failure (no answer in time, an HTTP error, a redirect that is not followed, a path that names a pipe or a device,
+/// a document too large or not an object) comes back as <see cref="RemoteConfigFetch.Problem"/>, one line that
+/// repeats an address only as <see cref="RemoteConfigAddress.Shown"/> does.
 /// </summary>
 public sealed class RemoteConfigClient
 {
     /// <summary>The largest document accepted; a configuration of switches is a few kilobytes.</summary>
     public const int MaxDocumentBytes = 64 * 1024;
 
+    /// <summary>The most redirects one fetch follows.</summary>
+    public const int MaxRedirects = 3;
+
     private readonly HttpMessageHandler? handler;
     private readonly TimeProvider timeProvider;
 
     /// <param name="settings">where to fetch from and how long a fetch may take</param>
     /// <param name="timeProvider">the clock of the timeout; the system clock when null</param>
-    /// <param name="handler">the HTTP handler; a fresh one per fetch when null</param>
+    /// <param name="handler">the HTTP handler, which must not follow redirects itself; a fresh one per fetch when null</param>
     public RemoteConfigClient(RemoteConfigSettings settings, TimeProvider? timeProvider = null, HttpMessageHandler? handler = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
@@ -126,59 +44,112 @@ public sealed class RemoteConfigClient
         using var timeout = new CancellationTokenSource(Settings.Timeout, timeProvider);
         try
         {
-            var bytes = Settings.Address.Web is { } web ? await Download(web, timeout.Token).ConfigureAwait(false)
-                : await ReadFile(Settings.Address.File!, timeout.Token).ConfigureAwait(false);
-            return Parse(bytes);
+            return Settings.Address.Web is { } web ? await Download(web, timeout.Token).ConfigureAwait(false)
+                : Parse(await ReadFile(Settings.Address.File!, timeout.Token).ConfigureAwait(false));
         }
         catch (OperationCanceledException) when (timeout.IsCancellationRequested)
         {
             return RemoteConfigFetch.Failed($"no answer within {Settings.Timeout.TotalSeconds:0.###} s");
         }
-        catch (DocumentTooLargeException)
+        catch (FetchProblem e)
         {
-            return RemoteConfigFetch.Failed($"the document is larger than {MaxDocumentBytes / 1024} KiB");
+            return RemoteConfigFetch.Failed(e.Message);
         }
         catch (HttpRequestException e)
         {
-            return RemoteConfigFetch.Failed(e.StatusCode is { } status ? $"HTTP {(int)status} {status}" : e.Message.TrimEnd('.'));
+            return RemoteConfigFetch.Failed(Describe(e));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return RemoteConfigFetch.Failed(e.Message.TrimEnd('.'));
+            return RemoteConfigFetch.Failed(Describe(e, Settings.Address.File ?? ""));
         }
     }
 
-    private async Task<byte[]> Download(Uri address, CancellationToken cancel)
+    private async Task<RemoteConfigFetch> Download(Uri address, CancellationToken cancel)
     {
-        // Redirects stay on http and https, and never from https down to http.
-        var client = handler is null ? new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = true, MaxAutomaticRedirections = 3 })
+        // Redirects are followed here, not by the handler, so that each hop is checked: http and https only, never
+        // from https down to http.
+        var client = handler is null ? new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false })
             : new HttpClient(handler, disposeHandler: false);
         using (client)
         {
             client.Timeout = Timeout.InfiniteTimeSpan;
-            using var request = new HttpRequestMessage(HttpMethod.Get, address);
-            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
-            if (response.StatusCode != HttpStatusCode.OK)
+            var at = address;
+            for (var hops = 0; ; hops++)
             {
-                throw new HttpRequestException(null, null, response.StatusCode);
-            }
+                using var request = new HttpRequestMessage(HttpMethod.Get, at);
+                using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+                if (IsRedirect(response.StatusCode))
+                {
+                    if (hops == MaxRedirects) throw new FetchProblem($"more than {MaxRedirects} redirects");
+                    at = NextHop(at, response);
+                    continue;
+                }
 
-            if (response.Content.Headers.ContentLength > MaxDocumentBytes) throw new DocumentTooLargeException();
-            var stream = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
-            await using (stream.ConfigureAwait(false))
-            {
-                return await ReadCapped(stream, cancel).ConfigureAwait(false);
+                // Where the document came from is worth a line when it is not where the address points.
+                var moved = !SameOrigin(address, at);
+                var fetch = response.StatusCode != HttpStatusCode.OK ? RemoteConfigFetch.Failed(Describe(response.StatusCode))
+                    : response.Content.Headers.ContentLength > MaxDocumentBytes ? RemoteConfigFetch.Failed(TooLarge)
+                    : Parse(await ReadBody(response, cancel).ConfigureAwait(false));
+                if (!moved) return fetch;
+                var shownAt = MessageText.Shown(RemoteConfigAddress.WithoutCredentials(at));
+                return fetch.Problem is { } problem ? RemoteConfigFetch.Failed($"{problem} (redirected to {shownAt})")
+                    : fetch with { Redirected = $"Remote configuration: {Settings.Address.Shown} redirected to {shownAt}." };
             }
+        }
+    }
+
+    private static bool IsRedirect(HttpStatusCode status) => status is HttpStatusCode.MovedPermanently or HttpStatusCode.Found
+        or HttpStatusCode.SeeOther or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect;
+
+    private static Uri NextHop(Uri from, HttpResponseMessage response)
+    {
+        // The raw header, resolved against the request: a Location of "/x" is a path on the same server, not a file.
+        var location = response.Headers.TryGetValues("Location", out var values) ? values.FirstOrDefault() : null;
+        if (string.IsNullOrWhiteSpace(location) || !Uri.TryCreate(from, location.Trim(), out var next))
+        {
+            throw new FetchProblem($"{Describe(response.StatusCode)} without a Location to follow");
+        }
+
+        var shown = MessageText.Shown(RemoteConfigAddress.WithoutCredentials(next));
+        if (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps)
+        {
+            throw new FetchProblem($"a redirect to '{shown}' was refused: only http and https are followed");
+        }
+
+        if (from.Scheme == Uri.UriSchemeHttps && next.Scheme == Uri.UriSchemeHttp)
+        {
+            throw new FetchProblem($"a redirect to '{shown}' was refused: it leaves https for plain http");
+        }
+
+        return next;
+    }
+
+    private static bool SameOrigin(Uri a, Uri b) =>
+        Uri.Compare(a, b, UriComponents.SchemeAndServer, UriFormat.UriEscaped, StringComparison.OrdinalIgnoreCase) == 0;
+
+    private static async Task<byte[]> ReadBody(HttpResponseMessage response, CancellationToken cancel)
+    {
+        var stream = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        await using (stream.ConfigureAwait(false))
+        {
+            return await ReadCapped(stream, cancel).ConfigureAwait(false);
         }
     }
 
     private static async Task<byte[]> ReadFile(string path, CancellationToken cancel)
     {
-        var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 4096, useAsync: true);
-        await using (stream.ConfigureAwait(false))
+        if (LocalFileKind.NotAFile(path) is { } kind) throw new FetchProblem($"the address is {kind}");
+        // An open or a read that waits in the kernel cannot be cancelled, so the fetch stops waiting for it at the
+        // timeout instead; the thread is a pool thread, which never keeps the process from ending.
+        return await Task.Run(async () =>
         {
-            return await ReadCapped(stream, cancel).ConfigureAwait(false);
-        }
+            var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 4096, useAsync: true);
+            await using (stream.ConfigureAwait(false))
+            {
+                return await ReadCapped(stream, cancel).ConfigureAwait(false);
+            }
+        }, CancellationToken.None).WaitAsync(cancel).ConfigureAwait(false);
     }
 
     private static async Task<byte[]> ReadCapped(Stream stream, CancellationToken cancel)
@@ -192,7 +163,34 @@ public sealed class RemoteConfigClient
             length += read;
         }
 
-        throw new DocumentTooLargeException();
+        throw new FetchProblem(TooLarge);
+    }
+
+    private static string TooLarge => $"the document is larger than {MaxDocumentBytes / 1024} KiB";
+
+    private static string Describe(HttpStatusCode status) => $"HTTP {(int)status} {status}";
+
+    // The runtime's messages repeat the host or the path in full; these say what went wrong without them.
+    private static string Describe(HttpRequestException e) => e.StatusCode is { } status ? Describe(status) : e.HttpRequestError switch
+    {
+        HttpRequestError.NameResolutionError => "the host name could not be resolved",
+        HttpRequestError.SecureConnectionError => "the secure connection could not be set up",
+        _ when e.InnerException is SocketException socket => $"no connection ({socket.Message.TrimEnd('.')})",
+        HttpRequestError.ConnectionError => "no connection to the server",
+        HttpRequestError.ResponseEnded => "the server closed the connection before answering",
+        _ => $"the request failed ({e.HttpRequestError})",
+    };
+
+    private static string Describe(Exception e, string path)
+    {
+        var name = MessageText.Shown(Path.GetFileName(path));
+        return e switch
+        {
+            FileNotFoundException => $"the file '{name}' does not exist",
+            DirectoryNotFoundException => $"the folder of '{name}' does not exist",
+            UnauthorizedAccessException => $"the file '{name}' may not be read",
+            _ => MessageText.Shown(e.Message.Replace(path, name, StringComparison.Ordinal).TrimEnd('.')),
+        };
     }
 
     private static RemoteConfigFetch Parse(byte[] bytes)
@@ -215,5 +213,6 @@ public sealed class RemoteConfigClient
         }
     }
 
-    private sealed class DocumentTooLargeException : Exception;
+    // A failure this client words itself.
+    private sealed class FetchProblem(string message) : Exception(message);
 }

@@ -219,6 +219,67 @@ public sealed class RemoteConfigManagerTests : GameTest
         Assert.Equal(45, manager.GetRemoteConfigIntegerValue(AD_Placeholders.interCappingTime));
     }
 
+    [LinuxTheory]
+    [InlineData("fifo", "named pipe (FIFO)")]
+    [InlineData("/dev/zero", "device")]
+    [InlineData("/dev/tty", "device")]
+    public async Task A_pipe_or_a_device_as_the_address_keeps_the_last_good_values_and_says_so_in_one_line(string name, string kind)
+    {
+        var path = name == "fifo" ? Path.Combine(temp.Root, "remote.fifo") : name;
+        if (name == "fifo")
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+            mkfifo.WaitForExit();
+        }
+
+        Host.Preferences.SetInt("interCappingTime", 45);
+        var manager = Add<RemoteConfigManager>("RemoteConfig", m =>
+        {
+            m.remoteConfigVariables = SceneEntries();
+            m.Client = new(new RemoteConfigSettings { Address = RemoteConfigAddress.Parse(path, temp.Root, out _)! }, clock);
+        });
+        Host.Step();
+        // The clock stands still: the fetch ends without waiting for its timeout or for a writer, often within the
+        // frame that started it.
+        if (manager.PendingFetch is { } fetch) await fetch.WaitAsync(TimeSpan.FromMinutes(1));
+        Host.Step();
+        Assert.Null(manager.PendingFetch);
+
+        Assert.False(manager.isInitialized);
+        Assert.Equal(45, manager.GetRemoteConfigIntegerValue(AD_Placeholders.interCappingTime));
+        Assert.Equal($"Remote configuration from {MessageText.Shown(path)} not applied: the address is a {kind}, not a regular file; keeping the last good values.", Assert.Single(Warnings()));
+    }
+
+    [Fact]
+    public async Task A_document_from_another_host_is_applied_and_the_move_is_logged_once()
+    {
+        var manager = Add<RemoteConfigManager>("RemoteConfig", m =>
+        {
+            m.remoteConfigVariables = SceneEntries();
+            m.Client = new(new RemoteConfigSettings { Address = RemoteConfigAddress.Parse("http://cfg.example.org/start", temp.Root, out _)! }, clock, new Moved());
+        });
+        Host.Step();
+        if (manager.PendingFetch is { } fetch) await fetch;
+        Host.Step();
+
+        Assert.True(manager.isInitialized);
+        Assert.Equal(60, manager.GetRemoteConfigIntegerValue(AD_Placeholders.interCappingTime));
+        Assert.Single(Logged.Messages, "Remote configuration: http://cfg.example.org/start redirected to https://cdn.example.net/busway/config.json.");
+        Assert.Empty(Warnings());
+    }
+
+    // Sends the start address on to another host, which serves the document.
+    private sealed class Moved : HttpMessageHandler
+    {
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            var response = request.RequestUri!.Host == "cfg.example.org"
+                ? new HttpResponseMessage(System.Net.HttpStatusCode.Found) { Headers = { Location = new Uri("https://cdn.example.net/busway/config.json") } }
+                : new HttpResponseMessage(System.Net.HttpStatusCode.OK) { Content = new StringContent("""{ "interCappingTime": 60 }""") };
+            return Task.FromResult(response);
+        }
+    }
+
     [Fact]
     public async Task A_server_that_never_answers_times_out_and_a_later_try_applies_the_document()
     {

@@ -4,9 +4,26 @@ namespace Busway.Platform.Tests.Services;
 
 public sealed class RemoteConfigClientTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("busway-remote-").FullName;
+    private static readonly string Long = new('d', 200);
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    private readonly string folder = Directory.CreateTempSubdirectory("busway-remote-").FullName;
+    private readonly LoopbackHttp server = new();
+    private readonly LoopbackHttp otherServer = new();
+    private readonly ManualTimeProvider clock = new();
+
+    public void Dispose()
+    {
+        server.Dispose();
+        otherServer.Dispose();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    private RemoteConfigClient Client(string address) =>
+        new(new RemoteConfigSettings { Address = RemoteConfigAddress.Parse(address, folder, out _)! }, clock);
+
+    // The clock never moves in these fetches, so one that ends has not waited for its timeout; the limit only turns
+    // a fetch that hangs into a failure instead of a stuck run.
+    private static Task<RemoteConfigFetch> Ended(Task<RemoteConfigFetch> fetch) => fetch.WaitAsync(TimeSpan.FromMinutes(1));
 
     [Theory]
     [InlineData("http://127.0.0.1:8080/config.json", "http://127.0.0.1:8080/config.json", null)]
@@ -55,4 +72,139 @@ public sealed class RemoteConfigClientTests : IDisposable
     }
 
     private sealed record Settings(RemoteConfigClient Client);
+
+    public static TheoryData<string, string> NotRegularFiles => new()
+    {
+        { "fifo", "the address is a named pipe (FIFO), not a regular file" },
+        { "/dev/zero", "the address is a device, not a regular file" },
+        { "/dev/tty", "the address is a device, not a regular file" },
+        { "/dev/null", "the address is a device, not a regular file" },
+        { "folder", "the address is a folder, not a file" },
+    };
+
+    [LinuxTheory]
+    [MemberData(nameof(NotRegularFiles))]
+    public async Task A_pipe_a_device_or_a_folder_is_refused_at_once_without_being_opened(string name, string problem)
+    {
+        var path = name switch
+        {
+            "fifo" => Path.Combine(folder, "remote.fifo"),
+            "folder" => folder,
+            _ => name,
+        };
+        // A FIFO with no writer blocks whoever opens it until a writer comes; none ever does here.
+        if (name == "fifo") Mkfifo(path);
+
+        var fetched = await Ended(Client(path).FetchAsync());
+
+        Assert.Null(fetched.Values);
+        Assert.Equal(problem, fetched.Problem);
+    }
+
+    private static void Mkfifo(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd", "a redirect to 'file:///etc/passwd' was refused: only http and https are followed")]
+    [InlineData("ftp://example.org/c.json", "a redirect to 'ftp://example.org/c.json' was refused: only http and https are followed")]
+    [InlineData("javascript:alert(1)", "a redirect to 'javascript:alert(1)' was refused: only http and https are followed")]
+    [InlineData("/loop", "more than 3 redirects")]
+    [InlineData(null, "HTTP 302 Found without a Location to follow")]
+    public async Task A_redirect_that_is_not_followed_is_one_line_of_problem(string? location, string problem)
+    {
+        server.Answer = _ => (302, location, "");
+
+        var fetched = await Ended(Client(server.At("/start")).FetchAsync());
+
+        Assert.Null(fetched.Values);
+        Assert.Equal(problem, fetched.Problem);
+        Assert.Null(fetched.Redirected);
+    }
+
+    [Fact]
+    public async Task A_redirect_from_https_down_to_plain_http_is_refused()
+    {
+        var client = new RemoteConfigClient(new RemoteConfigSettings { Address = RemoteConfigAddress.Parse("https://cfg.example.org/b.json", folder, out _)! }, clock, new Downgrade());
+
+        var fetched = await Ended(client.FetchAsync());
+
+        Assert.Null(fetched.Values);
+        Assert.Equal("a redirect to 'http://cfg.example.org/b.json' was refused: it leaves https for plain http", fetched.Problem);
+    }
+
+    private sealed class Downgrade : HttpMessageHandler
+    {
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken) =>
+            Task.FromResult(request.RequestUri!.Scheme == Uri.UriSchemeHttps
+                ? new HttpResponseMessage(System.Net.HttpStatusCode.MovedPermanently) { Headers = { Location = new Uri("http://cfg.example.org/b.json") } }
+                : new HttpResponseMessage(System.Net.HttpStatusCode.OK) { Content = new StringContent("{}") });
+    }
+
+    [Fact]
+    public async Task A_redirect_to_another_host_is_followed_and_named_and_one_on_the_same_host_is_followed_quietly()
+    {
+        var final = otherServer.At("/config.json", host: "localhost");
+        server.Answer = path => path == "/start" ? (302, final, "") : (307, "/config.json", "");
+        otherServer.Answer = _ => (200, null, """{ "interCappingTime": 30 }""");
+
+        var moved = await Ended(Client(server.At("/start")).FetchAsync());
+        Assert.Null(moved.Problem);
+        Assert.Equal(30, Assert.Single(moved.Values!).Value.GetInt32());
+        Assert.Equal($"Remote configuration: {server.At("/start")} redirected to {final}.", moved.Redirected);
+
+        server.Answer = path => path == "/start" ? (301, "/config.json", "") : (200, null, """{ "interCappingTime": 45 }""");
+        var stayed = await Ended(Client(server.At("/start")).FetchAsync());
+        Assert.Equal(45, Assert.Single(stayed.Values!).Value.GetInt32());
+        Assert.Null(stayed.Redirected);
+
+        // A failure after the move says where it happened.
+        otherServer.Answer = _ => (404, null, "");
+        server.Answer = _ => (302, final, "");
+        var lost = await Ended(Client(server.At("/start")).FetchAsync());
+        Assert.Equal($"HTTP 404 NotFound (redirected to {final})", lost.Problem);
+    }
+
+    public static TheoryData<string> LongAddressMessages => new()
+    {
+        "web address", "file address", "bad address", "unknown scheme", "missing file", "redirect to a file", "redirect to another host",
+        "failure after a redirect",
+    };
+
+    [Theory]
+    [MemberData(nameof(LongAddressMessages))]
+    public async Task A_long_address_is_cut_and_its_credentials_left_out_in_every_message(string message)
+    {
+        var secret = $"http://user:secret@127.0.0.1:{server.Port}/{Long}?token=secret";
+        string? problem;
+        var text = message switch
+        {
+            "web address" => RemoteConfigAddress.Parse(secret, folder, out _)!.Shown,
+            "file address" => RemoteConfigAddress.Parse(Long + ".json", folder, out _)!.Shown,
+            "bad address" => RemoteConfigAddress.Parse($"http://user:secret@[{Long}", folder, out problem) is null ? problem : null,
+            "unknown scheme" => RemoteConfigAddress.Parse($"{Long}:secret", folder, out problem) is null ? problem : null,
+            "missing file" => (await Ended(Client(Long + ".json").FetchAsync())).Problem,
+            "redirect to a file" => await Redirected($"file:///{Long}"),
+            "redirect to another host" => await Redirected($"http://user:secret@localhost:{otherServer.Port}/{Long}?token=secret"),
+            _ => await Redirected($"http://localhost:{otherServer.Port}/{Long}?token=secret", status: 500),
+        };
+
+        Assert.NotNull(text);
+        Assert.DoesNotContain(Long[..MessageText.MaxShown], text);
+        Assert.Contains("…", text);
+        Assert.DoesNotContain("secret", text);
+        Assert.DoesNotContain('\n', text);
+    }
+
+    // Fetches from a server that sends the client on to location; the line the fetch leaves for the log.
+    private async Task<string?> Redirected(string location, int status = 200)
+    {
+        server.Answer = _ => (302, location, "");
+        otherServer.Answer = _ => (status, null, "{}");
+        var fetched = await Ended(Client(server.At("/start")).FetchAsync());
+        return fetched.Problem ?? fetched.Redirected;
+    }
 }
