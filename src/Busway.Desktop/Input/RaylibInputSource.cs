@@ -22,9 +22,6 @@ public sealed class RaylibInputSource : IInputSource
     private static readonly (PointerButton Button, MouseButton Raylib)[] MouseButtons =
         [(PointerButton.Left, MouseButton.Left), (PointerButton.Right, MouseButton.Right), (PointerButton.Middle, MouseButton.Middle)];
 
-    private readonly WindowPresses presses = new();
-    private bool read;
-
     private static readonly (PadButton Button, RlButton Raylib)[] Buttons =
     [
         (PadButton.South, RlButton.RightFaceDown), (PadButton.East, RlButton.RightFaceRight),
@@ -34,6 +31,9 @@ public sealed class RaylibInputSource : IInputSource
         (PadButton.DpadUp, RlButton.LeftFaceUp), (PadButton.DpadDown, RlButton.LeftFaceDown),
         (PadButton.DpadLeft, RlButton.LeftFaceLeft), (PadButton.DpadRight, RlButton.LeftFaceRight),
     ];
+
+    private readonly WindowPresses presses = new();
+    private bool read;
 
     /// <summary>Call once raylib's window is open: the mouse's presses are heard as they arrive where that can be done.</summary>
     public RaylibInputSource(Log? log = null)
@@ -57,8 +57,10 @@ public sealed class RaylibInputSource : IInputSource
         read = true;
     }
 
-    /// <summary>True when <paramref name="key"/> was pressed since the last frame, even if it is up again.</summary>
-    // raylib's queue holds 16 presses a frame; its polled state catches any beyond.
+    /// <summary>
+    /// True when <paramref name="key"/> was pressed since the last frame, even if it is up again (raylib's queue holds
+    /// 16 presses a frame; its polled state catches a key held beyond them).
+    /// </summary>
     public bool WasPressed(KeyboardKey key) => presses.Has(key) || Raylib.IsKeyPressed(key);
 
     public void Sample(InputState state)
