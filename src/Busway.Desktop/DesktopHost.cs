@@ -26,6 +26,7 @@ public sealed class DesktopHost : IDisposable
     private DataFolderLock? folderLock;
     private ShutdownSignals? signals;
     private WorldRenderer? world;
+    private RaylibInputSource? input;
     private FrameStats? frameStats;
     private DataFolder? dataFolder;
     private bool showStats;
@@ -178,7 +179,8 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTargetFPS(fps);
         Raylib.SetWindowMinSize(320, 180);
         if (options.FullScreen) ToggleFullScreen();
-        Host.InputSource = new RaylibInputSource();
+        input = new RaylibInputSource(Host.Log);
+        Host.InputSource = input;
         world = new WorldRenderer(Host, paints);
         Host.Render = _ => DrawFrame();
         UpdateScreen();
@@ -301,6 +303,7 @@ public sealed class DesktopHost : IDisposable
         while (!Raylib.WindowShouldClose() && !Host.QuitRequested)
         {
             frameStats?.BeginFrame();
+            input?.ReadWindow();
             HandleHostKeys();
             UpdateScreen();
             if (Host.Device.TargetFrameRate != fps && options.TargetFps > 0)
@@ -337,26 +340,31 @@ public sealed class DesktopHost : IDisposable
 
     private void HandleHostKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) ShowStats(!showStats);
-        if (Raylib.IsKeyPressed(KeyboardKey.F9))
+        if (Pressed(KeyboardKey.F11)) ToggleFullScreen();
+        if (Pressed(KeyboardKey.F3)) ShowStats(!showStats);
+        if (Pressed(KeyboardKey.F9))
         {
             Host.Device.IsNetworkReachable = !Host.Device.IsNetworkReachable;
             Host.Log.Info($"Simulated network {(Host.Device.IsNetworkReachable ? "on" : "off")}.");
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        if (Pressed(KeyboardKey.F12))
         {
             var folder = dataFolder?.ScreenshotsFolder ?? System.Environment.CurrentDirectory;
             keyScreenshotPath = ScreenshotWriter.NextPath(folder, DateTime.Now);
-            RemoveRaylibCapture();
         }
+
+        // raylib takes its own capture only when its polled state saw F12 go down, not for a tap inside one poll.
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) RemoveRaylibCapture();
 
         var nowFocused = Raylib.IsWindowFocused();
         if (focused && !nowFocused) Host.NotifyFocusLost();
         if (!focused && nowFocused) Host.NotifyFocusRegained();
         focused = nowFocused;
     }
+
+    // Presses since the last frame, quick taps included.
+    private bool Pressed(KeyboardKey key) => input?.WasPressed(key) ?? Raylib.IsKeyPressed(key);
 
     /// <summary>F3: the renderer's figures and the frame's phases; the phases are timed only while someone reads them.</summary>
     private void ShowStats(bool show)

@@ -4,7 +4,9 @@ namespace Busway.Platform.Input;
 
 /// <summary>
 /// What the player is pressing this frame. Held state is set by the input source (or a test);
-/// pressed and released are derived against the previous frame.
+/// pressed and released are derived against the previous frame. A press the window reported between two frames
+/// (<see cref="AddPress(Key)"/>) counts even when it was released before the frame read the state: it is pressed
+/// and held for this frame only, and released in the next.
 /// </summary>
 public sealed class InputState
 {
@@ -12,8 +14,10 @@ public sealed class InputState
     private static readonly int PadButtonCount = Enum.GetValues<GamepadButton>().Length;
     private readonly bool[] keys = new bool[KeyCount];
     private readonly bool[] previousKeys = new bool[KeyCount];
+    private readonly bool[] keyPresses = new bool[KeyCount];
     private readonly bool[] pointer = new bool[3];
     private readonly bool[] previousPointer = new bool[3];
+    private readonly bool[] pointerPresses = new bool[3];
     private readonly bool[] padButtons = new bool[PadButtonCount];
     private readonly bool[] previousPadButtons = new bool[PadButtonCount];
     private readonly float[] axes = new float[Enum.GetValues<GamepadAxis>().Length];
@@ -26,21 +30,28 @@ public sealed class InputState
 
     public bool GamepadConnected { get; set; }
 
-    public bool IsHeld(Key key) => keys[(int)key];
+    public bool IsHeld(Key key) => keys[(int)key] || keyPresses[(int)key];
 
-    public bool WasPressed(Key key) => keys[(int)key] && !previousKeys[(int)key];
+    // A reported press counts even while the key stays down: it went up and down again between two frames.
+    public bool WasPressed(Key key) => keyPresses[(int)key] || (keys[(int)key] && !previousKeys[(int)key]);
 
-    public bool WasReleased(Key key) => !keys[(int)key] && previousKeys[(int)key];
+    public bool WasReleased(Key key) => !IsHeld(key) && previousKeys[(int)key];
 
     public void SetKey(Key key, bool held) => keys[(int)key] = held;
 
-    public bool IsHeld(PointerButton button) => pointer[(int)button];
+    /// <summary>A press of <paramref name="key"/> arrived since the last frame, whether or not the key is still down.</summary>
+    public void AddPress(Key key) => keyPresses[(int)key] = true;
 
-    public bool WasPressed(PointerButton button) => pointer[(int)button] && !previousPointer[(int)button];
+    public bool IsHeld(PointerButton button) => pointer[(int)button] || pointerPresses[(int)button];
 
-    public bool WasReleased(PointerButton button) => !pointer[(int)button] && previousPointer[(int)button];
+    public bool WasPressed(PointerButton button) => pointerPresses[(int)button] || (pointer[(int)button] && !previousPointer[(int)button]);
+
+    public bool WasReleased(PointerButton button) => !IsHeld(button) && previousPointer[(int)button];
 
     public void SetPointerButton(PointerButton button, bool held) => pointer[(int)button] = held;
+
+    /// <summary>A press of <paramref name="button"/> arrived since the last frame, whether or not it is still down.</summary>
+    public void AddPress(PointerButton button) => pointerPresses[(int)button] = true;
 
     public bool IsHeld(GamepadButton button) => padButtons[(int)button];
 
@@ -55,8 +66,10 @@ public sealed class InputState
     /// <summary>Called by the host at the end of a frame: this frame's held state becomes the previous frame's.</summary>
     internal void EndFrame()
     {
-        Array.Copy(keys, previousKeys, keys.Length);
-        Array.Copy(pointer, previousPointer, pointer.Length);
+        for (var i = 0; i < keys.Length; i++) previousKeys[i] = keys[i] || keyPresses[i];
+        for (var i = 0; i < pointer.Length; i++) previousPointer[i] = pointer[i] || pointerPresses[i];
+        Array.Clear(keyPresses);
+        Array.Clear(pointerPresses);
         Array.Copy(padButtons, previousPadButtons, padButtons.Length);
         WheelDelta = 0;
     }

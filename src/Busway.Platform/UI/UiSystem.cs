@@ -22,6 +22,7 @@ public sealed class UiSystem
     private UiControl? captured;
     private Vector2 pressPosition;
     private Vector2 lastPointer = new(float.NaN);
+    private bool capturedIsOver;
 
     internal UiSystem(GameHost host) => this.host = host;
 
@@ -114,6 +115,7 @@ public sealed class UiSystem
     {
         var input = host.Input;
         var position = input.PointerPosition;
+        var lastPosition = lastPointer;
         // Without a window nobody hovers: a pointer that has not moved, pressed, held or turned the wheel since the
         // last frame needs no hit test (a headless run's pointer never does anything).
         var idle = host.InputSource is null && captured is null && position == lastPointer && input.WheelDelta == 0
@@ -128,11 +130,22 @@ public sealed class UiSystem
         if (captured is not null && !captured.IsActiveAndEnabled) ReleaseCapture(captured);
 
         var down = input.IsHeld(PointerButton.Left);
-        if (input.WasPressed(PointerButton.Left) && captured is null)
+        var pressed = input.WasPressed(PointerButton.Left);
+        if (pressed && captured is not null)
+        {
+            // A new press while the last one is held: it was released between two frames (a quick second tap), where
+            // the pointer was last seen.
+            var released = captured;
+            captured = null;
+            released.PointerUp(new UiPointer(lastPosition, pressPosition, capturedIsOver));
+        }
+
+        if (pressed)
         {
             if (hitControl is not null)
             {
                 captured = hitControl;
+                capturedIsOver = true;
                 pressPosition = position;
                 hitControl.PointerDown(new UiPointer(position, position, true));
             }
@@ -141,7 +154,8 @@ public sealed class UiSystem
         {
             HandOverToScroll(position);
             var control = captured;
-            control?.PointerMove(new UiPointer(position, pressPosition, hitControl == control));
+            capturedIsOver = hitControl == control;
+            control?.PointerMove(new UiPointer(position, pressPosition, capturedIsOver));
         }
 
         if (captured is not null && !down)
@@ -168,6 +182,7 @@ public sealed class UiSystem
         if (MathF.Abs(position.X - pressPosition.X) <= threshold) return;
         var from = captured;
         captured = scroll;
+        capturedIsOver = true;
         from.PointerCancel();
         scroll.PointerDown(new UiPointer(position, pressPosition, true));
     }

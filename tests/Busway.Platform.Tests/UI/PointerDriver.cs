@@ -39,6 +39,15 @@ public sealed class PointerDriver(HeadlessHost host)
         Release();
     }
 
+    /// <summary>A press and release that both arrived between two frames, as a touchpad's tap does: the button is never seen down.</summary>
+    public void QuickTap(Vector2 at)
+    {
+        host.Input.PointerPosition = at;
+        host.Input.SetPointerButton(PointerButton.Left, false);
+        host.Input.AddPress(PointerButton.Left);
+        host.Step();
+    }
+
     /// <summary>The window pixel at fractions (<paramref name="fx"/>, <paramref name="fy"/>) of an element's rectangle.</summary>
     public static Vector2 PointIn(UiRect rect, float fx = 0.5f, float fy = 0.5f)
     {

@@ -49,6 +49,29 @@ public class UiButtonTests
     }
 
     [Fact]
+    public void A_press_and_release_between_two_frames_clicks_once_and_leaves_nothing_held()
+    {
+        ok.OnPress.AddListener(() => journal.Add("down"));
+        ok.OnRelease.AddListener(() => journal.Add("up"));
+
+        pointer.QuickTap(At("ok"));
+        host.Step();
+        host.Step();
+        Assert.Equal(["down", "up", "ok"], journal);
+
+        // Taps in back-to-back frames: each one's release came between the two.
+        journal.Clear();
+        pointer.QuickTap(At("ok"));
+        pointer.QuickTap(At("ok"));
+        pointer.QuickTap(At("cancel"));
+        host.Step();
+
+        Assert.Equal(["down", "up", "ok", "down", "up", "ok", "cancel"], journal);
+        Assert.False(ok.IsHeld);
+        Assert.Null(host.Ui.CapturedControl);
+    }
+
+    [Fact]
     public void A_button_that_is_not_interactable_or_not_active_does_not_click()
     {
         ok.Interactable = false;
