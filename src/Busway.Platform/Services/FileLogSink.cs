@@ -10,8 +10,8 @@ namespace Busway.Platform.Services;
 /// <c>&lt;name&gt;.1</c> (older ones moving up to <c>.2</c>, … and the oldest beyond <see cref="KeptFiles"/>
 /// deleted) and a fresh file starts. A write that fails (a full disk) stops the sink for good: that one write
 /// throws an <see cref="IOException"/> naming the file, which <see cref="Log"/> reports once on its other sinks, and
-/// every later line is dropped quietly; when the timer's flush is the one that fails, the next write throws it.
-/// Flush and Dispose never throw.
+/// every later line is dropped quietly; when a flush (the timer's or <see cref="Flush"/>) is what fails, the next
+/// write throws it. Flush and Dispose never throw.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
