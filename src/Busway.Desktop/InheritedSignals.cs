@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Runtime.InteropServices;
 
 namespace Busway.Desktop;
@@ -13,29 +12,30 @@ internal static partial class InheritedSignals
 {
     private const int SigInt = 2;
     private const nint SigDefault = 0;
+    private const nint SigIgnore = 1;
 
     /// <summary>Puts an inherited ignored SIGINT back to its default; call it before anything registers for signals.</summary>
     public static void RestoreSigInt()
     {
-        // Only ever replaces "ignored", so it cannot take a handler from anyone.
-        if (OperatingSystem.IsLinux() && IsIgnored(SigInt)) SetSignalHandler(SigInt, SigDefault);
-    }
-
-    private static bool IsIgnored(int signal)
-    {
-        try
-        {
-            var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
-            return line is not null
-                && ulong.TryParse(line["SigIgn:".Length..].Trim(), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var mask)
-                && (mask & (1UL << (signal - 1))) != 0;
-        }
-        catch (IOException)
-        {
-            return false;
-        }
+        if (OperatingSystem.IsWindows()) return;
+        // A plain system call, nothing the runtime has to load first: signals are caught the sooner for it. Only
+        // "ignored" is ever replaced, so no handler is taken from anyone.
+        if (QuerySignal(SigInt, 0, out var current) == 0 && current.Handler == SigIgnore) SetSignalHandler(SigInt, SigDefault);
     }
 
     [LibraryImport("libc", EntryPoint = "signal")]
     private static partial nint SetSignalHandler(int signal, nint handler);
+
+    [LibraryImport("libc", EntryPoint = "sigaction")]
+    private static partial int QuerySignal(int signal, nint newAction, out SignalAction oldAction);
+
+    /// <summary>
+    /// The C library's <c>struct sigaction</c>, which starts with the handler on Linux, macOS and the BSDs; sized
+    /// past the largest of them, since only the handler is read.
+    /// </summary>
+    [StructLayout(LayoutKind.Sequential, Size = 256)]
+    private struct SignalAction
+    {
+        public nint Handler;
+    }
 }
