@@ -73,8 +73,11 @@ public sealed class ShutdownSignalsTests : IDisposable
         Assert.Equal("Running", json.RootElement.GetProperty("outcome").GetString());
         Assert.Equal(exitCode == ExitCode.Done, json.RootElement.GetProperty("saved").GetBoolean());
         Assert.Contains(game.Output, l => l.EndsWith($"{name} received: saving and closing.", StringComparison.Ordinal));
-        // Closing on a signal is a normal exit: the log file has every line the console had, the last one included.
-        if (dataDir) Assert.Equal(game.Output.Where(l => l.StartsWith('[')), File.ReadAllLines(data.File(Path.Combine("logs", "busway.log"))));
+        // Closing on a signal is a normal exit: the log file has every line standard output had (its info lines), the
+        // last one included.
+        if (!dataDir) return;
+        var logged = File.ReadAllLines(data.File(Path.Combine("logs", "busway.log")));
+        Assert.Equal(game.Output.Where(l => l.StartsWith('[')), logged.Where(l => l.AsSpan(12).StartsWith("INFO", StringComparison.Ordinal)));
     }
 
     [UnixTheory]
