@@ -24,7 +24,7 @@ public sealed class DesktopHost : IDisposable
     private readonly CommandLine options;
     private FileLogSink? logSink;
     private DataFolderLock? folderLock;
-    private ShutdownSignals? signals;
+    private readonly ShutdownSignals signals;
     private WorldRenderer? world;
     private RaylibInputSource? input;
     private FrameStats? frameStats;
@@ -44,15 +44,19 @@ public sealed class DesktopHost : IDisposable
     private readonly FramePhaseOverlay phaseOverlay = new();
 
     /// <param name="options">The command line.</param>
+    /// <param name="signals">Listening since the start of <c>Main</c>; from now on they ask this host to quit.</param>
     /// <param name="startClock">
     /// Seconds since the process started, made first thing in <c>Main</c>: the window's log is stamped with it and the
     /// first drawn frame is logged against it. A headless run keeps its log on the game's own clock.
     /// </param>
-    public DesktopHost(CommandLine options, IClock? startClock = null)
+    public DesktopHost(CommandLine options, ShutdownSignals signals, IClock? startClock = null)
     {
+        ArgumentNullException.ThrowIfNull(signals);
         this.options = options;
+        this.signals = signals;
         this.startClock = startClock ?? new ProcessClock();
         Host = options.Headless ? new HeadlessHost() : new GameHost(new SystemClock(), this.startClock);
+        signals.Forward(Host);
         Host.Log.AddSink(new ConsoleLogSink());
     }
 
@@ -108,7 +112,6 @@ public sealed class DesktopHost : IDisposable
             return ExitCode.NoDisplay;
         }
 
-        signals = ShutdownSignals.Listen(Host);
         var opened = OpenDataFolder();
         if (opened != ExitCode.Done) return opened;
         if (options.Offline) Host.Device.IsNetworkReachable = false;
@@ -140,7 +143,6 @@ public sealed class DesktopHost : IDisposable
         logSink?.Dispose();
         // Last, so no other copy opens the folder while this one still writes to it.
         folderLock?.Dispose();
-        signals?.Dispose();
     }
 
     /// <summary>

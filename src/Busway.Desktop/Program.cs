@@ -11,9 +11,12 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        // First, so the log's clock starts as near the process as it can.
+        // First: from here a signal ends the run with its exit code rather than the process. One that comes before
+        // the host exists is kept for it. Never disposed, so a signal while the process winds down is caught too.
+        var signals = ShutdownSignals.Listen();
+        signals.HoldUntilSignalled("start");
+        // The log's clock counts from the process's own start, wherever it is made.
         var sinceStart = new ProcessClock();
-        InheritedSignals.RestoreSigIntOrRestart();
         var options = CommandLine.Parse(args, out var error);
         if (options is null)
         {
@@ -27,7 +30,7 @@ public static class Program
             return ExitCode.Done;
         }
 
-        using var desktop = new DesktopHost(options, sinceStart);
+        using var desktop = new DesktopHost(options, signals, sinceStart);
         var host = desktop.Host;
         UiDemoScene.Register(host.Scenes);
         RenderDemoScene.Register(host.Scenes);
@@ -79,6 +82,7 @@ public static class Program
         };
         desktop.AddOverlay(new WorldLabelOverlay());
         desktop.AddOverlay(new UiOverlay());
+        signals.HoldUntilSignalled("host");
         return desktop.Run();
     }
 }

@@ -5,16 +5,27 @@ namespace Busway.Desktop;
 
 /// <summary>
 /// SIGTERM (logout, a service manager), SIGINT (Ctrl+C) and SIGHUP (the terminal closed) ask the game to quit
-/// instead of ending the process, so the frame loop finishes and the host's shutdown saves. A second signal, when
-/// the first has not ended the game, ends the process the default way.
+/// instead of ending the process, so the frame loop finishes and the host's shutdown saves. Listening starts first
+/// thing in <c>Main</c>, before there is a host: a signal that comes before <see cref="Forward"/> is kept, and the
+/// host is asked to quit the moment it is handed over. A second signal, when the first has not ended the game, ends
+/// the process the default way.
 /// </summary>
 public sealed class ShutdownSignals : IDisposable
 {
+    /// <summary>
+    /// Names the moment of start-up at which <see cref="HoldUntilSignalled"/> waits for a signal, so a test can
+    /// deliver one exactly there.
+    /// </summary>
+    public const string HoldVariable = "BUSWAY_HOLD_UNTIL_SIGNAL";
+
     private readonly List<PosixSignalRegistration> registrations = [];
-    private readonly GameHost host;
+    private readonly object gate = new();
+    private GameHost? host;
     private int received;
 
-    private ShutdownSignals(GameHost host) => this.host = host;
+    private ShutdownSignals()
+    {
+    }
 
     /// <summary>The first signal received, or null.</summary>
     public PosixSignal? Received
@@ -26,11 +37,12 @@ public sealed class ShutdownSignals : IDisposable
         }
     }
 
-    /// <summary>Starts listening for the three signals on behalf of <paramref name="host"/>.</summary>
-    public static ShutdownSignals Listen(GameHost host)
+    /// <summary>Starts listening for the three signals; what they ask for waits for <see cref="Forward"/>.</summary>
+    public static ShutdownSignals Listen()
     {
-        ArgumentNullException.ThrowIfNull(host);
-        var signals = new ShutdownSignals(host);
+        // Before the registrations: the runtime leaves a SIGINT that it finds ignored ignored.
+        InheritedSignals.RestoreSigInt();
+        var signals = new ShutdownSignals();
         foreach (var signal in (PosixSignal[])[PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP])
         {
             try
@@ -55,6 +67,29 @@ public sealed class ShutdownSignals : IDisposable
         _ => signal.ToString(),
     };
 
+    /// <summary>From now on a signal asks <paramref name="host"/> to quit; one already received does so at once.</summary>
+    public void Forward(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        // A full fence on each side: a signal that lands meanwhile is seen here or finds the host, or both.
+        Interlocked.Exchange(ref this.host, host);
+        if (Received is not null) host.RequestQuit();
+    }
+
+    /// <summary>
+    /// When <see cref="HoldVariable"/> names <paramref name="moment"/>, says so on standard output and waits there
+    /// until a signal has been received; otherwise returns at once.
+    /// </summary>
+    public void HoldUntilSignalled(string moment)
+    {
+        if (Environment.GetEnvironmentVariable(HoldVariable) != moment) return;
+        Console.WriteLine($"Holding at {moment} until a signal comes.");
+        lock (gate)
+        {
+            while (Received is null) Monitor.Wait(gate);
+        }
+    }
+
     public void Dispose()
     {
         foreach (var registration in registrations) registration.Dispose();
@@ -67,6 +102,7 @@ public sealed class ShutdownSignals : IDisposable
     {
         if (Interlocked.CompareExchange(ref received, (int)context.Signal, 0) != 0) return;
         context.Cancel = true;
-        host.RequestQuit();
+        Volatile.Read(ref host)?.RequestQuit();
+        lock (gate) Monitor.PulseAll(gate);
     }
 }

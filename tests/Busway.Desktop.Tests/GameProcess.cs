@@ -38,6 +38,9 @@ internal sealed partial class GameProcess : IDisposable
 
     public static string Executable => Path.Combine(AppContext.BaseDirectory, "Busway.dll");
 
+    /// <summary>The native launcher built beside it, which runs as a process named after the game.</summary>
+    public static string AppHost => Path.Combine(AppContext.BaseDirectory, "Busway");
+
     public int Id => process.Id;
 
     /// <summary>Standard output so far.</summary>
@@ -60,11 +63,15 @@ internal sealed partial class GameProcess : IDisposable
 
     /// <summary>
     /// Starts the game with <paramref name="args"/>; <paramref name="environment"/> sets (or, with null, removes)
-    /// variables. With <paramref name="sigIntIgnored"/> it starts as a script's background job would, SIGINT ignored.
+    /// variables. With <paramref name="sigIntIgnored"/> it starts as a script's background job would, SIGINT ignored;
+    /// with <paramref name="appHost"/> through <see cref="AppHost"/> rather than <c>dotnet</c>.
     /// </summary>
-    public static GameProcess Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, bool sigIntIgnored = false)
+    public static GameProcess Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, bool sigIntIgnored = false, bool appHost = false)
     {
-        var info = new ProcessStartInfo(sigIntIgnored ? "/bin/sh" : "dotnet")
+        string[] game = appHost ? [AppHost] : ["dotnet", Executable];
+        // The shell becomes the game (exec), so the pid signalled is the game's.
+        string[] command = sigIntIgnored ? ["/bin/sh", "-c", "trap '' INT; exec \"$@\"", "sh", .. game] : game;
+        var info = new ProcessStartInfo(command[0])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -72,13 +79,7 @@ internal sealed partial class GameProcess : IDisposable
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        if (sigIntIgnored)
-        {
-            // The shell becomes the game (exec), so the pid signalled is the game's.
-            foreach (var a in (string[])["-c", "trap '' INT; exec dotnet \"$@\"", "sh"]) info.ArgumentList.Add(a);
-        }
-
-        info.ArgumentList.Add(Executable);
+        foreach (var a in command[1..]) info.ArgumentList.Add(a);
         foreach (var a in args) info.ArgumentList.Add(a);
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {

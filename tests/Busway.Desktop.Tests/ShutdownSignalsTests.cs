@@ -46,6 +46,76 @@ public sealed class ShutdownSignalsTests : IDisposable
         Assert.True(StoredPreferences.Int(data.Root, "Coins") >= 50);
     }
 
+    // "start" and "host" are moments the game holds at until the signal is in (before the host exists; the host
+    // made, nothing opened); any other moment is a line the game prints, the signal sent as it shows.
+    [UnixTheory]
+    [InlineData("start", GameProcess.SigTerm, "SIGTERM", true, ExitCode.Done)]
+    [InlineData("start", GameProcess.SigInt, "SIGINT", true, ExitCode.Done)]
+    [InlineData("start", GameProcess.SigTerm, "SIGTERM", false, ExitCode.NotSaved)]
+    [InlineData("host", GameProcess.SigInt, "SIGINT", true, ExitCode.Done)]
+    [InlineData("host", GameProcess.SigHup, "SIGHUP", true, ExitCode.Done)]
+    [InlineData("host", GameProcess.SigTerm, "SIGTERM", false, ExitCode.NotSaved)]
+    [InlineData("Data folder: ", GameProcess.SigTerm, "SIGTERM", true, ExitCode.Done)]
+    [InlineData("RemoteConfigInIt", GameProcess.SigInt, "SIGINT", true, ExitCode.Done)]
+    public void A_signal_during_set_up_ends_the_run_with_the_exit_code_a_signal_mid_level_gives(string moment, int signal, string name, bool dataDir, int exitCode)
+    {
+        var held = moment is "start" or "host";
+        string[] folder = dataDir ? ["--data-dir", data.Root] : [];
+        using var game = GameProcess.Start(
+            [.. folder, "--headless", "--autoplay", "career:1", "--pace", "10"],
+            new Dictionary<string, string?> { [ShutdownSignals.HoldVariable] = held ? moment : null });
+        game.WaitForLine(l => held ? l == $"Holding at {moment} until a signal comes." : l.Contains(moment, StringComparison.Ordinal), moment);
+
+        game.Signal(signal);
+
+        Assert.True(game.WaitForExit() == exitCode, game.Transcript());
+        using var json = JsonDocument.Parse(game.JsonLine());
+        Assert.Equal("Running", json.RootElement.GetProperty("outcome").GetString());
+        Assert.Equal(exitCode == ExitCode.Done, json.RootElement.GetProperty("saved").GetBoolean());
+        Assert.Contains(game.Output, l => l.EndsWith($"{name} received: saving and closing.", StringComparison.Ordinal));
+        // Closing on a signal is a normal exit: the log file has every line standard output had (its info lines), the
+        // last one included.
+        if (!dataDir) return;
+        var logged = File.ReadAllLines(data.File(Path.Combine("logs", "busway.log")));
+        Assert.Equal(game.Output.Where(l => l.StartsWith('[')), logged.Where(l => l.AsSpan(12).StartsWith("INFO", StringComparison.Ordinal)));
+    }
+
+    [UnixTheory]
+    [InlineData("start")]
+    [InlineData("enter Coin")]
+    public void Started_with_SIGINT_ignored_the_game_keeps_its_name_and_saves_and_closes_on_SIGINT(string moment)
+    {
+        var held = moment == "start";
+        using var game = GameProcess.Start(
+            ["--data-dir", data.Root, "--headless", "--autoplay", "career:1", "--pace", "10"],
+            new Dictionary<string, string?> { [ShutdownSignals.HoldVariable] = held ? "start" : null },
+            sigIntIgnored: true, appHost: true);
+        game.WaitForLine(l => held ? l == "Holding at start until a signal comes." : l.EndsWith(moment, StringComparison.Ordinal), moment);
+
+        // What pgrep -x and system monitors match on.
+        Assert.Equal("Busway", File.ReadAllText($"/proc/{game.Id}/comm").TrimEnd('\n'));
+        game.Signal(GameProcess.SigInt);
+
+        Assert.True(game.WaitForExit() == ExitCode.Done, game.Transcript());
+        Assert.Contains(game.Output, l => l.EndsWith("SIGINT received: saving and closing.", StringComparison.Ordinal));
+    }
+
+    [XvfbFact]
+    public void A_signal_before_the_window_opens_ends_the_run_as_closing_the_window_does()
+    {
+        using var display = new VirtualDisplay();
+        using var game = GameProcess.Start(
+            ["--data-dir", data.Root, "--width", "640", "--height", "360", "--no-msaa", "--fps", "30"],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null, [ShutdownSignals.HoldVariable] = "host" });
+        game.WaitForLine(l => l == "Holding at host until a signal comes.", "the hold before the run");
+
+        game.Signal(GameProcess.SigTerm);
+
+        Assert.True(game.WaitForExit() == ExitCode.Done, game.Transcript());
+        Assert.Contains(game.Output, l => l.EndsWith("SIGTERM received: saving and closing.", StringComparison.Ordinal));
+        Assert.True(File.Exists(data.File("prefs.db")));
+    }
+
     [XvfbFact]
     public void SIGTERM_closes_the_window_as_its_close_button_does_and_the_store_is_saved()
     {

@@ -3,38 +3,47 @@ using System.Text;
 namespace Busway.Platform.Services;
 
 /// <summary>
-/// Appends log lines to a file, creating its folder. Lines are buffered and flushed after every warning and
-/// error and on <see cref="Dispose"/>; lines written after Dispose are dropped. Once the file would grow past
-/// <see cref="MaxFileBytes"/> it is renamed <c>&lt;name&gt;.1</c> (older ones moving up to <c>.2</c>, … and the
-/// oldest beyond <see cref="KeptFiles"/> deleted) and a fresh file starts. A write that fails (a full disk) stops
-/// the sink for good: that one write throws an <see cref="IOException"/> naming the file, which <see cref="Log"/>
-/// reports once on its other sinks, and every later line is dropped quietly. Flush and Dispose never throw.
+/// Appends log lines to a file, creating its folder. Lines are buffered: a warning or error is flushed at once,
+/// any other line within <see cref="FlushDelay"/> by a timer (so a process killed outright loses at most the last
+/// moment's lines, and the thread that logs pays for no flush per line), and what is left on <see cref="Dispose"/>;
+/// lines written after Dispose are dropped. Once the file would grow past <see cref="MaxFileBytes"/> it is renamed
+/// <c>&lt;name&gt;.1</c> (older ones moving up to <c>.2</c>, … and the oldest beyond <see cref="KeptFiles"/>
+/// deleted) and a fresh file starts. A write that fails (a full disk) stops the sink for good: that one write
+/// throws an <see cref="IOException"/> naming the file, which <see cref="Log"/> reports once on its other sinks, and
+/// every later line is dropped quietly; when a flush (the timer's or <see cref="Flush"/>) is what fails, the next
+/// write throws it. Flush and Dispose never throw.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     public const long DefaultMaxFileBytes = 1L << 20;
     public const int DefaultKeptFiles = 3;
 
+    /// <summary>The longest an info line waits in the buffer before it is written to the file (real time).</summary>
+    public static readonly TimeSpan FlushDelay = TimeSpan.FromSeconds(0.5);
+
     private static readonly Encoding Utf8 = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
 
     private readonly object gate = new();
     private readonly Func<string, Stream> openAppend;
+    private readonly ITimer flushTimer;
     private StreamWriter? writer;
     private long fileBytes;
+    private bool flushDue;
+    private IOException? unreported;
     private bool disposed;
 
     /// <summary>
     /// Opens <paramref name="path"/> for appending; throws <see cref="IOException"/> naming the file when it cannot be
     /// opened. The file is rotated once it would pass <paramref name="maxFileBytes"/>, keeping <paramref name="keptFiles"/>
-    /// older ones.
+    /// older ones. <paramref name="timeProvider"/> (the system's by default) runs the flush timer.
     /// </summary>
-    public FileLogSink(string path, long maxFileBytes = DefaultMaxFileBytes, int keptFiles = DefaultKeptFiles)
-        : this(path, maxFileBytes, keptFiles, OpenAppend)
+    public FileLogSink(string path, long maxFileBytes = DefaultMaxFileBytes, int keptFiles = DefaultKeptFiles, TimeProvider? timeProvider = null)
+        : this(path, maxFileBytes, keptFiles, OpenAppend, timeProvider)
     {
     }
 
     /// <summary>As the public constructor, with <paramref name="openAppend"/> opening the file at a full path for appending; tests hand in streams that fail on demand.</summary>
-    internal FileLogSink(string path, long maxFileBytes, int keptFiles, Func<string, Stream> openAppend)
+    internal FileLogSink(string path, long maxFileBytes, int keptFiles, Func<string, Stream> openAppend, TimeProvider? timeProvider = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         ArgumentOutOfRangeException.ThrowIfLessThan(maxFileBytes, 1);
@@ -54,6 +63,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
             throw new IOException($"Cannot open the log file {FilePath}: {e.Message}", e);
         }
+
+        // Made last, so a file that cannot be opened leaves no timer behind.
+        flushTimer = (timeProvider ?? TimeProvider.System).CreateTimer(_ => FlushDue(), null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
     }
 
     public string FilePath { get; }
@@ -71,7 +83,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         lock (gate)
         {
-            if (disposed || writer is null) return;
+            if (disposed) return;
+            if (unreported is { } failed)
+            {
+                unreported = null;
+                throw failed;
+            }
+
+            if (writer is null) return;
             var line = entry.ToString();
             var bytes = Utf8.GetByteCount(line) + Utf8.GetByteCount(Environment.NewLine);
             try
@@ -79,8 +98,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 if (fileBytes > 0 && fileBytes + bytes > MaxFileBytes) Rotate();
                 writer.WriteLine(line);
                 fileBytes += bytes;
-                // Warnings and errors reach the disk at once, so they survive a crash that follows them.
+                // Warnings and errors reach the disk at once, so they survive a crash that follows them; other lines
+                // wait for the timer, armed by the first line it has not flushed yet.
                 if (entry.Level >= LogLevel.Warning) writer.Flush();
+                else if (!flushDue)
+                {
+                    flushDue = true;
+                    flushTimer.Change(FlushDelay, Timeout.InfiniteTimeSpan);
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ObjectDisposedException)
             {
@@ -101,7 +126,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ObjectDisposedException)
             {
-                Stop(e);
+                Failed(e);
             }
         }
     }
@@ -112,6 +137,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
             if (disposed) return;
             disposed = true;
+            flushTimer.Dispose();
             CloseQuietly();
         }
     }
@@ -152,6 +178,31 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
         OpenFile();
         if (fileBytes >= MaxFileBytes) fileBytes = 0;
+    }
+
+    // On a timer thread.
+    private void FlushDue()
+    {
+        lock (gate)
+        {
+            flushDue = false;
+            if (disposed || writer is null) return;
+            try
+            {
+                writer.Flush();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ObjectDisposedException)
+            {
+                Failed(e);
+            }
+        }
+    }
+
+    // A flush that failed has no caller to tell, so the next write carries the failure to the log.
+    private void Failed(Exception e)
+    {
+        Stop(e);
+        unreported = new IOException($"Cannot write the log file {FilePath}: {e.Message}", e);
     }
 
     private string Rotated(int n) => $"{FilePath}.{n}";

@@ -10,6 +10,13 @@ public sealed class FileLogSinkTests : IDisposable
 
     private string LogPath => temp.File(Path.Combine("logs", "busway.log"));
 
+    // What another program (or the next run, after a crash) finds in the file while the sink still holds it.
+    private string[] MessagesOnDisk()
+    {
+        using var reader = new StreamReader(new FileStream(LogPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
+        return [.. reader.ReadToEnd().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries).Select(l => l[20..])];
+    }
+
     public void Dispose() => temp.Dispose();
 
     [Theory]
@@ -75,5 +82,51 @@ public sealed class FileLogSinkTests : IDisposable
         file.Flush();
         file.Dispose();
         Assert.EndsWith("Store: saving is slow", Assert.Single(File.ReadAllLines(LogPath)));
+    }
+
+    [Fact]
+    public void A_crash_loses_only_the_last_moment_of_lines_not_everything_after_the_last_warning()
+    {
+        var clock = new ManualTimeProvider();
+        // Never disposed: the process dies with the sink and its buffer.
+        var sink = new FileLogSink(LogPath, timeProvider: clock);
+        var log = new Log();
+        log.AddSink(sink);
+        log.Info("Menu shown");
+        log.Warning("Store: saving is slow");
+        log.Info("Level 1 loaded");
+        log.Info("Coin collected");
+
+        clock.Advance(FileLogSink.FlushDelay);
+        Assert.Equal(["Menu shown", "Store: saving is slow", "Level 1 loaded", "Coin collected"], MessagesOnDisk());
+
+        log.Info("Level 1 completed");
+        clock.Advance(FileLogSink.FlushDelay);
+        Assert.Equal("Level 1 completed", MessagesOnDisk()[^1]);
+        GC.KeepAlive(sink);
+    }
+
+    [Fact]
+    public void A_timed_flush_that_meets_a_full_disk_stops_the_file_and_the_next_line_brings_the_one_notice()
+    {
+        var clock = new ManualTimeProvider();
+        FailingStream? stream = null;
+        using var file = new FileLogSink(LogPath, FileLogSink.DefaultMaxFileBytes, FileLogSink.DefaultKeptFiles,
+            path => stream = new FailingStream(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)), clock);
+        var captured = new CaptureLogSink();
+        var log = new Log();
+        log.AddSink(captured);
+        log.AddSink(file);
+        log.Info("Menu shown");
+
+        stream!.Full = true;
+        clock.Advance(FileLogSink.FlushDelay);
+        log.Info("Level 1 loaded");
+        log.Info("Coin collected");
+
+        Assert.Equal(
+            ["Menu shown", "Level 1 loaded", $"Log: Cannot write the log file {LogPath}: No space left on device; lines go on to the other outputs only.", "Coin collected"],
+            captured.Messages);
+        Assert.Equal("No space left on device", file.Failure);
     }
 }

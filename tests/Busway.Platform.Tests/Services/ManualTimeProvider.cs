@@ -19,7 +19,7 @@ internal sealed class ManualTimeProvider : TimeProvider
         return timer;
     }
 
-    /// <summary>Moves the clock on and fires, on this thread, every timer that has come due.</summary>
+    /// <summary>Moves the clock on and fires, on this thread, every one-shot timer that has come due.</summary>
     public void Advance(TimeSpan by)
     {
         List<Timer> due;
