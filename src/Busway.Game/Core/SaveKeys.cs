@@ -42,7 +42,7 @@ public static class SaveKeys
     /// counters, star records and once-set flags the larger, any other key (settings, remote fallbacks) the session's
     /// latest value. One row per key, or per prefix for the star records.
     /// </summary>
-    public static readonly IReadOnlyList<(string Key, bool IsPrefix, PreferenceMerge Merge)> Merges =
+    public static IReadOnlyList<(string Key, bool IsPrefix, PreferenceMerge Merge)> Merges { get; } =
     [
         (Coins, false, PreferenceMerge.Sum),
         (CareerLevel, false, PreferenceMerge.Max),
