@@ -48,6 +48,8 @@ public sealed class PreferenceStore : IDisposable
     private string? fileToReopen;
     private long deleteAllVersion = -1;
     private long writeVersion;
+    // The writes a last save before closing could not take; a second call with nothing new does not wait again.
+    private long closeFailedAt = -1;
     private bool lockedLastTime;
     private double retryDelay = FirstRetryDelay;
     private double? retryDueAt;
@@ -296,6 +298,14 @@ public sealed class PreferenceStore : IDisposable
             TakeRetry(underWay, 0, saveTheRest: false);
         }
 
+        if (closeFailedAt == writeVersion) return false;
+        var saved = SaveOnceMore();
+        closeFailedAt = saved ? -1 : writeVersion;
+        return saved;
+    }
+
+    private bool SaveOnceMore()
+    {
         if (FilePath is null && fileToReopen is not null)
         {
             var last = new Retry(TakeSnapshot(), null, fileToReopen, WorkerBusyMilliseconds);

@@ -17,9 +17,15 @@ internal static class SqliteLocks
     public static void BeginRead(SqliteConnection connection)
     {
         Check(connection, raw.sqlite3_exec(connection.Handle, "BEGIN"));
-        var rc = raw.sqlite3_exec(connection.Handle, "SELECT count(*) FROM sqlite_schema");
-        if (rc != raw.SQLITE_OK) Rollback(connection);
-        Check(connection, rc);
+        try
+        {
+            Check(connection, raw.sqlite3_exec(connection.Handle, "SELECT count(*) FROM sqlite_schema"));
+        }
+        catch
+        {
+            Rollback(connection);
+            throw;
+        }
     }
 
     /// <summary>A write transaction holding the reserved lock: no other connection writes until it ends.</summary>
