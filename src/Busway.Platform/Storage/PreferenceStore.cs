@@ -603,7 +603,15 @@ public sealed class PreferenceStore : IDisposable
             throw;
         }
 
-        files.Committed(path);
+        // The commit stands whatever the hook does: reported as failed, it would be merged into the file a second time.
+        try
+        {
+            files.Committed(path);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+        }
+
         return written;
     }
 
