@@ -46,6 +46,7 @@ public static class AutoplayCommand
 
         var result = HeadlessLevelRun.Run(host, content, choice, settings);
         var saved = Saved(host.Preferences);
+        result = HeadlessLevelRun.AfterFinalSave(host, result, saved);
         Console.WriteLine(JsonSerializer.Serialize(Report.Of(result, saved), Json));
         return ExitFor(result, saved);
     }

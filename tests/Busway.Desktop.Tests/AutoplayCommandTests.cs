@@ -65,6 +65,39 @@ public sealed class AutoplayCommandTests : IDisposable
     }
 
     [Fact]
+    public void A_run_on_a_save_file_another_program_holds_throughout_reports_the_balance_it_showed_unsaved_and_leaves_the_file_as_it_was()
+    {
+        var (first, seeded) = GameProcess.Run(["--data-dir", data.Root, "--autoplay", "career:1", "--headless"]);
+        seeded.Dispose();
+        Assert.Equal(0, first);
+        Assert.Equal(550, StoredPreferences.Int(data.Root, "Coins"));
+
+        using (var other = new SqliteConnection($"Data Source={Path.Combine(data.Root, "prefs.db")};Pooling=False"))
+        {
+            other.Open();
+            using var hold = other.CreateCommand();
+            hold.CommandText = "BEGIN EXCLUSIVE";
+            hold.ExecuteNonQuery();
+
+            var (code, game) = GameProcess.Run(["--data-dir", data.Root, "--autoplay", "career:2", "--headless"]);
+            using (game)
+            {
+                Assert.True(code == 5, game.Transcript());
+                var result = Json(game);
+                Assert.Equal("Completed", result.GetProperty("outcome").GetString());
+                Assert.False(result.GetProperty("saved").GetBoolean());
+                // It could read nothing, so it showed only what it earned: 200 picked up and the 450 reward.
+                Assert.Equal(650, result.GetProperty("coins").GetInt32());
+            }
+
+            hold.CommandText = "COMMIT";
+            hold.ExecuteNonQuery();
+        }
+
+        Assert.Equal(550, StoredPreferences.Int(data.Root, "Coins"));
+    }
+
+    [Fact]
     public void Without_a_data_folder_nothing_is_saved_and_the_exit_code_is_5()
     {
         var (code, game) = GameProcess.Run(["--autoplay", "career:2", "--headless"]);

@@ -116,6 +116,18 @@ public static class HeadlessLevelRun
         return Report(host, choice, final, failedBy, host.Time.Time - started, endedAfter ?? (host.Time.Time - started), stalled);
     }
 
+    /// <summary>
+    /// The result as a run reports it after its final save: when <paramref name="saved"/>, the balance the store's
+    /// file now holds (the final save may have merged this run's coins with what another program left there);
+    /// otherwise the balance the run showed, which the file does not hold.
+    /// </summary>
+    public static Result AfterFinalSave(HeadlessHost host, Result result, bool saved)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(result);
+        return saved ? result with { Coins = Math.Max(0, host.Preferences.GetInt(SaveKeys.Coins)) } : result;
+    }
+
     private static Result Report(HeadlessHost host, LevelChoice choice, string outcome, FailedType? reason, double seconds, double levelSeconds, bool stalled)
     {
         var level = choice.Level;
@@ -232,7 +244,7 @@ public static class HeadlessLevelRun
         /// <summary>Why the level failed; null unless it did.</summary>
         public FailedType? Reason { get; init; }
 
-        /// <summary>The coin balance in the store at the end, rewards included.</summary>
+        /// <summary>The coin balance at the end, rewards included: the one shown, and after <see cref="AfterFinalSave"/> the one saved.</summary>
         public int Coins { get; init; }
 
         /// <summary>The stars stored for the level.</summary>

@@ -193,7 +193,8 @@ public static class SaveData
 
     /// <summary>
     /// Binds the store for this launch of the running host and resets every run-time field to its launch value
-    /// (zero, false, Career). Called once by the host before the first scene, and by each test for a fresh run.
+    /// (zero, false, Career), and gives the store the game's merge rules (<see cref="SaveKeys.Merges"/>). Called once
+    /// by the host before the first scene, and by each test for a fresh run.
     /// </summary>
     public static void Init(PreferenceStore preferenceStore) => Init(
         RunningHost.Host ?? throw new InvalidOperationException(NoHost), preferenceStore);
@@ -203,6 +204,7 @@ public static class SaveData
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(preferenceStore);
+        preferenceStore.MergeRules = SaveKeys.MergeOf;
         RunningHost.RunState<RunChoices>(host).Begin(preferenceStore);
     }
 

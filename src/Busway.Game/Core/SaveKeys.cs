@@ -1,3 +1,6 @@
+using Busway.Game.Monetization;
+using Busway.Platform.Storage;
+
 namespace Busway.Game.Core;
 
 /// <summary>
@@ -32,4 +35,40 @@ public static class SaveKeys
 
     /// <summary>1 once the push-message handlers have been registered on this installation.</summary>
     public const string FirebaseNotifications = "FirebaseNotifications";
+
+    /// <summary>
+    /// How each key merges when a save finds the file changed under the session's write (a session that started
+    /// without being able to read its file, then met it again): the balance takes what the session earned and spent,
+    /// counters, star records and once-set flags the larger, any other key (settings, remote fallbacks) the session's
+    /// latest value. One row per key, or per prefix for the star records.
+    /// </summary>
+    public static IReadOnlyList<(string Key, bool IsPrefix, PreferenceMerge Merge)> Merges { get; } =
+    [
+        (Coins, false, PreferenceMerge.Sum),
+        (CareerLevel, false, PreferenceMerge.Max),
+        (ObstacleLevel, false, PreferenceMerge.Max),
+        (ParkingLevel, false, PreferenceMerge.Max),
+        (RacingLevel, false, PreferenceMerge.Max),
+        (OpenWorldRoute, false, PreferenceMerge.Max),
+        (OldUser, false, PreferenceMerge.Max),
+        (ModeUnlockingEffect, false, PreferenceMerge.Max),
+        (RateUsShown, false, PreferenceMerge.Max),
+        (FirebaseNotifications, false, PreferenceMerge.Max),
+        (AppOpenOnStart.LaunchesKey, false, PreferenceMerge.Sum),
+        (SaveData.CareerStars, true, PreferenceMerge.Max),
+        (SaveData.ParkingStars, true, PreferenceMerge.Max),
+        (SaveData.ObstacleStars, true, PreferenceMerge.Max),
+    ];
+
+    /// <summary>The merge rule of <paramref name="key"/>: its row in <see cref="Merges"/>, or the session's latest value.</summary>
+    public static PreferenceMerge MergeOf(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        foreach (var (name, isPrefix, merge) in Merges)
+        {
+            if (isPrefix ? key.StartsWith(name, StringComparison.Ordinal) : key == name) return merge;
+        }
+
+        return PreferenceMerge.Latest;
+    }
 }

@@ -10,9 +10,13 @@ namespace Busway.Platform.Storage;
 /// All values are loaded when the store opens. A key holds one value of one kind; reading it as another kind
 /// gives the caller's default. A damaged file is moved aside and a fresh store starts; a file that is fine but
 /// cannot be used right now (locked, no permission) is left alone and the session's preferences live in memory
-/// until it can be opened; then the file's values come back and the session's writes of keys it lacks go to it. A save that fails keeps its writes and says why in <see cref="LastSaveError"/>; the
+/// until it can be opened. A save that fails keeps its writes and says why in <see cref="LastSaveError"/>; the
 /// host calls <see cref="RetryIfDue"/> each frame, which tries the file again in the background with a growing
-/// pause until it takes them. Use from the game thread.
+/// pause until it takes them. The game thread never waits for another program's lock longer than a few
+/// milliseconds: a save that meets a lock is handed to the background at once.
+/// Every save merges: each written key remembers the value it was written over, and when the file holds
+/// something else by then (another program changed it, or the session started without reading the file) the
+/// key's <see cref="PreferenceMerge"/> rule from <see cref="MergeRules"/> decides what the file gets. Use from the game thread.
 /// </summary>
 public sealed class PreferenceStore : IDisposable
 {
@@ -22,14 +26,21 @@ public sealed class PreferenceStore : IDisposable
     private const string IntKind = "int";
     private const string FloatKind = "float";
     private const string StringKind = "string";
-    // Busy and locked are retried until this many seconds pass; keeps a locked file from stalling start-up.
-    private const int BusySeconds = 2;
+    // The game thread waits at most this long for another program's lock: less than a frame.
+    internal const int ForegroundBusyMilliseconds = 10;
+    // A retry runs on a worker, and the last save before closing has nothing left to hold up; both wait longer.
+    internal const int WorkerBusyMilliseconds = 2000;
+    // Microsoft.Data.Sqlite's own retry of a busy statement, in whole seconds; the locks are taken first
+    // (SqliteLocks), so the statements after them do not meet a lock and this is only a backstop.
+    private const int CommandTimeoutSeconds = 1;
     private const double FirstRetryDelay = 1;
     private const double LongestRetryDelay = 8;
 
     private readonly Dictionary<string, object> values;
     // A null value is a pending delete; the version says which writes a background save has taken.
     private readonly Dictionary<string, Change> pending = new(StringComparer.Ordinal);
+    // What a read of an absent key was answered with: the value a first write of that key is made over.
+    private readonly Dictionary<string, object> readDefaults = new(StringComparer.Ordinal);
     private readonly Log log;
     private readonly StoreFileSystem files;
     private readonly TimeProvider timeProvider;
@@ -37,6 +48,8 @@ public sealed class PreferenceStore : IDisposable
     private string? fileToReopen;
     private long deleteAllVersion = -1;
     private long writeVersion;
+    // The writes a last save before closing could not take; a second call with nothing new does not wait again.
+    private long closeFailedAt = -1;
     private bool lockedLastTime;
     private double retryDelay = FirstRetryDelay;
     private double? retryDueAt;
@@ -81,6 +94,18 @@ public sealed class PreferenceStore : IDisposable
     public string? LastSaveError { get; private set; }
 
     /// <summary>
+    /// True while the last try of the file (the open, a save or a retry) found it locked by another program; with
+    /// <see cref="IsPersistent"/> false the file's values could not even be read, and stay untouched in it.
+    /// </summary>
+    public bool IsLockedByAnother { get; private set; }
+
+    /// <summary>
+    /// The merge rule of each key, asked on the game thread when a save takes its writes; every key merges as
+    /// <see cref="PreferenceMerge.Latest"/> unless the owner of the keys says otherwise.
+    /// </summary>
+    public Func<string, PreferenceMerge> MergeRules { get; set; } = _ => PreferenceMerge.Latest;
+
+    /// <summary>
     /// Opens the store at <paramref name="path"/>, creating the file and its folder when missing, and loads every
     /// value. Never throws for a bad or unusable file: a damaged one is renamed to
     /// <c>&lt;name&gt;.damaged-yyyyMMdd-HHmmss</c> (UTC, from <paramref name="timeProvider"/>) with a warning and a
@@ -95,14 +120,17 @@ public sealed class PreferenceStore : IDisposable
         files ??= StoreFileSystem.Real;
         var fullPath = Path.GetFullPath(path);
 
-        var opened = OpenFile(fullPath, files, timeProvider);
+        var opened = OpenFile(fullPath, files, timeProvider, ForegroundBusyMilliseconds);
         foreach (var (level, line) in opened.Lines) log.Write(level, line);
         if (opened.Outcome == LoadOutcome.Ready) return new PreferenceStore(log, opened.Values, fullPath, opened.MovedTo, files, timeProvider);
 
         return new PreferenceStore(log, new Dictionary<string, object>(StringComparer.Ordinal), null, opened.MovedTo, files, timeProvider)
         {
             LastSaveError = opened.Reason,
+            IsLockedByAnother = opened.Locked,
             fileToReopen = opened.Permanent ? null : fullPath,
+            // A lock is waited for on the worker, from the first frame on.
+            retryDueAt = opened.Locked ? double.NegativeInfinity : null,
         };
     }
 
@@ -114,13 +142,13 @@ public sealed class PreferenceStore : IDisposable
     }
 
     /// <summary>The int stored at <paramref name="key"/>, or <paramref name="defaultValue"/> when the key is absent or holds another kind.</summary>
-    public int GetInt(string key, int defaultValue = 0) => Get(key) is int value ? value : defaultValue;
+    public int GetInt(string key, int defaultValue = 0) => Get(key) is { } stored ? stored is int value ? value : defaultValue : Absent(key, defaultValue);
 
     /// <summary>The float stored at <paramref name="key"/>, or <paramref name="defaultValue"/> when the key is absent or holds another kind.</summary>
-    public float GetFloat(string key, float defaultValue = 0f) => Get(key) is float value ? value : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) => Get(key) is { } stored ? stored is float value ? value : defaultValue : Absent(key, defaultValue);
 
     /// <summary>The string stored at <paramref name="key"/>, or <paramref name="defaultValue"/> when the key is absent or holds another kind.</summary>
-    public string GetString(string key, string defaultValue = "") => Get(key) is string value ? value : defaultValue;
+    public string GetString(string key, string defaultValue = "") => Get(key) is { } stored ? stored as string ?? defaultValue : Absent(key, defaultValue);
 
     public bool HasKey(string key) => Get(key) is not null;
 
@@ -154,8 +182,8 @@ public sealed class PreferenceStore : IDisposable
     {
         ArgumentNullException.ThrowIfNull(key);
         ObjectDisposedException.ThrowIf(disposed, this);
+        pending[key] = new Change(null, ++writeVersion, BasisOf(key));
         values.Remove(key);
-        pending[key] = new Change(null, ++writeVersion);
     }
 
     /// <summary>Removes every key; the file is emptied at the next <see cref="Save"/>.</summary>
@@ -164,6 +192,7 @@ public sealed class PreferenceStore : IDisposable
         ObjectDisposedException.ThrowIf(disposed, this);
         values.Clear();
         pending.Clear();
+        readDefaults.Clear();
         deleteAllVersion = ++writeVersion;
     }
 
@@ -174,7 +203,9 @@ public sealed class PreferenceStore : IDisposable
     /// pending and sets <see cref="LastSaveError"/>. While the file is locked, or a background retry is under
     /// way, returns false at once and leaves the writes to the retry, so a frame never waits for the lock.
     /// </summary>
-    public bool Save()
+    public bool Save() => SaveWaiting(ForegroundBusyMilliseconds);
+
+    private bool SaveWaiting(int busyMilliseconds)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         if (!HasUnsavedChanges) return true;
@@ -187,9 +218,10 @@ public sealed class PreferenceStore : IDisposable
 
         if (retry is not null || lockedLastTime) return false;
         var snapshot = TakeSnapshot();
+        Dictionary<string, object?> written;
         try
         {
-            Commit(path, snapshot, files);
+            written = Commit(path, snapshot, files, busyMilliseconds);
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
@@ -197,6 +229,7 @@ public sealed class PreferenceStore : IDisposable
             return false;
         }
 
+        TakeCommit(snapshot, written);
         SaveSucceeded(snapshot);
         return true;
     }
@@ -219,7 +252,7 @@ public sealed class PreferenceStore : IDisposable
             return;
         }
 
-        retryDueAt ??= realTime + retryDelay;
+        if (retryDueAt is null) ScheduleNextTry(realTime);
         if (realTime < retryDueAt) return;
         StartRetry(realTime);
     }
@@ -227,7 +260,7 @@ public sealed class PreferenceStore : IDisposable
     // Apart from RetryIfDue, so the worker's closure is made only when a retry starts, not on every frame's call.
     private void StartRetry(double realTime)
     {
-        var attempt = new Retry(TakeSnapshot(), FilePath, FilePath is null ? fileToReopen : null);
+        var attempt = new Retry(TakeSnapshot(), FilePath, FilePath is null ? fileToReopen : null, WorkerBusyMilliseconds);
         try
         {
             attempt.Work = files.RunInBackground(() => Run(attempt, files, timeProvider));
@@ -245,8 +278,8 @@ public sealed class PreferenceStore : IDisposable
 
     /// <summary>
     /// The last save before the app closes: waits for a retry under way, then tries the file once more even while
-    /// saves are backing off from a lock, waiting up to the busy timeout for the lock to go. False when the file
-    /// still could not take what is pending.
+    /// saves are backing off from a lock (a store whose file could not be opened tries to open it), waiting a
+    /// moment for the lock to go. False when the file still could not take what is pending.
     /// </summary>
     public bool SaveBeforeClose()
     {
@@ -265,8 +298,24 @@ public sealed class PreferenceStore : IDisposable
             TakeRetry(underWay, 0, saveTheRest: false);
         }
 
+        if (closeFailedAt == writeVersion) return false;
+        var saved = SaveOnceMore();
+        closeFailedAt = saved ? -1 : writeVersion;
+        return saved;
+    }
+
+    private bool SaveOnceMore()
+    {
+        if (FilePath is null && fileToReopen is not null)
+        {
+            var last = new Retry(TakeSnapshot(), null, fileToReopen, WorkerBusyMilliseconds);
+            Run(last, files, timeProvider);
+            TakeRetry(last, 0, saveTheRest: false);
+            if (FilePath is null) return false;
+        }
+
         lockedLastTime = false;
-        return Save();
+        return SaveWaiting(WorkerBusyMilliseconds);
     }
 
     /// <summary>Closes the store after any retry under way has finished. Writes not yet saved are dropped, with an info line saying so.</summary>
@@ -311,11 +360,48 @@ public sealed class PreferenceStore : IDisposable
             // moved aside (and write into the moved file), hold it locked on Windows, and outlive Dispose.
             // The store touches the file only at open and at Save, so a fresh connection each time costs nothing.
             Pooling = false,
-            DefaultTimeout = BusySeconds,
+            DefaultTimeout = CommandTimeoutSeconds,
         }.ToString();
 
+    /// <summary>An open connection to the file that waits at most <paramref name="busyMilliseconds"/> for another program's lock.</summary>
+    internal static SqliteConnection Connect(string path, SqliteOpenMode mode, int busyMilliseconds)
+    {
+        var connection = new SqliteConnection(ConnectionString(path, mode));
+        try
+        {
+            connection.Open();
+            SqliteLocks.SetBusyTimeout(connection, busyMilliseconds);
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// What a key's value becomes when the session wrote <paramref name="mine"/> over what <paramref name="basis"/>
+    /// says it had seen and the file now holds <paramref name="theirs"/> (null: absent or deleted). A side that did
+    /// not change the key yields to the one that did; when both did, the rule decides.
+    /// </summary>
+    internal static object? Merge(PreferenceMerge rule, object? theirs, object? mine, Basis basis)
+    {
+        // The file still holds what the session last knew of it, or holds nothing to lose.
+        if ((basis.FileKnown && Equals(theirs, basis.FileHeld)) || theirs is null) return mine;
+        // The session wrote back what it saw (a default it read, say): the file's value stays.
+        if (Equals(mine, basis.Seen)) return theirs;
+        return (rule, theirs, mine, basis.Seen) switch
+        {
+            // Equal values on both sides still add up: each side earned its own.
+            (PreferenceMerge.Sum, int t, int m, int or null) => (int)Math.Clamp((long)t + m - (basis.Seen as int? ?? 0), int.MinValue, int.MaxValue),
+            (PreferenceMerge.Max, int t, int m, _) => Math.Max(t, m),
+            _ => mine,
+        };
+    }
+
     // Opening as a whole: the folder, the file, a damaged file moved aside. Touches no store, so a worker may run it.
-    private static Opening OpenFile(string fullPath, StoreFileSystem files, TimeProvider timeProvider)
+    private static Opening OpenFile(string fullPath, StoreFileSystem files, TimeProvider timeProvider, int busyMilliseconds)
     {
         var opened = new Opening();
         try
@@ -328,7 +414,7 @@ public sealed class PreferenceStore : IDisposable
             return opened.InMemory(fullPath, $"its folder cannot be created: {e.Message}", "its folder cannot be created");
         }
 
-        var outcome = TryLoad(fullPath, opened, files, out var problem, out var reason);
+        var outcome = TryLoad(fullPath, opened, files, busyMilliseconds, out var problem, out var reason);
         if (outcome == LoadOutcome.Ready) return opened.Loaded();
         if (outcome == LoadOutcome.Unavailable) return opened.InMemory(fullPath, problem, reason);
 
@@ -341,7 +427,7 @@ public sealed class PreferenceStore : IDisposable
         opened.MovedTo = movedTo;
         opened.Lines.Add((LogLevel.Warning, $"Preferences: {fullPath} could not be read ({problem}); moved it to {movedTo} and started a fresh store."));
         opened.Values.Clear();
-        if (TryLoad(fullPath, opened, files, out problem, out reason) == LoadOutcome.Ready) return opened.Loaded();
+        if (TryLoad(fullPath, opened, files, busyMilliseconds, out problem, out reason) == LoadOutcome.Ready) return opened.Loaded();
 
         opened.Lines.Add((LogLevel.Error, $"Preferences: a fresh store could not be started at {fullPath} ({problem}); this session's preferences are kept in memory only."));
         opened.Outcome = LoadOutcome.Unavailable;
@@ -349,53 +435,26 @@ public sealed class PreferenceStore : IDisposable
         return opened;
     }
 
-    private static LoadOutcome TryLoad(string path, Opening into, StoreFileSystem files, out string problem, out string reason)
+    private static LoadOutcome TryLoad(string path, Opening into, StoreFileSystem files, int busyMilliseconds, out string problem, out string reason)
     {
         problem = "";
         reason = "";
         try
         {
             files.BeforeOpen(path);
-            using var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadWriteCreate));
-            connection.Open();
-
-            var version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version"), CultureInfo.InvariantCulture);
-            if (version > SchemaVersion)
+            using var connection = Connect(path, SqliteOpenMode.ReadWriteCreate, busyMilliseconds);
+            // One read transaction: the file is read as one state, and only taking its lock can wait.
+            SqliteLocks.BeginRead(connection);
+            try
             {
-                problem = $"it was written by a newer version of the game (schema {version}, this one knows {SchemaVersion})";
-                reason = "the save file is from a newer version of the game";
-                // Opening it again will find the same; it is not ours to write.
-                into.Permanent = true;
-                return LoadOutcome.Unavailable;
+                var outcome = Load(connection, path, into, out problem);
+                reason = into.Reason;
+                return outcome;
             }
-
-            var check = Scalar(connection, "PRAGMA quick_check") as string;
-            if (check != "ok")
+            finally
             {
-                problem = $"integrity check failed: {check}";
-                return LoadOutcome.Damaged;
+                SqliteLocks.Rollback(connection);
             }
-
-            if (version == 0)
-            {
-                if (Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema"), CultureInfo.InvariantCulture) > 0)
-                {
-                    problem = "it holds tables that are not preferences";
-                    return LoadOutcome.Damaged;
-                }
-
-                CreateSchema(connection);
-                return LoadOutcome.Ready;
-            }
-
-            if (version != SchemaVersion || !HasPreferenceTable(connection))
-            {
-                problem = "its preference table is missing or has other columns";
-                return LoadOutcome.Damaged;
-            }
-
-            ReadValues(connection, path, into);
-            return LoadOutcome.Ready;
         }
         catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
         {
@@ -407,21 +466,65 @@ public sealed class PreferenceStore : IDisposable
             // Busy, locked, cannot open, read-only, I/O: the file may be fine, so it is not ours to replace.
             problem = e.Message;
             reason = Describe(e);
+            into.Locked = IsLock(e);
             return LoadOutcome.Unavailable;
         }
     }
 
+    private static LoadOutcome Load(SqliteConnection connection, string path, Opening into, out string problem)
+    {
+        problem = "";
+        var version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version"), CultureInfo.InvariantCulture);
+        if (version > SchemaVersion)
+        {
+            problem = $"it was written by a newer version of the game (schema {version}, this one knows {SchemaVersion})";
+            into.Reason = "the save file is from a newer version of the game";
+            // Opening it again will find the same; it is not ours to write.
+            into.Permanent = true;
+            return LoadOutcome.Unavailable;
+        }
+
+        var check = Scalar(connection, "PRAGMA quick_check") as string;
+        if (check != "ok")
+        {
+            problem = $"integrity check failed: {check}";
+            return LoadOutcome.Damaged;
+        }
+
+        if (version == 0)
+        {
+            if (Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema"), CultureInfo.InvariantCulture) > 0)
+            {
+                problem = "it holds tables that are not preferences";
+                return LoadOutcome.Damaged;
+            }
+
+            CreateSchema(connection);
+            return LoadOutcome.Ready;
+        }
+
+        if (version != SchemaVersion || !HasPreferenceTable(connection))
+        {
+            problem = "its preference table is missing or has other columns";
+            return LoadOutcome.Damaged;
+        }
+
+        ReadValues(connection, path, into);
+        return LoadOutcome.Ready;
+    }
+
     private static void CreateSchema(SqliteConnection connection)
     {
-        using var transaction = connection.BeginTransaction();
-        // Another instance may have created it since we looked.
+        // Out of the read transaction and into a write one; another instance may have created it since we looked.
+        SqliteLocks.Rollback(connection);
+        SqliteLocks.BeginWrite(connection);
         Execute(connection,
             "CREATE TABLE IF NOT EXISTS prefs (" +
             "key TEXT PRIMARY KEY NOT NULL, " +
             "kind TEXT NOT NULL CHECK (kind IN ('int', 'float', 'string')), " +
             "value NOT NULL)");
         Execute(connection, $"PRAGMA user_version = {SchemaVersion}");
-        transaction.Commit();
+        SqliteLocks.Commit(connection);
     }
 
     private static bool HasPreferenceTable(SqliteConnection connection)
@@ -443,13 +546,7 @@ public sealed class PreferenceStore : IDisposable
         while (reader.Read())
         {
             var key = reader.GetString(0);
-            object? value = (reader.GetString(1), reader.GetString(3)) switch
-            {
-                (IntKind, "integer") => AsInt(reader.GetInt64(2)),
-                (FloatKind, "real" or "integer") => (float)reader.GetDouble(2),
-                (StringKind, "text") => reader.GetString(2),
-                _ => null,
-            };
+            var value = ValueAt(reader, 1);
             if (value is null) skipped.Add(key);
             else into.Values[key] = value;
         }
@@ -460,6 +557,15 @@ public sealed class PreferenceStore : IDisposable
             into.Lines.Add((LogLevel.Warning, $"Preferences: skipped {skipped.Count} unreadable value(s) in {path}: {string.Join(", ", skipped)}."));
         }
     }
+
+    // The value of a row read as kind, value, typeof(value) from column kindColumn on; null when it does not hold what its kind says.
+    private static object? ValueAt(SqliteDataReader reader, int kindColumn) => (reader.GetString(kindColumn), reader.GetString(kindColumn + 2)) switch
+    {
+        (IntKind, "integer") => AsInt(reader.GetInt64(kindColumn + 1)),
+        (FloatKind, "real" or "integer") => (float)reader.GetDouble(kindColumn + 1),
+        (StringKind, "text") => reader.GetString(kindColumn + 1),
+        _ => null,
+    };
 
     private static object? AsInt(long value) => value is >= int.MinValue and <= int.MaxValue ? (int)value : null;
 
@@ -477,14 +583,45 @@ public sealed class PreferenceStore : IDisposable
         command.ExecuteNonQuery();
     }
 
-    // One transaction for the whole snapshot: all of it reaches the file or none. Touches no store, so a worker may run it.
-    private static void Commit(string path, Snapshot snapshot, StoreFileSystem files)
+    // One transaction for the whole snapshot: all of it reaches the file or none. Each key is merged with what the
+    // file holds inside that transaction; returns what was written (null: deleted). Touches no store, so a worker may run it.
+    private static Dictionary<string, object?> Commit(string path, Snapshot snapshot, StoreFileSystem files, int busyMilliseconds)
     {
         files.BeforeOpen(path);
-        using var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadWrite));
-        connection.Open();
-        using var transaction = connection.BeginTransaction();
+        using var connection = Connect(path, SqliteOpenMode.ReadWrite, busyMilliseconds);
+        var written = new Dictionary<string, object?>(StringComparer.Ordinal);
+        SqliteLocks.BeginWrite(connection);
+        try
+        {
+            WriteMerged(connection, path, snapshot, files, written);
+            files.BeforeCommit(path);
+            SqliteLocks.Commit(connection);
+        }
+        catch
+        {
+            SqliteLocks.Rollback(connection);
+            throw;
+        }
+
+        // The commit stands whatever the hook does: reported as failed, it would be merged into the file a second time.
+        try
+        {
+            files.Committed(path);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+        }
+
+        return written;
+    }
+
+    private static void WriteMerged(SqliteConnection connection, string path, Snapshot snapshot, StoreFileSystem files, Dictionary<string, object?> written)
+    {
         if (snapshot.DeleteAll) Execute(connection, "DELETE FROM prefs");
+
+        using var select = connection.CreateCommand();
+        select.CommandText = "SELECT kind, value, typeof(value) FROM prefs WHERE key = $key";
+        var selectKey = select.Parameters.Add("$key", SqliteType.Text);
 
         using var upsert = connection.CreateCommand();
         upsert.CommandText =
@@ -498,17 +635,26 @@ public sealed class PreferenceStore : IDisposable
         delete.CommandText = "DELETE FROM prefs WHERE key = $key";
         var deleteKey = delete.Parameters.Add("$key", SqliteType.Text);
 
-        foreach (var (key, value) in snapshot.Changes)
+        foreach (var change in snapshot.Changes)
         {
-            files.BeforeWrite(path, key);
+            files.BeforeWrite(path, change.Key);
+            selectKey.Value = change.Key;
+            object? theirs;
+            using (var reader = select.ExecuteReader())
+            {
+                theirs = reader.Read() ? ValueAt(reader, 0) : null;
+            }
+
+            var value = Merge(change.Rule, theirs, change.Mine, change.Basis);
+            written[change.Key] = value;
             if (value is null)
             {
-                deleteKey.Value = key;
+                deleteKey.Value = change.Key;
                 delete.ExecuteNonQuery();
                 continue;
             }
 
-            upsertKey.Value = key;
+            upsertKey.Value = change.Key;
             switch (value)
             {
                 case int i:
@@ -530,10 +676,6 @@ public sealed class PreferenceStore : IDisposable
 
             upsert.ExecuteNonQuery();
         }
-
-        files.BeforeCommit(path);
-        transaction.Commit();
-        files.Committed(path);
     }
 
     // The background half of a retry: commit to the file, or first open it when the store is in memory.
@@ -545,13 +687,16 @@ public sealed class PreferenceStore : IDisposable
             var snapshot = attempt.Snapshot;
             if (path is null)
             {
-                var opened = attempt.Opened = OpenFile(attempt.FileToOpen!, files, timeProvider);
+                var opened = attempt.Opened = OpenFile(attempt.FileToOpen!, files, timeProvider, attempt.BusyMilliseconds);
                 if (opened.Outcome != LoadOutcome.Ready) return;
                 path = attempt.FileToOpen!;
-                snapshot = snapshot with { Changes = [.. snapshot.Changes.Where(c => !opened.Values.ContainsKey(c.Key))], DeleteAll = false };
+                // A session that never read the file does not empty it.
+                snapshot = snapshot with { DeleteAll = false };
             }
 
-            if (snapshot.Changes.Length > 0 || snapshot.DeleteAll) Commit(path, snapshot, files);
+            attempt.Written = snapshot.Changes.Length > 0 || snapshot.DeleteAll
+                ? Commit(path, snapshot, files, attempt.BusyMilliseconds)
+                : new Dictionary<string, object?>(StringComparer.Ordinal);
         }
         catch (Exception e)
         {
@@ -582,15 +727,50 @@ public sealed class PreferenceStore : IDisposable
     private static bool IsLock(Exception e) => e is SqliteException { SqliteErrorCode: 5 or 6 };
 
     private Snapshot TakeSnapshot() => new(
-        [.. pending.Select(p => new KeyValuePair<string, object?>(p.Key, p.Value.Value))], deleteAllVersion >= 0, writeVersion);
+        [.. pending.Select(p => new SnapshotChange(p.Key, p.Value.Value, p.Value.Basis, MergeRules(p.Key)))], deleteAllVersion >= 0, writeVersion);
+
+    // What a commit wrote becomes what the session sees; a key written again since the snapshot keeps that newer
+    // write, moved onto what the file now holds as the snapshot's value would have been.
+    private void TakeCommit(Snapshot snapshot, Dictionary<string, object?> written)
+    {
+        // Emptied since: the file is emptied again at the next save, and the writes made since stand as they are.
+        if (deleteAllVersion > snapshot.Version) return;
+        List<string>? merged = null;
+        foreach (var change in snapshot.Changes)
+        {
+            if (!written.TryGetValue(change.Key, out var value)) continue;
+            if (!Equals(value, change.Mine)) (merged ??= []).Add(change.Key);
+            if (pending.TryGetValue(change.Key, out var later) && later.Version > snapshot.Version)
+            {
+                var view = Merge(change.Rule, value, later.Value, new Basis(change.Mine, change.Mine, FileKnown: true));
+                Show(change.Key, view);
+                if (Equals(view, value)) pending.Remove(change.Key);
+                else pending[change.Key] = later with { Value = view, Basis = Basis.Held(value) };
+                continue;
+            }
+
+            pending.Remove(change.Key);
+            Show(change.Key, value);
+        }
+
+        if (merged is not null)
+        {
+            log.Info($"Preferences: merged this session's change(s) of {merged.Count} key(s) with what {FilePath ?? fileToReopen} holds: {string.Join(", ", merged.Order(StringComparer.Ordinal))}.");
+        }
+    }
+
+    private void Show(string key, object? value)
+    {
+        if (value is null) values.Remove(key);
+        else values[key] = value;
+    }
 
     private void SaveSucceeded(Snapshot snapshot)
     {
-        // Writes made while a background save ran are newer than what it took; they stay pending.
-        foreach (var key in pending.Where(p => p.Value.Version <= snapshot.Version).Select(p => p.Key).ToList()) pending.Remove(key);
         if (deleteAllVersion <= snapshot.Version) deleteAllVersion = -1;
         if (LastSaveError is not null) log.Info($"Preferences: saved to {FilePath} again.");
         LastSaveError = null;
+        IsLockedByAnother = false;
         lockedLastTime = false;
         retryDelay = FirstRetryDelay;
         retryDueAt = null;
@@ -606,7 +786,9 @@ public sealed class PreferenceStore : IDisposable
         }
 
         LastSaveError = reason;
-        lockedLastTime = IsLock(e);
+        lockedLastTime = IsLockedByAnother = IsLock(e);
+        // A lock is waited for on the worker, not in the frame: the retry starts at once.
+        if (lockedLastTime && retry is null) retryDueAt = double.NegativeInfinity;
     }
 
     // The main-thread half of a retry: take in what the background found.
@@ -615,6 +797,9 @@ public sealed class PreferenceStore : IDisposable
         retry = null;
         // A background runner that failed around the work counts as a failed try.
         if (attempt.Work is { IsFaulted: true } faulted) attempt.Error ??= faulted.Exception.InnerException ?? faulted.Exception;
+        // What reached the file is taken first, and only once: a commit that went through is never applied again.
+        var written = attempt.Error is null ? attempt.Written : null;
+        if (written is not null) TakeCommit(attempt.Snapshot, written);
         if (attempt.Opened is { } opened)
         {
             if (opened.Outcome != LoadOutcome.Ready)
@@ -626,13 +811,14 @@ public sealed class PreferenceStore : IDisposable
                 }
 
                 LastSaveError = opened.Reason;
+                IsLockedByAnother = opened.Locked;
                 DamagedFileMovedTo = opened.MovedTo ?? DamagedFileMovedTo;
-                Pause(realTime);
+                ScheduleNextTry(realTime);
                 return;
             }
 
             foreach (var (level, line) in opened.Lines) log.Write(level, line);
-            Adopt(attempt.FileToOpen!, opened);
+            Adopt(attempt.FileToOpen!, opened, written);
         }
 
         if (attempt.Error is { } error)
@@ -644,7 +830,7 @@ public sealed class PreferenceStore : IDisposable
                 LastSaveError ??= "the disk reported an error";
             }
 
-            Pause(realTime);
+            ScheduleNextTry(realTime);
             return;
         }
 
@@ -653,31 +839,39 @@ public sealed class PreferenceStore : IDisposable
         if (saveTheRest && HasUnsavedChanges) Save();
     }
 
-    // The file opened at last. This session started without its values, so what it wrote over a key the file
-    // holds came from a default, not from the player's progress (a balance of 50 over 5000 stored): the file's value
-    // stays. Keys the file lacks take this session's writes.
-    private void Adopt(string path, Opening opened)
+    // The file opened at last. This session started without its values: its keys the commit did not take are
+    // merged now with what the file holds (written over the defaults it read, or over nothing), and the file's
+    // other values come back.
+    private void Adopt(string path, Opening opened, Dictionary<string, object?>? written)
     {
-        var overruled = pending.Keys.Where(opened.Values.ContainsKey).Order(StringComparer.Ordinal).ToList();
-        foreach (var key in overruled) pending.Remove(key);
-        deleteAllVersion = -1;
-        foreach (var key in values.Keys.Where(k => !pending.ContainsKey(k)).ToList()) values.Remove(key);
-        foreach (var (key, value) in opened.Values) values[key] = value;
+        foreach (var (key, change) in pending.ToList())
+        {
+            if (written?.ContainsKey(key) == true) continue;
+            var theirs = opened.Values.GetValueOrDefault(key);
+            var view = Merge(MergeRules(key), theirs, change.Value, change.Basis);
+            Show(key, view);
+            if (Equals(view, theirs)) pending.Remove(key);
+            else pending[key] = change with { Value = view, Basis = Basis.Held(theirs) };
+        }
 
+        deleteAllVersion = -1;
+        foreach (var key in values.Keys.Where(k => !pending.ContainsKey(k) && written?.ContainsKey(k) != true).ToList()) values.Remove(key);
+        foreach (var (key, value) in opened.Values)
+        {
+            if (!pending.ContainsKey(key) && written?.ContainsKey(key) != true) values[key] = value;
+        }
+
+        readDefaults.Clear();
         FilePath = path;
         fileToReopen = null;
         DamagedFileMovedTo = opened.MovedTo ?? DamagedFileMovedTo;
-        log.Info($"Preferences: {path} can be used again; this session's {ChangeCount} other change(s) go to it.");
-        if (overruled.Count > 0)
-        {
-            log.Warning($"Preferences: kept the values {path} holds for {overruled.Count} key(s) this session wrote without having read them: {string.Join(", ", overruled)}.");
-        }
+        log.Info($"Preferences: {path} can be used again; this session's changes are merged into what it holds ({ChangeCount} still to save).");
     }
 
-    private void Pause(double realTime)
+    private void ScheduleNextTry(double realTime)
     {
-        retryDelay = Math.Min(retryDelay * 2, LongestRetryDelay);
         retryDueAt = realTime + retryDelay;
+        retryDelay = Math.Min(retryDelay * 2, LongestRetryDelay);
     }
 
     private object? Get(string key)
@@ -691,8 +885,25 @@ public sealed class PreferenceStore : IDisposable
     {
         ArgumentNullException.ThrowIfNull(key);
         ObjectDisposedException.ThrowIf(disposed, this);
+        pending[key] = new Change(value, ++writeVersion, BasisOf(key));
         values[key] = value;
-        pending[key] = new Change(value, ++writeVersion);
+    }
+
+    // What a write of key is made over: what the session saw before its first pending write, and what the file
+    // held then as far as the session knows (a store without its file knows nothing of it).
+    private Basis BasisOf(string key)
+    {
+        if (pending.TryGetValue(key, out var earlier)) return earlier.Basis;
+        var held = values.GetValueOrDefault(key);
+        return new Basis(held ?? readDefaults.GetValueOrDefault(key), held, FileKnown: IsPersistent);
+    }
+
+    // The first answer a read of an absent key got is what the session saw there.
+    private T Absent<T>(string key, T defaultValue)
+        where T : notnull
+    {
+        if (!readDefaults.ContainsKey(key)) readDefaults[key] = defaultValue;
+        return defaultValue;
     }
 
     private void ClearPending()
@@ -701,9 +912,18 @@ public sealed class PreferenceStore : IDisposable
         deleteAllVersion = -1;
     }
 
-    private readonly record struct Change(object? Value, long Version);
+    /// <summary>What a write was made over: the value the session saw (null: none), and the file's (null: absent) when known.</summary>
+    internal readonly record struct Basis(object? Seen, object? FileHeld, bool FileKnown)
+    {
+        public static Basis Held(object? value) => new(value, value, FileKnown: true);
+    }
 
-    private sealed record Snapshot(KeyValuePair<string, object?>[] Changes, bool DeleteAll, long Version);
+    // A pending write (null: a delete) and what it was made over.
+    private readonly record struct Change(object? Value, long Version, Basis Basis);
+
+    private readonly record struct SnapshotChange(string Key, object? Mine, Basis Basis, PreferenceMerge Rule);
+
+    private sealed record Snapshot(SnapshotChange[] Changes, bool DeleteAll, long Version);
 
     // What opening the file found; built off the main thread, its lines logged on it.
     private sealed class Opening
@@ -717,6 +937,8 @@ public sealed class PreferenceStore : IDisposable
         public string Reason { get; set; } = "";
 
         public bool Permanent { get; set; }
+
+        public bool Locked { get; set; }
 
         public List<(LogLevel Level, string Line)> Lines { get; } = [];
 
@@ -735,8 +957,12 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
-    private sealed class Retry(Snapshot snapshot, string? filePath, string? fileToOpen)
+    private sealed class Retry(Snapshot snapshot, string? filePath, string? fileToOpen, int busyMilliseconds)
     {
+        public int BusyMilliseconds { get; } = busyMilliseconds;
+
+        public Dictionary<string, object?>? Written { get; set; }
+
         public Snapshot Snapshot { get; } = snapshot;
 
         public string? FilePath { get; } = filePath;

@@ -26,7 +26,7 @@ public class StoreFileSystem
     {
     }
 
-    /// <summary>After a save has committed.</summary>
+    /// <summary>After a save has committed; a throw here does not undo the commit.</summary>
     public virtual void Committed(string path)
     {
     }

@@ -54,7 +54,7 @@ public sealed class SaveNoticeTests : GameTest
     }
 
     [Fact]
-    public void A_save_file_that_cannot_be_opened_at_start_is_reported_until_it_opens_and_its_coins_come_back()
+    public void A_save_file_another_program_holds_at_start_says_the_progress_is_kept_until_it_opens_and_the_coins_earned_meanwhile_add_to_it()
     {
         using (var earlier = PreferenceStore.Open(PrefsPath, new Log()))
         {
@@ -68,13 +68,35 @@ public sealed class SaveNoticeTests : GameTest
 
         Assert.False(Host.Preferences.IsPersistent);
         Assert.True(Notice.FailureBanner!.ActiveInHierarchy);
-        Assert.Equal("Progress can't be saved: the save file is locked by another program", Notice.FailureText!.Text);
+        Assert.Equal("Your saved progress is kept, but another program holds the save file", Notice.FailureText!.Text);
+        SaveData.AddCoins(50);
 
         files.Fault = StoreFault.None;
         Host.RunUntil(() => !Notice.FailureBanner.ActiveSelf, 10);
 
         Assert.True(Host.Preferences.IsPersistent);
-        Assert.Equal(700, SaveData.Coins);
+        Assert.Equal(750, SaveData.Coins);
+        Assert.Equal(750, StoredCoins());
+    }
+
+    [Fact]
+    public void A_save_file_locked_mid_level_says_saving_waits_and_the_notice_goes_once_the_coins_are_on_disk()
+    {
+        Launch();
+        Host.Scenes.LoadNow(GamePlayScene.Name);
+        Host.Step(2);
+
+        files.Fault = StoreFault.Locked;
+        SaveData.AddCoins(50);
+        Host.Step();
+
+        Assert.True(Notice.FailureBanner!.ActiveInHierarchy);
+        Assert.Equal("Another program is using the save file: saving waits until it is free", Notice.FailureText!.Text);
+        Assert.Equal(0, StoredCoins());
+
+        files.Fault = StoreFault.None;
+        Host.RunUntil(() => !Notice.FailureBanner.ActiveSelf, 10);
+        Assert.Equal(50, StoredCoins());
     }
 
     [Fact]

@@ -86,7 +86,7 @@ public sealed class PreferenceStoreRetryTests : IDisposable
     }
 
     [Fact]
-    public void Retries_wait_one_second_then_twice_as_long_each_time_up_to_eight_and_a_lock_is_never_waited_for_by_a_save()
+    public void A_save_that_meets_a_lock_goes_to_the_worker_at_once_then_retries_wait_one_second_then_twice_as_long_up_to_eight()
     {
         using var store = PreferenceStore.Open(PrefsPath, log, files: files);
         files.Fault = StoreFault.Locked;
@@ -108,7 +108,7 @@ public sealed class PreferenceStoreRetryTests : IDisposable
             if (files.Opens > before) tries.Add(t);
         }
 
-        Assert.Equal([1.0, 3.0, 7.0, 15.0, 23.0], tries);
+        Assert.Equal([0.0, 1.0, 3.0, 7.0, 15.0, 23.0], tries);
     }
 
     [Fact]
@@ -143,22 +143,26 @@ public sealed class PreferenceStoreRetryTests : IDisposable
     }
 
     [Fact]
-    public void A_store_whose_file_could_not_be_opened_says_why_and_takes_the_file_with_its_values_once_it_opens_keeping_them_over_blind_writes()
+    public void A_store_whose_file_could_not_be_opened_says_why_and_merges_its_writes_into_the_file_once_it_opens()
     {
         using (var first = PreferenceStore.Open(PrefsPath, log))
         {
             first.SetInt("Coins", 900);
             first.SetString("name", "Ada");
+            first.SetInt("quality", 2);
             Assert.True(first.Save());
         }
 
         files.Fault = StoreFault.Locked;
         using var store = PreferenceStore.Open(PrefsPath, log, files: files);
         Assert.False(store.IsPersistent);
+        Assert.True(store.IsLockedByAnother);
         Assert.Equal("the save file is locked by another program", store.LastSaveError);
         Assert.Equal(0, store.GetInt("Coins"));
         store.SetInt("Stars/Career/0", 3);
         store.SetString("name", "Grace");
+        // Written back as read: a default, not a choice, so the file's 2 stays.
+        store.SetInt("quality", store.GetInt("quality", 1));
         Assert.True(store.Save());
 
         store.RetryIfDue(0);
@@ -170,18 +174,19 @@ public sealed class PreferenceStoreRetryTests : IDisposable
         store.RetryIfDue(3);
 
         Assert.True(store.IsPersistent);
+        Assert.False(store.IsLockedByAnother);
         Assert.Equal(PrefsPath, store.FilePath);
         Assert.Null(store.LastSaveError);
         Assert.False(store.HasUnsavedChanges);
-        // The file's values come back. This session wrote "name" without having read it, so the file's stays;
-        // the star record the file lacked goes to it.
+        // The file's values come back; what the session changed is its latest value, what it only read stays the file's.
         Assert.Equal(900, store.GetInt("Coins"));
-        Assert.Equal("Ada", store.GetString("name"));
+        Assert.Equal("Grace", store.GetString("name"));
+        Assert.Equal(2, store.GetInt("quality"));
         Assert.Equal(3, store.GetInt("Stars/Career/0"));
         Assert.Equal(3L, Stored("Stars/Career/0"));
-        Assert.Equal("Ada", StoredText("name"));
+        Assert.Equal("Grace", StoredText("name"));
+        Assert.Equal(2L, Stored("quality"));
         Assert.Equal(900L, Stored("Coins"));
-        Assert.True(captured.Contains("name", LogLevel.Warning));
     }
 
     [Fact]
