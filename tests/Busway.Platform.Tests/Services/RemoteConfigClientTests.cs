@@ -7,8 +7,8 @@ public sealed class RemoteConfigClientTests : IDisposable
     private static readonly string Long = new('d', 200);
 
     private readonly string folder = Directory.CreateTempSubdirectory("busway-remote-").FullName;
-    private readonly LoopbackHttp server = new();
-    private readonly LoopbackHttp otherServer = new();
+    private readonly LoopbackServer server = new();
+    private readonly LoopbackServer otherServer = new();
     private readonly ManualTimeProvider clock = new();
 
     public void Dispose()

@@ -1,4 +1,4 @@
-namespace Busway.Game.Tests;
+namespace Busway.Tests;
 
 /// <summary>A theory about Linux files (named pipes, /dev); skipped elsewhere.</summary>
 public sealed class LinuxTheoryAttribute : TheoryAttribute

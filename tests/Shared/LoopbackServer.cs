@@ -2,11 +2,12 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Busway.Game.Tests;
+namespace Busway.Tests;
 
 /// <summary>
-/// A one-route HTTP server on 127.0.0.1 for fetch tests: every GET is answered with <see cref="Status"/> and
-/// <see cref="Body"/>, or, while <see cref="Hang"/> is set, not at all until the server is disposed.
+/// An HTTP server on 127.0.0.1 for fetch tests: every GET is answered by <see cref="Answer"/>, given the request's
+/// path (by default <see cref="Status"/> and <see cref="Body"/>), or, while <see cref="Hang"/> is set, not at all
+/// until the server is disposed.
 /// </summary>
 internal sealed class LoopbackServer : IDisposable
 {
@@ -19,15 +20,24 @@ internal sealed class LoopbackServer : IDisposable
 
     public LoopbackServer()
     {
+        Answer = _ => (Status, null, Body);
         listener.Start();
         _ = Task.Run(Serve);
     }
 
-    public Uri Address => new($"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/remote-config.json");
+    public int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
+
+    public Uri Address => new(At("/remote-config.json"));
+
+    /// <summary>The address of <paramref name="path"/> on this server, spelled with <paramref name="host"/>.</summary>
+    public string At(string path, string host = "127.0.0.1") => $"http://{host}:{Port}{path}";
 
     public int Status { get; set; } = 200;
 
     public string Body { get; set; } = "{}";
+
+    /// <summary>The answer to a request for a path: its status, an optional Location header and its body.</summary>
+    public Func<string, (int Status, string? Location, string Body)> Answer { get; set; }
 
     public bool Hang { get; set; }
 
@@ -66,11 +76,11 @@ internal sealed class LoopbackServer : IDisposable
                 return;
             }
 
-            _ = Task.Run(() => Answer(client));
+            _ = Task.Run(() => Reply(client));
         }
     }
 
-    private async Task Answer(TcpClient client)
+    private async Task Reply(TcpClient client)
     {
         using (client)
         {
@@ -78,6 +88,7 @@ internal sealed class LoopbackServer : IDisposable
             {
                 var stream = client.GetStream();
                 using var reader = new StreamReader(stream, Encoding.ASCII, leaveOpen: true);
+                var path = (await reader.ReadLineAsync(stop.Token))?.Split(' ') is [_, var target, ..] ? target : "/";
                 while (!string.IsNullOrEmpty(await reader.ReadLineAsync(stop.Token))) { }
                 Interlocked.Increment(ref requests);
                 firstRequest.TrySetResult();
@@ -89,9 +100,12 @@ internal sealed class LoopbackServer : IDisposable
                     return;
                 }
 
-                var body = Encoding.UTF8.GetBytes(Body);
-                var head = $"HTTP/1.1 {Status} X\r\nContent-Type: application/json\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n";
-                await stream.WriteAsync(Encoding.ASCII.GetBytes(head), stop.Token);
+                var (status, location, text) = Answer(path);
+                var body = Encoding.UTF8.GetBytes(text);
+                var head = new StringBuilder($"HTTP/1.1 {status} X\r\nContent-Type: application/json\r\nContent-Length: {body.Length}\r\nConnection: close\r\n");
+                if (location is not null) head.Append($"Location: {location}\r\n");
+                head.Append("\r\n");
+                await stream.WriteAsync(Encoding.ASCII.GetBytes(head.ToString()), stop.Token);
                 await stream.WriteAsync(body, stop.Token);
             }
             catch (Exception e) when (e is OperationCanceledException or IOException or ObjectDisposedException)

@@ -1,4 +1,4 @@
-namespace Busway.Platform.Tests.Services;
+namespace Busway.Tests;
 
 /// <summary>A clock whose time, and whose timers, move only when a test calls <see cref="Advance"/>.</summary>
 internal sealed class ManualTimeProvider : TimeProvider
