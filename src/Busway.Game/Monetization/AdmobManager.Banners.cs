@@ -58,12 +58,10 @@ public sealed partial class AdmobManager
     public void RequestAndShowOpenAppAd()
     {
         if (!IsInternetAvailable() || !isAdmobInitialized || Sdk is null) return;
+        // Never over another full-screen ad, of either network; a loaded one waits for the next request.
+        if (!Gate.IsFree) return;
         if (admobOpenAppViewState == AdViewState.Idle) LoadAppOpen(showOnLoad: true);
-        else if (admobOpenAppViewState == AdViewState.IsLoaded && admobOpenAppView is not null)
-        {
-            admobOpenAppViewState = AdViewState.IsShowing;
-            Sdk.Show(admobOpenAppView);
-        }
+        else if (admobOpenAppViewState == AdViewState.IsLoaded && admobOpenAppView is not null) ShowAppOpenView(admobOpenAppView);
     }
 
     public bool IsAppOpenAvailable() => admobOpenAppView is not null && admobOpenAppViewState == AdViewState.IsLoaded;
@@ -137,19 +135,27 @@ public sealed partial class AdmobManager
 
     private void LoadAppOpenOnly() => LoadAppOpen(showOnLoad: false);
 
+    private void ShowAppOpenView(string unit)
+    {
+        if (Sdk is null || !Gate.TryTake(this, AdFormat.AppOpen)) return;
+        admobOpenAppViewState = AdViewState.IsShowing;
+        Sdk.Show(unit);
+    }
+
     private void OnAppOpen(AdNotice notice)
     {
         switch (notice.Kind)
         {
-            case AdNoticeKind.Loaded when showAppOpenOnLoad:
-                admobOpenAppViewState = AdViewState.IsShowing;
-                Sdk?.Show(notice.UnitId);
+            case AdNoticeKind.Loaded when showAppOpenOnLoad && Gate.IsFree:
+                ShowAppOpenView(notice.UnitId);
                 break;
             case AdNoticeKind.Loaded:
+                // Asked for while another full-screen ad came up meanwhile: it stays loaded for the next request.
                 admobOpenAppViewState = AdViewState.IsLoaded;
                 break;
             case AdNoticeKind.LoadFailed:
             case AdNoticeKind.FailedToShow:
+                Gate.Release(this, AdFormat.AppOpen);
                 admobOpenAppViewState = AdViewState.Idle;
                 SetTimeScaleToOne();
                 break;
@@ -157,6 +163,7 @@ public sealed partial class AdmobManager
                 admobOpenAppViewState = AdViewState.IsShowing;
                 break;
             case AdNoticeKind.Closed:
+                Gate.Release(this, AdFormat.AppOpen);
                 admobOpenAppViewState = AdViewState.Idle;
                 SetTimeScaleToOne();
                 Schedule(2, LoadAppOpenOnly);

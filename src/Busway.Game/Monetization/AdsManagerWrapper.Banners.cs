@@ -64,6 +64,8 @@ public sealed partial class AdsManagerWrapper
             return;
         }
 
+        // Never over another full-screen ad, of either network; the loaded one waits for the next request.
+        if (!Gate.TryTake(this, AdFormat.AppOpen)) return;
         StartAdShownGuard();
         Sdk.Show(AppOpenID);
         Log("AppOpen Show");
@@ -104,6 +106,7 @@ public sealed partial class AdsManagerWrapper
     private void OnAppOpen(AdNotice notice)
     {
         if (notice.Kind is not (AdNoticeKind.Closed or AdNoticeKind.FailedToShow)) return;
+        Gate.Release(this, AdFormat.AppOpen);
         SetTimeScaleToOne();
         LoadAppOpen();
     }

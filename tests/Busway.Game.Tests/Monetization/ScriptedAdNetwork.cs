@@ -44,6 +44,9 @@ internal sealed class ScriptedAdNetwork(string network) : IAdNetworkSdk
 
     public Session? LastSession { get; private set; }
 
+    /// <summary>The screen this network draws on, shared with another network; it refuses a second full-screen ad, as the game's does.</summary>
+    public SharedScreen? Screen { get; init; }
+
     public int Sessions { get; private set; }
 
     public string UnitId(AdFormat format) => $"{Network}-{format}";
@@ -83,8 +86,16 @@ internal sealed class ScriptedAdNetwork(string network) : IAdNetworkSdk
             return;
         }
 
+        if (Screen?.Up is { } other)
+        {
+            Screen.Overlaps.Add($"{unitId} asked for over {other.Unit}");
+            Raise(AdNoticeKind.FailedToShow, unitId);
+            return;
+        }
+
         Ready.Remove(unitId);
         Open = LastSession = new Session(unitId, format);
+        if (Screen is not null) Screen.Up = Open;
         Sessions++;
         lastClosed = null;
         Placements.Add(placement);
@@ -125,6 +136,7 @@ internal sealed class ScriptedAdNetwork(string network) : IAdNetworkSdk
     {
         if (Open is not { } open) return;
         Open = null;
+        if (Screen?.Up == open) Screen.Up = null;
         open.Closed = true;
         lastClosed = open.Format == AdFormat.Rewarded && !open.Earned ? open.Unit : null;
         Raise(AdNoticeKind.Closed, open.Unit);
@@ -140,6 +152,14 @@ internal sealed class ScriptedAdNetwork(string network) : IAdNetworkSdk
 
     private void Raise(AdNoticeKind kind, string unit, string? error = null) =>
         Notice?.Invoke(new AdNotice(kind, Network, FormatOf(unit), unit) { Error = error });
+
+    /// <summary>The one screen both networks draw on: the full-screen ad up, and every show asked for over it.</summary>
+    internal sealed class SharedScreen
+    {
+        public Session? Up { get; set; }
+
+        public List<string> Overlaps { get; } = [];
+    }
 
     internal sealed class Session(string unit, AdFormat format)
     {
