@@ -17,7 +17,7 @@ public sealed partial class AdmobManager
                 admobBannerView = admobBannerId;
                 Log.Info("LoadBannerAdmob");
                 admobBannerViewState = AdViewState.IsLoading;
-                Sdk.Load(admobBannerId, bannerPosition);
+                Sdk.LoadBanner(admobBannerId, BannerSize(Sdk), bannerPosition);
                 break;
             case AdViewState.IsLoaded:
                 Log.Info("ShowBannerAdmob");
@@ -92,7 +92,15 @@ public sealed partial class AdmobManager
         admobAdaptiveViewState = AdViewState.IsLoading;
         // An existing view is loaded again: left as it was it would stay "loading" for good.
         adaptiveBannerView = admobAdaptiveId;
-        Sdk.Load(admobAdaptiveId, adaptiveBannerPosition);
+        Sdk.LoadBanner(admobAdaptiveId, AdSize.MediumRectangle, adaptiveBannerPosition);
+    }
+
+    // The strip spans the safe area (the whole screen when the network knows none), in whole density-independent
+    // units: 1000 pixels at a scale of 3 is 333, never rounded up past the edge.
+    private static AdSize BannerSize(IAdNetworkSdk sdk)
+    {
+        var pixels = sdk.SafeAreaWidth > 0 ? sdk.SafeAreaWidth : sdk.ScreenWidth;
+        return sdk.AnchoredAdaptiveBannerSize((int)(pixels / sdk.ScaleFactor));
     }
 
     private void OnAdaptiveBanner(AdNotice notice)

@@ -27,6 +27,17 @@ internal sealed class ScriptedAdNetwork(string network) : IAdNetworkSdk
 
     public HashSet<string> Loading { get; } = [];
 
+    /// <summary>The size each banner unit was last loaded at.</summary>
+    public Dictionary<string, AdSize> BannerSizes { get; } = [];
+
+    public Dictionary<(string Unit, string Name), string> Parameters { get; } = [];
+
+    public float ScaleFactor { get; set; } = 1;
+
+    public int SafeAreaWidth { get; set; } = 1280;
+
+    public int ScreenWidth { get; set; } = 1280;
+
     public HashSet<string> Ready { get; } = [];
 
     public HashSet<string> Visible { get; } = [];
@@ -66,6 +77,16 @@ internal sealed class ScriptedAdNetwork(string network) : IAdNetworkSdk
         Loading.Add(unitId);
         if (AutoLoad) Complete(unitId, true);
     }
+
+    public void LoadBanner(string unitId, AdSize size, AdPosition position)
+    {
+        BannerSizes[unitId] = size;
+        Load(unitId, position);
+    }
+
+    public void SetExtraParameter(string unitId, string name, string value) => Parameters[(unitId, name)] = value;
+
+    public AdSize AnchoredAdaptiveBannerSize(int width) => new(width, 50);
 
     public bool IsReady(string unitId) => Ready.Contains(unitId);
 
