@@ -33,6 +33,7 @@ public abstract class AdNetworkManager : ServiceBehaviour
     private protected bool interstitialOnScreen;
     private protected bool rewardedOnScreen;
 
+    private FullScreenAdGate? gate;
     private bool missingKeyLogged;
     private double cappingEndsAt;
     private double loadingScreenHideAt;
@@ -42,6 +43,9 @@ public abstract class AdNetworkManager : ServiceBehaviour
 
     /// <summary>Notices taken from the network and not handled yet.</summary>
     public int PendingNotices => inbox?.Count ?? 0;
+
+    /// <summary>The one full-screen ad at a time, shared by both networks' managers on this host.</summary>
+    private protected FullScreenAdGate Gate => gate ??= Host.Services.GetOrAdd(() => new FullScreenAdGate());
 
     private protected static RemoteConfigManager? Store => RemoteConfigManager.Instance;
 
@@ -91,6 +95,7 @@ public abstract class AdNetworkManager : ServiceBehaviour
     private protected void InterstitialEnded(bool closed)
     {
         interstitialOnScreen = false;
+        Gate.Release(this, AdFormat.Interstitial);
         if (closed)
         {
             isInterstitialShow = false;

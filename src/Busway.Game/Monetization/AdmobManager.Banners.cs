@@ -17,7 +17,7 @@ public sealed partial class AdmobManager
                 admobBannerView = admobBannerId;
                 Log.Info("LoadBannerAdmob");
                 admobBannerViewState = AdViewState.IsLoading;
-                Sdk.Load(admobBannerId, bannerPosition);
+                Sdk.LoadBanner(admobBannerId, BannerSize(Sdk), bannerPosition);
                 break;
             case AdViewState.IsLoaded:
                 Log.Info("ShowBannerAdmob");
@@ -58,12 +58,10 @@ public sealed partial class AdmobManager
     public void RequestAndShowOpenAppAd()
     {
         if (!IsInternetAvailable() || !isAdmobInitialized || Sdk is null) return;
+        // Never over another full-screen ad, of either network; a loaded one waits for the next request.
+        if (!Gate.IsFree) return;
         if (admobOpenAppViewState == AdViewState.Idle) LoadAppOpen(showOnLoad: true);
-        else if (admobOpenAppViewState == AdViewState.IsLoaded && admobOpenAppView is not null)
-        {
-            admobOpenAppViewState = AdViewState.IsShowing;
-            Sdk.Show(admobOpenAppView);
-        }
+        else if (admobOpenAppViewState == AdViewState.IsLoaded && admobOpenAppView is not null) ShowAppOpenView(admobOpenAppView);
     }
 
     public bool IsAppOpenAvailable() => admobOpenAppView is not null && admobOpenAppViewState == AdViewState.IsLoaded;
@@ -94,7 +92,15 @@ public sealed partial class AdmobManager
         admobAdaptiveViewState = AdViewState.IsLoading;
         // An existing view is loaded again: left as it was it would stay "loading" for good.
         adaptiveBannerView = admobAdaptiveId;
-        Sdk.Load(admobAdaptiveId, adaptiveBannerPosition);
+        Sdk.LoadBanner(admobAdaptiveId, AdSize.MediumRectangle, adaptiveBannerPosition);
+    }
+
+    // The strip spans the safe area (the whole screen when the network knows none), in whole density-independent
+    // units: 1000 pixels at a scale of 3 is 333, never rounded up past the edge.
+    private static AdSize BannerSize(IAdNetworkSdk sdk)
+    {
+        var pixels = sdk.SafeAreaWidth > 0 ? sdk.SafeAreaWidth : sdk.ScreenWidth;
+        return sdk.AnchoredAdaptiveBannerSize((int)(pixels / sdk.ScaleFactor));
     }
 
     private void OnAdaptiveBanner(AdNotice notice)
@@ -137,19 +143,27 @@ public sealed partial class AdmobManager
 
     private void LoadAppOpenOnly() => LoadAppOpen(showOnLoad: false);
 
+    private void ShowAppOpenView(string unit)
+    {
+        if (Sdk is null || !Gate.TryTake(this, AdFormat.AppOpen)) return;
+        admobOpenAppViewState = AdViewState.IsShowing;
+        Sdk.Show(unit);
+    }
+
     private void OnAppOpen(AdNotice notice)
     {
         switch (notice.Kind)
         {
-            case AdNoticeKind.Loaded when showAppOpenOnLoad:
-                admobOpenAppViewState = AdViewState.IsShowing;
-                Sdk?.Show(notice.UnitId);
+            case AdNoticeKind.Loaded when showAppOpenOnLoad && Gate.IsFree:
+                ShowAppOpenView(notice.UnitId);
                 break;
             case AdNoticeKind.Loaded:
+                // Asked for while another full-screen ad came up meanwhile: it stays loaded for the next request.
                 admobOpenAppViewState = AdViewState.IsLoaded;
                 break;
             case AdNoticeKind.LoadFailed:
             case AdNoticeKind.FailedToShow:
+                Gate.Release(this, AdFormat.AppOpen);
                 admobOpenAppViewState = AdViewState.Idle;
                 SetTimeScaleToOne();
                 break;
@@ -157,6 +171,7 @@ public sealed partial class AdmobManager
                 admobOpenAppViewState = AdViewState.IsShowing;
                 break;
             case AdNoticeKind.Closed:
+                Gate.Release(this, AdFormat.AppOpen);
                 admobOpenAppViewState = AdViewState.Idle;
                 SetTimeScaleToOne();
                 Schedule(2, LoadAppOpenOnly);

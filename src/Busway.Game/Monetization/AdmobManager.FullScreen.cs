@@ -29,8 +29,9 @@ public sealed partial class AdmobManager
 
     public void ShowInterstitialAd(string adplacement, Action? interCompleteAction)
     {
-        // One interstitial at a time: while one is up, a second request gets no ad and its action runs at once.
-        if (admobInterstitialView is not null && admobInterstitialViewState == AdViewState.IsLoaded && isInterstitialShow && Sdk is not null && !interstitialOnScreen)
+        // One full-screen ad at a time, of either network: while one is up, a request gets no ad and its action runs at once.
+        if (admobInterstitialView is not null && admobInterstitialViewState == AdViewState.IsLoaded && isInterstitialShow && Sdk is not null && !interstitialOnScreen
+            && Gate.TryTake(this, AdFormat.Interstitial))
         {
             AdsManagerWrapper.Instance?.StartAdShownGuard();
             InterstitialOpening(interCompleteAction);
@@ -67,8 +68,8 @@ public sealed partial class AdmobManager
             return;
         }
 
-        // A video already up keeps its reward action; a second request while it plays pays nothing.
-        if (admobRewardVideoView is null || Sdk is null || rewardedOnScreen) return;
+        // A full-screen ad already up, of either network, keeps the screen; a request meanwhile pays nothing.
+        if (admobRewardVideoView is null || Sdk is null || rewardedOnScreen || !Gate.TryTake(this, AdFormat.Rewarded)) return;
         rewardedOnScreen = true;
         AdsManagerWrapper.Instance?.StartAdShownGuard();
         pendingReward = rewardAction;
@@ -133,6 +134,7 @@ public sealed partial class AdmobManager
                 SetTimeScaleToOne();
                 pendingReward = null;
                 rewardedOnScreen = false;
+                Gate.Release(this, AdFormat.Rewarded);
                 admobRewardedViewState = AdViewState.Idle;
                 RequestRewardedVideo();
                 break;
@@ -141,6 +143,7 @@ public sealed partial class AdmobManager
                 admobRewardedViewState = AdViewState.Idle;
                 pendingReward = null;
                 rewardedOnScreen = false;
+                Gate.Release(this, AdFormat.Rewarded);
                 break;
         }
     }

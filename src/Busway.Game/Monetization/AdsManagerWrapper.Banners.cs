@@ -6,6 +6,7 @@ namespace Busway.Game.Monetization;
 public sealed partial class AdsManagerWrapper
 {
     private bool rectWanted;
+    private bool rectLoading;
 
     public void RqtBanner(AdPosition pos)
     {
@@ -13,6 +14,7 @@ public sealed partial class AdsManagerWrapper
         isBannerEventRejistered = true;
         Log("LoadBanner");
         Sdk.Load(BannerID, pos);
+        Sdk.SetExtraParameter(BannerID, SimulatedAdNetwork.AdaptiveBannerParameter, "true");
     }
 
     public void ShowBannerView()
@@ -44,6 +46,8 @@ public sealed partial class AdsManagerWrapper
         Log("ShowMerc");
         rectWanted = true;
         Sdk.Show(RectBannerID);
+        // A failed load is tried again when the banner is next asked for, as the full-screen formats are.
+        if (!rectLoading && !Sdk.IsReady(RectBannerID)) LoadRectBanner();
     }
 
     public void HideRectBanner()
@@ -64,6 +68,8 @@ public sealed partial class AdsManagerWrapper
             return;
         }
 
+        // Never over another full-screen ad, of either network; the loaded one waits for the next request.
+        if (!Gate.TryTake(this, AdFormat.AppOpen)) return;
         StartAdShownGuard();
         Sdk.Show(AppOpenID);
         Log("AppOpen Show");
@@ -83,12 +89,14 @@ public sealed partial class AdsManagerWrapper
     {
         if (!LoadGate(AD_Placeholders.CanShowAdaptiveBanner, AD_Placeholders.AdmobAdaptiveBanner)) return;
         isMRecEventRejistered = true;
+        rectLoading = true;
         Log("LoadMerc");
         Sdk!.Load(RectBannerID, AdPosition.BottomLeft);
     }
 
     private void OnRectBanner(AdNotice notice)
     {
+        if (notice.Kind is AdNoticeKind.Loaded or AdNoticeKind.LoadFailed) rectLoading = false;
         // Asked for before it had loaded: it goes up as soon as it has.
         if (notice.Kind == AdNoticeKind.Loaded && rectWanted) Sdk?.Show(RectBannerID);
     }
@@ -104,6 +112,7 @@ public sealed partial class AdsManagerWrapper
     private void OnAppOpen(AdNotice notice)
     {
         if (notice.Kind is not (AdNoticeKind.Closed or AdNoticeKind.FailedToShow)) return;
+        Gate.Release(this, AdFormat.AppOpen);
         SetTimeScaleToOne();
         LoadAppOpen();
     }

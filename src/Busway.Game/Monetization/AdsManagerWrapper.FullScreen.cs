@@ -28,8 +28,8 @@ public sealed partial class AdsManagerWrapper
 
     public void ShowInterstitial(string adPlacement, Action? completeAction)
     {
-        // Inside the capping window, or with one already up: no ad, and the action runs at once.
-        if (!InitSucceded || !isInterstitialShow || Sdk is null || interstitialOnScreen)
+        // Inside the capping window, or with a full-screen ad of either network up: no ad, and the action runs at once.
+        if (!InitSucceded || !isInterstitialShow || Sdk is null || interstitialOnScreen || !Gate.IsFree)
         {
             SetTimeScaleToOne();
             completeAction?.Invoke();
@@ -45,6 +45,7 @@ public sealed partial class AdsManagerWrapper
             return;
         }
 
+        Gate.TryTake(this, AdFormat.Interstitial);
         StartAdShownGuard();
         InterstitialOpening(completeAction);
         InterstitialAdPlacement = adPlacement;
@@ -76,7 +77,7 @@ public sealed partial class AdsManagerWrapper
 
     public void ShowRewardedVideo(string placement, Action reward)
     {
-        if (!InitSucceded || Sdk is null || rewardedOnScreen) return;
+        if (!InitSucceded || Sdk is null || rewardedOnScreen || !Gate.IsFree) return;
         if (!IsRewardedVideoAvailable())
         {
             if (!rewardedLoading) LoadRewardedAd();
@@ -84,6 +85,7 @@ public sealed partial class AdsManagerWrapper
         }
 
         rewardedOnScreen = true;
+        Gate.TryTake(this, AdFormat.Rewarded);
         StartAdShownGuard();
         RewardHandle = reward;
         isRewarded = false;
@@ -134,12 +136,14 @@ public sealed partial class AdsManagerWrapper
                 // Closed before its reward, the video pays nothing, even should a late reward notice follow.
                 SetTimeScaleToOne();
                 rewardedOnScreen = false;
+                Gate.Release(this, AdFormat.Rewarded);
                 if (!isRewarded) RewardHandle = null;
                 if (!rewardedLoading && !Sdk!.IsReady(RewardedID)) LoadRewardedAd();
                 break;
             case AdNoticeKind.FailedToShow:
                 SetTimeScaleToOne();
                 rewardedOnScreen = false;
+                Gate.Release(this, AdFormat.Rewarded);
                 RewardHandle = null;
                 LoadRewardedAd();
                 break;

@@ -72,7 +72,9 @@ public sealed partial class AdsManagerWrapper
             return;
         }
 
-        if (!(away >= ResumeAwaySeconds) || !isDelayCompleteForAds()) return;
+        // Back to a full-screen ad still up (the player left in the middle of it): that ad keeps the screen, and the
+        // 30-second rule is not spent on it.
+        if (!(away >= ResumeAwaySeconds) || !Gate.IsFree || !isDelayCompleteForAds()) return;
         Log("............ShowAppOpen (canShowAppOpenOnResume) called");
         Tamlo_AdsManager.ShowAppOpen();
     }

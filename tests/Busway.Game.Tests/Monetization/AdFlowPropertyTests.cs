@@ -8,7 +8,7 @@ namespace Busway.Game.Tests.Monetization;
 /// Thousands of random runs of the ad system: requests from the game interleaved with whatever the two networks
 /// report (loads done or failed, ads shown or failing to show, rewards earned before or after the close, closes),
 /// the network coming and going and the window losing and regaining focus. Whatever the order, every promise of
-/// the facade must hold.
+/// the facade must hold, and the two networks never have a full-screen ad asked of them over another one.
 /// </summary>
 public sealed class AdFlowPropertyTests
 {
@@ -32,8 +32,9 @@ public sealed class AdFlowPropertyTests
         var host = new HeadlessHost();
         try
         {
-            var primary = new ScriptedAdNetwork("Primary");
-            var mediation = new ScriptedAdNetwork("Mediation");
+            var screen = new ScriptedAdNetwork.SharedScreen();
+            var primary = new ScriptedAdNetwork("Primary") { Screen = screen };
+            var mediation = new ScriptedAdNetwork("Mediation") { Screen = screen };
             var networks = new[] { primary, mediation };
             AdTest.Store(host,
             [
@@ -50,7 +51,7 @@ public sealed class AdFlowPropertyTests
             {
                 var closing = false;
                 var network = networks[random.Next(2)];
-                switch (random.Next(14))
+                switch (random.Next(15))
                 {
                     case 0:
                     case 1:
@@ -110,6 +111,9 @@ public sealed class AdFlowPropertyTests
                     case 12:
                         Wait(host, random.NextDouble() * 4);
                         break;
+                    case 13:
+                        Tamlo_AdsManager.ShowAppOpen();
+                        break;
                     default:
                         host.Time.TimeScale = 0;
                         break;
@@ -117,12 +121,14 @@ public sealed class AdFlowPropertyTests
 
                 host.Step();
                 if (closing) Assert.True(host.Time.TimeScale == 1, $"{name}: time was left stopped after an ad closed.");
+                Assert.True(screen.Overlaps.Count == 0, $"{name}, step {step}: a full-screen ad was asked for over another: {string.Join("; ", screen.Overlaps)}.");
             }
 
             // The ads still up are closed, as the player always ends one, and whatever is due is paid.
             host.Device.IsNetworkReachable = true;
             foreach (var network in networks) network.Close();
             host.Step(3);
+            Assert.True(host.Services.Find<FullScreenAdGate>()?.IsFree ?? true, $"{name}: the screen stayed held by a {host.Services.Find<FullScreenAdGate>()?.Showing} after every ad closed.");
             for (var i = 0; i < interstitials.Count; i++) Assert.True(interstitials[i].Count == 1, $"{name}: interstitial request {i} completed {interstitials[i].Count} times.");
             for (var i = 0; i < rewards.Count; i++)
             {

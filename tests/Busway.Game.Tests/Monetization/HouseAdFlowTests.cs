@@ -15,6 +15,8 @@ public sealed class HouseAdFlowTests : GameTest
     private readonly ManualAdWorker worker;
     private readonly TempFolder folder = new();
     private TelemetryServices? telemetry;
+    private SimulatedAdNetwork? primaryNetwork;
+    private SimulatedAdNetwork? mediationNetwork;
 
     public HouseAdFlowTests()
     {
@@ -284,7 +286,20 @@ public sealed class HouseAdFlowTests : GameTest
         Assert.Null(Screen.Current);
     }
 
-    private void Start(double mediationFill = 1, bool withTelemetry = false)
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_banner_strip_of_either_network_is_made_across_the_window_at_its_adaptive_height(bool first)
+    {
+        (Host.Screen.Width, Host.Screen.Height) = (1000, 600);
+        Start(switches: [(AD_Placeholders.AdmobBanner, first)]);
+
+        var (network, unit) = first ? (primaryNetwork!, "p-banner") : (mediationNetwork!, "m-banner");
+        Assert.Equal(new AdSize(1000, 90), network.BannerSize(unit));
+        Assert.True(Screen.Banner!.ActiveSelf);
+    }
+
+    private void Start(double mediationFill = 1, bool withTelemetry = false, (AD_Placeholders, bool)[]? switches = null)
     {
         if (withTelemetry)
         {
@@ -295,8 +310,10 @@ public sealed class HouseAdFlowTests : GameTest
 
         var notice = Add<NoAdNotice>("NoAdNotice", n => n.NoAdText = Host.CreateObject("NoAdText"));
         notice.NoAdText!.SetActive(false);
-        AdTest.Store(Host, []);
-        AdTest.Build(Host, Network("Primary", "p", 1), Network("Mediation", "m", mediationFill));
+        AdTest.Store(Host, switches ?? []);
+        primaryNetwork = Network("Primary", "p", 1);
+        mediationNetwork = Network("Mediation", "m", mediationFill);
+        AdTest.Build(Host, primaryNetwork, mediationNetwork);
         Host.RunFor(4);
     }
 

@@ -27,6 +27,17 @@ internal sealed class ScriptedAdNetwork(string network) : IAdNetworkSdk
 
     public HashSet<string> Loading { get; } = [];
 
+    /// <summary>The size each banner unit was last loaded at.</summary>
+    public Dictionary<string, AdSize> BannerSizes { get; } = [];
+
+    public Dictionary<(string Unit, string Name), string> Parameters { get; } = [];
+
+    public float ScaleFactor { get; set; } = 1;
+
+    public int SafeAreaWidth { get; set; } = 1280;
+
+    public int ScreenWidth { get; set; } = 1280;
+
     public HashSet<string> Ready { get; } = [];
 
     public HashSet<string> Visible { get; } = [];
@@ -43,6 +54,9 @@ internal sealed class ScriptedAdNetwork(string network) : IAdNetworkSdk
     public Session? Open { get; private set; }
 
     public Session? LastSession { get; private set; }
+
+    /// <summary>The screen this network draws on, shared with another network; it refuses a second full-screen ad, as the game's does.</summary>
+    public SharedScreen? Screen { get; init; }
 
     public int Sessions { get; private set; }
 
@@ -64,6 +78,16 @@ internal sealed class ScriptedAdNetwork(string network) : IAdNetworkSdk
         if (AutoLoad) Complete(unitId, true);
     }
 
+    public void LoadBanner(string unitId, AdSize size, AdPosition position)
+    {
+        BannerSizes[unitId] = size;
+        Load(unitId, position);
+    }
+
+    public void SetExtraParameter(string unitId, string name, string value) => Parameters[(unitId, name)] = value;
+
+    public AdSize AnchoredAdaptiveBannerSize(int width) => new(width, 50);
+
     public bool IsReady(string unitId) => Ready.Contains(unitId);
 
     public void Show(string unitId, string? placement = null)
@@ -83,8 +107,16 @@ internal sealed class ScriptedAdNetwork(string network) : IAdNetworkSdk
             return;
         }
 
+        if (Screen?.Up is { } other)
+        {
+            Screen.Overlaps.Add($"{unitId} asked for over {other.Unit}");
+            Raise(AdNoticeKind.FailedToShow, unitId);
+            return;
+        }
+
         Ready.Remove(unitId);
         Open = LastSession = new Session(unitId, format);
+        if (Screen is not null) Screen.Up = Open;
         Sessions++;
         lastClosed = null;
         Placements.Add(placement);
@@ -125,6 +157,7 @@ internal sealed class ScriptedAdNetwork(string network) : IAdNetworkSdk
     {
         if (Open is not { } open) return;
         Open = null;
+        if (Screen?.Up == open) Screen.Up = null;
         open.Closed = true;
         lastClosed = open.Format == AdFormat.Rewarded && !open.Earned ? open.Unit : null;
         Raise(AdNoticeKind.Closed, open.Unit);
@@ -140,6 +173,14 @@ internal sealed class ScriptedAdNetwork(string network) : IAdNetworkSdk
 
     private void Raise(AdNoticeKind kind, string unit, string? error = null) =>
         Notice?.Invoke(new AdNotice(kind, Network, FormatOf(unit), unit) { Error = error });
+
+    /// <summary>The one screen both networks draw on: the full-screen ad up, and every show asked for over it.</summary>
+    internal sealed class SharedScreen
+    {
+        public Session? Up { get; set; }
+
+        public List<string> Overlaps { get; } = [];
+    }
 
     internal sealed class Session(string unit, AdFormat format)
     {

@@ -29,7 +29,9 @@ public static class AdServiceObjects
         var screen = BuildScreen(host, out var loading);
         foreach (var sdk in (IAdNetworkSdk?[])[networks.Primary, networks.Mediation])
         {
-            if (sdk is SimulatedAdNetwork simulated) simulated.Surface = screen;
+            if (sdk is not SimulatedAdNetwork simulated) continue;
+            simulated.Surface = screen;
+            simulated.Screen = host.Screen;
         }
 
         var panel = BuildNoInternetPanel(host, out var retry, out var offline);

@@ -25,6 +25,24 @@ public interface IAdNetworkSdk
     /// <summary>Starts loading the unit, dropping whatever it held; <see cref="AdNoticeKind.Loaded"/> or <see cref="AdNoticeKind.LoadFailed"/> follows.</summary>
     void Load(string unitId, AdPosition position = AdPosition.BottomCentre);
 
+    /// <summary>Starts loading a banner unit at <paramref name="size"/>, dropping whatever it held; notices as for <see cref="Load"/>.</summary>
+    void LoadBanner(string unitId, AdSize size, AdPosition position);
+
+    /// <summary>Sets a named extra parameter of a banner unit, which its next creative follows (e.g. "adaptive_banner" = "true").</summary>
+    void SetExtraParameter(string unitId, string name, string value);
+
+    /// <summary>Window pixels per density-independent unit.</summary>
+    float ScaleFactor { get; }
+
+    /// <summary>The width in pixels of the screen's safe area (clear of notches and rounded corners), 0 when unknown.</summary>
+    int SafeAreaWidth { get; }
+
+    /// <summary>The full screen width in pixels.</summary>
+    int ScreenWidth { get; }
+
+    /// <summary>The anchored adaptive banner size for the current orientation at <paramref name="width"/> density-independent units.</summary>
+    AdSize AnchoredAdaptiveBannerSize(int width);
+
     /// <summary>Whether the unit holds an ad that can be shown now.</summary>
     bool IsReady(string unitId);
 

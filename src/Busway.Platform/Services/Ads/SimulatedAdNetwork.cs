@@ -1,3 +1,5 @@
+using Busway.Platform.Hosting;
+
 namespace Busway.Platform.Services.Ads;
 
 /// <summary>
@@ -8,6 +10,9 @@ namespace Busway.Platform.Services.Ads;
 /// </summary>
 public sealed class SimulatedAdNetwork : IAdNetworkSdk
 {
+    /// <summary>The extra parameter that makes a banner created without a size adaptive.</summary>
+    public const string AdaptiveBannerParameter = "adaptive_banner";
+
     private const double InitSeconds = 0.3;
 
     private readonly AdNetworkSettings settings;
@@ -19,6 +24,7 @@ public sealed class SimulatedAdNetwork : IAdNetworkSdk
     private bool initStarted;
     private volatile bool initialized;
     private AdSession? onScreen;
+    private float scaleFactor = 1;
 
     public SimulatedAdNetwork(AdNetworkSettings settings, IAdWorker worker, Func<bool> isNetworkReachable, int seed)
     {
@@ -58,7 +64,68 @@ public sealed class SimulatedAdNetwork : IAdNetworkSdk
 
     public event Action<AdNotice>? Notice;
 
+    /// <summary>The window the banners are sized for; without one the screen reads as 0 pixels wide.</summary>
+    public ScreenInfo? Screen { get; set; }
+
+    public float ScaleFactor
+    {
+        get => scaleFactor;
+        set
+        {
+            if (!(value > 0)) throw new ArgumentOutOfRangeException(nameof(value), value, "An ad network's scale factor must be positive.");
+            scaleFactor = value;
+        }
+    }
+
+    // A desktop window has no notch or rounded corners: its safe area is all of it.
+    public int SafeAreaWidth => Screen?.Width ?? 0;
+
+    public int ScreenWidth => Screen?.Width ?? 0;
+
     public string UnitId(AdFormat format) => settings.UnitFor(format);
+
+    /// <summary>As a phone network sizes it: the width asked for, and 15 % of the screen's height kept within 50 to 90.</summary>
+    public AdSize AnchoredAdaptiveBannerSize(int width)
+    {
+        var height = Screen is null ? 0 : (int)(Screen.Height / scaleFactor * 0.15f);
+        return new AdSize(Math.Max(0, width), Math.Clamp(height, 50, 90));
+    }
+
+    /// <summary>
+    /// The size the banner unit's creative is made for: the size it was loaded at; else, with its "adaptive_banner"
+    /// parameter "true", the anchored adaptive size across the screen; else the format's standard size. Null for a
+    /// unit that is not a banner.
+    /// </summary>
+    public AdSize? BannerSize(string unitId)
+    {
+        lock (gate)
+        {
+            if (!slots.TryGetValue(unitId, out var slot) || slot.Format is not (AdFormat.Banner or AdFormat.Rectangle)) return null;
+            if (slot.Size is { } size) return size;
+            if (slot.Parameters.TryGetValue(AdaptiveBannerParameter, out var adaptive) && adaptive == "true")
+            {
+                return AnchoredAdaptiveBannerSize((int)(ScreenWidth / scaleFactor));
+            }
+
+            return slot.Format == AdFormat.Rectangle ? AdSize.MediumRectangle : AdSize.Standard;
+        }
+    }
+
+    /// <summary>The value of a unit's extra parameter, or null when it was never set.</summary>
+    public string? ExtraParameter(string unitId, string name)
+    {
+        lock (gate) return slots.TryGetValue(unitId, out var slot) && slot.Parameters.TryGetValue(name, out var value) ? value : null;
+    }
+
+    public void SetExtraParameter(string unitId, string name, string value)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(value);
+        lock (gate)
+        {
+            if (slots.TryGetValue(unitId, out var slot)) slot.Parameters[name] = value;
+        }
+    }
 
     public void Initialize()
     {
@@ -75,7 +142,11 @@ public sealed class SimulatedAdNetwork : IAdNetworkSdk
         });
     }
 
-    public void Load(string unitId, AdPosition position = AdPosition.BottomCentre)
+    public void Load(string unitId, AdPosition position = AdPosition.BottomCentre) => Load(unitId, position, null);
+
+    public void LoadBanner(string unitId, AdSize size, AdPosition position) => Load(unitId, position, size);
+
+    private void Load(string unitId, AdPosition position, AdSize? size)
     {
         Slot? slot;
         int generation = 0;
@@ -88,6 +159,7 @@ public sealed class SimulatedAdNetwork : IAdNetworkSdk
                 generation = ++slot.Generation;
                 slot.State = SlotState.Loading;
                 slot.Position = position;
+                slot.Size = size;
                 if (slot.BannerVisible) Surface?.HideBanner(slot.Format, Network);
                 roll = random.NextDouble();
                 latency = settings.LoadSeconds * (0.5 + random.NextDouble());
@@ -285,5 +357,9 @@ public sealed class SimulatedAdNetwork : IAdNetworkSdk
         public bool Paid { get; set; }
 
         public AdPosition Position { get; set; } = AdPosition.BottomCentre;
+
+        public AdSize? Size { get; set; }
+
+        public Dictionary<string, string> Parameters { get; } = new(StringComparer.Ordinal);
     }
 }
