@@ -147,24 +147,25 @@ public sealed class HouseAdScreen : ServiceBehaviour, IAdSurface
 
     /// <summary>
     /// True when <paramref name="root"/>'s rectangle, where a banner sits, lies over something the game shows under the
-    /// ads: a button, a read-out, a bar. Full-screen shades and see-through graphics do not count.
+    /// ads: a button, a read-out, a bar. See-through graphics do not count, nor what lies under a full-screen shade
+    /// (a modal panel's backdrop puts the HUD behind it out of play).
     /// </summary>
     public bool WouldCoverGame(SceneObject? root)
     {
         if (root?.GetComponent<UiRect>() is not { } rect || GetComponent<Canvas>() is not { } own) return false;
         var area = rect.GetScreenRect();
         Host.Ui.CollectDrawList(drawn);
+        var covers = false;
         foreach (var item in drawn)
         {
             if (item.Canvas.SortOrder >= own.SortOrder || item.Color.A == 0) continue;
             if (item.Graphic is UiText { Text.Length: 0 }) continue;
             var screen = item.Canvas.ScreenBounds;
-            if (item.Rect.Width >= screen.Width && item.Rect.Height >= screen.Height) continue;
-            var overlap = area.Intersect(item.Rect);
-            if (overlap.Width > 0 && overlap.Height > 0) return true;
+            if (item.Rect.Width >= screen.Width && item.Rect.Height >= screen.Height) covers = false;
+            else if (area.Intersect(item.Rect) is { Width: > 0, Height: > 0 }) covers = true;
         }
 
-        return false;
+        return covers;
     }
 
     // Without a network, or with every ad switched off by a fetch that came in since, no banner shows; the ones that
