@@ -75,8 +75,8 @@ public sealed class BannerClearOfHudTests : GamePlayRun
             Assert.Empty(HudUnder(banner!));
         }
 
-        // Where nothing is under it, it shows: the end boards keep their banner.
-        if (state is "result" or "failure") Assert.True(Shown(Screen.Banner), $"No banner on the {state} screen: {string.Join(", ", HudUnder(Screen.Banner!))}");
+        // Where nothing is under it, it shows: the pause menu and the end boards keep their banner.
+        if (state is "pause" or "result" or "failure") Assert.True(Shown(Screen.Banner), $"No banner on the {state} screen: {string.Join(", ", HudUnder(Screen.Banner!))}");
         if (state is "driving" or "station filler") Assert.False(Shown(Screen.Banner));
     }
 
