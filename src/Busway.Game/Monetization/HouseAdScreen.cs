@@ -1,5 +1,6 @@
 using System.Globalization;
 using Busway.Game.Core;
+using Busway.Platform.Input;
 using Busway.Platform.Rendering;
 using Busway.Platform.Scene;
 using Busway.Platform.Services.Ads;
@@ -19,6 +20,7 @@ public sealed class HouseAdScreen : ServiceBehaviour, IAdSurface
     public const double InterstitialCloseAfter = 3;
 
     private readonly Dictionary<AdFormat, string> bannerOwners = [];
+    private readonly List<UiDrawItem> drawn = [];
     private AdSession? current;
     private double shownAt;
     private bool audioWasPaused;
@@ -63,6 +65,8 @@ public sealed class HouseAdScreen : ServiceBehaviour, IAdSurface
         {
             audioWasPaused = Host.Audio.Paused;
             Host.Audio.Paused = true;
+            // The ad takes the keys first: Esc must not press the pause menu's buttons hidden under it.
+            Host.Input.TakeKeys();
         }
 
         current = session;
@@ -86,6 +90,7 @@ public sealed class HouseAdScreen : ServiceBehaviour, IAdSurface
         if (current != session) return;
         current = null;
         FullScreen?.SetActive(false);
+        Host.Input.GiveBackKeys();
         Host.Audio.Paused = audioWasPaused;
         Host.Time.TimeScale = PauseHold.ScaleAfterAd(Host);
     }
@@ -123,18 +128,54 @@ public sealed class HouseAdScreen : ServiceBehaviour, IAdSurface
     {
         // Without a network, or with every ad switched off by a fetch that came in since, no banner shows; the ones
         // that were up come back with the network.
-        var online = Host.Device.IsNetworkReachable && !(RemoteConfigManager.Instance?.GetRemoteConfigBoolValue(AD_Placeholders.HideAllAds) ?? false);
-        Banner?.SetActive(online && bannerOwners.ContainsKey(AdFormat.Banner));
-        Rectangle?.SetActive(online && bannerOwners.ContainsKey(AdFormat.Rectangle));
         if (current is null) return;
         if (current.Format == AdFormat.Rewarded && !current.RewardEarned && Host.Time.RealTime - shownAt >= current.RewardSeconds) current.EarnReward();
         Refresh();
+        // Esc, or a gamepad's back button, closes the ad only where its close button is up.
+        var input = Host.Input;
+        var back = input.HeldBackPress(Key.Escape) || input.HeldBackPress(GamepadButton.Select);
+        if (back && CloseButton is { } close && close.SceneObject.ActiveInHierarchy) close.Click();
     }
 
-    // Last in the frame: whatever ran before (a reward paid while the video is still up), the game waits until the close.
+    // Last in the frame: whatever ran before (a reward paid while the video is still up), the game waits until the close;
+    // the banners are placed after the game's panels have opened and closed for this frame.
     protected override void LateUpdate()
     {
         if (current is not null) Host.Time.TimeScale = 0;
+        ShowBanners();
+    }
+
+    /// <summary>
+    /// True when <paramref name="root"/>'s rectangle, where a banner sits, lies over something the game shows under the
+    /// ads: a button, a read-out, a bar. See-through graphics do not count, nor what lies under a full-screen shade
+    /// (a modal panel's backdrop puts the HUD behind it out of play).
+    /// </summary>
+    public bool WouldCoverGame(SceneObject? root)
+    {
+        if (root?.GetComponent<UiRect>() is not { } rect || GetComponent<Canvas>() is not { } own) return false;
+        var area = rect.GetScreenRect();
+        Host.Ui.CollectDrawList(drawn);
+        var covers = false;
+        foreach (var item in drawn)
+        {
+            if (item.Canvas.SortOrder >= own.SortOrder || item.Color.A == 0) continue;
+            if (item.Graphic is UiText { Text.Length: 0 }) continue;
+            var screen = item.Canvas.ScreenBounds;
+            if (item.Rect.Width >= screen.Width && item.Rect.Height >= screen.Height) covers = false;
+            else if (area.Intersect(item.Rect) is { Width: > 0, Height: > 0 }) covers = true;
+        }
+
+        return covers;
+    }
+
+    // Without a network, or with every ad switched off by a fetch that came in since, no banner shows; the ones that
+    // were up come back with the network. A banner that would lie over the game's own HUD waits until that is gone,
+    // however late it finished loading.
+    private void ShowBanners()
+    {
+        var online = Host.Device.IsNetworkReachable && !(RemoteConfigManager.Instance?.GetRemoteConfigBoolValue(AD_Placeholders.HideAllAds) ?? false);
+        Banner?.SetActive(online && bannerOwners.ContainsKey(AdFormat.Banner) && !WouldCoverGame(Banner));
+        Rectangle?.SetActive(online && bannerOwners.ContainsKey(AdFormat.Rectangle) && !WouldCoverGame(Rectangle));
     }
 
     private void Refresh()

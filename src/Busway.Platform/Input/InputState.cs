@@ -21,6 +21,8 @@ public sealed class InputState
     private readonly bool[] padButtons = new bool[PadButtonCount];
     private readonly bool[] previousPadButtons = new bool[PadButtonCount];
     private readonly float[] axes = new float[Enum.GetValues<GamepadAxis>().Length];
+    private int takers;
+    private bool givingBack;
 
     /// <summary>Pointer position in window pixels, origin at the top left.</summary>
     public Vector2 PointerPosition { get; set; }
@@ -30,12 +32,37 @@ public sealed class InputState
 
     public bool GamepadConnected { get; set; }
 
-    public bool IsHeld(Key key) => keys[(int)key] || keyPresses[(int)key];
+    /// <summary>
+    /// True while a layer over the game (a full-screen ad) holds the keyboard and the gamepad's buttons: everyone
+    /// else reads them as untouched, and only the holder reads them, through <see cref="HeldBackPress(Key)"/>.
+    /// Taken at once by <see cref="TakeKeys"/>; given back at the end of the frame of <see cref="GiveBackKeys"/>,
+    /// so the press that closed the layer is not read again by what lies under it.
+    /// </summary>
+    public bool KeysTaken => takers > 0 || givingBack;
+
+    public bool IsHeld(Key key) => !KeysTaken && RawHeld(key);
 
     // A reported press counts even while the key stays down: it went up and down again between two frames.
-    public bool WasPressed(Key key) => keyPresses[(int)key] || (keys[(int)key] && !previousKeys[(int)key]);
+    public bool WasPressed(Key key) => !KeysTaken && RawPressed(key);
 
-    public bool WasReleased(Key key) => !IsHeld(key) && previousKeys[(int)key];
+    public bool WasReleased(Key key) => !KeysTaken && !RawHeld(key) && previousKeys[(int)key];
+
+    /// <summary>A press of <paramref name="key"/> this frame as the holder of the keys sees it (whether or not they are taken).</summary>
+    public bool HeldBackPress(Key key) => RawPressed(key);
+
+    /// <summary>A press of the gamepad's <paramref name="button"/> this frame as the holder of the keys sees it.</summary>
+    public bool HeldBackPress(GamepadButton button) => padButtons[(int)button] && !previousPadButtons[(int)button];
+
+    /// <summary>One more layer holds the keys, from now on.</summary>
+    public void TakeKeys() => takers++;
+
+    /// <summary>A layer lets the keys go; the rest of the game reads them again from the next frame.</summary>
+    public void GiveBackKeys()
+    {
+        if (takers == 0) return;
+        takers--;
+        givingBack = true;
+    }
 
     public void SetKey(Key key, bool held) => keys[(int)key] = held;
 
@@ -53,15 +80,19 @@ public sealed class InputState
     /// <summary>A press of <paramref name="button"/> arrived since the last frame, whether or not it is still down.</summary>
     public void AddPress(PointerButton button) => pointerPresses[(int)button] = true;
 
-    public bool IsHeld(GamepadButton button) => padButtons[(int)button];
+    public bool IsHeld(GamepadButton button) => !KeysTaken && padButtons[(int)button];
 
-    public bool WasPressed(GamepadButton button) => padButtons[(int)button] && !previousPadButtons[(int)button];
+    public bool WasPressed(GamepadButton button) => !KeysTaken && HeldBackPress(button);
 
     public void SetGamepadButton(GamepadButton button, bool held) => padButtons[(int)button] = held;
 
-    public float Axis(GamepadAxis axis) => axes[(int)axis];
+    public float Axis(GamepadAxis axis) => KeysTaken ? 0 : axes[(int)axis];
 
     public void SetAxis(GamepadAxis axis, float value) => axes[(int)axis] = value;
+
+    private bool RawHeld(Key key) => keys[(int)key] || keyPresses[(int)key];
+
+    private bool RawPressed(Key key) => keyPresses[(int)key] || (keys[(int)key] && !previousKeys[(int)key]);
 
     /// <summary>Called by the host at the end of a frame: this frame's held state becomes the previous frame's.</summary>
     internal void EndFrame()
@@ -72,5 +103,6 @@ public sealed class InputState
         Array.Clear(pointerPresses);
         Array.Copy(padButtons, previousPadButtons, padButtons.Length);
         WheelDelta = 0;
+        givingBack = false;
     }
 }

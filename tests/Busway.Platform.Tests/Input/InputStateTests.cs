@@ -38,6 +38,35 @@ public class InputStateTests
         Assert.Equal(expected, string.Join(",", seen));
     }
 
+    [Fact]
+    public void Taken_keys_read_as_untouched_to_all_but_the_holder_until_the_end_of_the_frame_they_are_given_back_in()
+    {
+        var input = host.Input;
+        input.SetKey(Key.W, true);
+        input.SetGamepadButton(GamepadButton.Select, true);
+        input.SetAxis(GamepadAxis.RightTrigger, 1);
+        input.TakeKeys();
+        input.AddPress(Key.Escape);
+
+        Assert.False(input.WasPressed(Key.Escape));
+        Assert.False(input.IsHeld(Key.W));
+        Assert.False(input.WasPressed(GamepadButton.Select));
+        Assert.Equal(0, input.Axis(GamepadAxis.RightTrigger));
+        Assert.True(input.HeldBackPress(Key.Escape));
+        Assert.True(input.HeldBackPress(GamepadButton.Select));
+
+        // Given back by the press that closed the layer: that press is not read again below it in the same frame.
+        input.GiveBackKeys();
+        Assert.False(input.WasPressed(Key.Escape));
+        host.Step();
+
+        Assert.False(input.KeysTaken);
+        Assert.True(input.IsHeld(Key.W));
+        Assert.Equal(1, input.Axis(GamepadAxis.RightTrigger));
+        input.AddPress(Key.Escape);
+        Assert.True(input.WasPressed(Key.Escape));
+    }
+
     private static string Flags(bool pressed, bool held, bool released)
     {
         var s = (pressed ? "P" : "") + (held ? "H" : "") + (released ? "R" : "");

@@ -76,7 +76,7 @@ public static class AdServiceObjects
     {
         ui.PauseMenu?.AddComponent<AdaptiveBannerCaller>();
         ui.PauseMenu?.AddComponent<PauseHold>();
-        ui.hud?.AddComponent<BannerClearOfHud>();
+        ui.hud?.AddComponent<BannerClearOfHud>(b => b.PauseMenu = ui.PauseMenu);
     }
 
     private static HouseAdScreen BuildScreen(GameHost host, out SceneObject loading)
@@ -252,12 +252,33 @@ public static class AdServiceObjects
     }
 }
 
-/// <summary>Keeps the banner strip off the screen while its object (the driving HUD) is up and not paused.</summary>
+/// <summary>
+/// Keeps the banner strip off the screen while its object (the driving HUD) is up and not paused: the HUD stays
+/// drawn under the pause menu, so the menu's coming and going is watched here. A banner that finishes loading in
+/// between is held back by the ad screen itself wherever it would lie over the HUD.
+/// </summary>
 public sealed class BannerClearOfHud : Behaviour
 {
-    protected override void OnEnable() => Tamlo_AdsManager.HideBanner();
+    private bool cleared;
 
-    protected override void OnDisable() => Tamlo_AdsManager.ShowBanner();
+    /// <summary>The pause menu; while it is up the banner may show again.</summary>
+    public SceneObject? PauseMenu { get; set; }
+
+    protected override void OnEnable() => Clear(!Paused);
+
+    protected override void Update() => Clear(!Paused);
+
+    protected override void OnDisable() => Clear(false);
+
+    private bool Paused => PauseMenu is { ActiveInHierarchy: true };
+
+    private void Clear(bool clear)
+    {
+        if (clear == cleared) return;
+        cleared = clear;
+        if (clear) Tamlo_AdsManager.HideBanner();
+        else Tamlo_AdsManager.ShowBanner();
+    }
 }
 
 /// <summary>Starts the ad system's periodic network check as the menu starts.</summary>
