@@ -70,6 +70,9 @@ public sealed class AIBusController : Behaviour
     /// <summary>The bus has crossed the finish line.</summary>
     public bool HasFinished { get; private set; }
 
+    /// <summary>Game time at which the bus crossed the finish line, seconds; NaN before.</summary>
+    public double FinishTime { get; private set; } = double.NaN;
+
     protected override void Start()
     {
         rb = GetComponent<RigidBody>();
@@ -99,6 +102,7 @@ public sealed class AIBusController : Behaviour
     {
         if (HasFinished) return;
         HasFinished = true;
+        FinishTime = Time.Time;
         gameplayController?.currentLevelHandler?.FailedLevel(FailedType.ByRace);
     }
 
