@@ -134,6 +134,8 @@ public sealed class FuelFillStationTrigger : Behaviour
     {
         if (IsRefilling || playerObject is null) return;
         IsRefilling = true;
+        // The way to pay is taken: no press on the panel may pay or start anything again.
+        Fuel?.CloseFillingPanel();
         StartRoutine(StartRefill());
     }
 

@@ -59,6 +59,9 @@ public sealed class FuelHandler : Behaviour
     private Action? refillByAd;
     private Action? refillByCoins;
 
+    // A paid refill waits for its interstitial to close; the empty tank must not reopen the panel meanwhile.
+    private bool paidRefillPending;
+
     /// <summary>The fuel display is running (every half second).</summary>
     public bool IsConsumeShown => IsScheduled(UpdateFuelBar);
 
@@ -105,13 +108,17 @@ public sealed class FuelHandler : Behaviour
             OnlyListener(lowBtn, refillByAd ??= RefillByAd);
         }
 
-        if (fuelAmount > 0) return;
+        if (fuelAmount > 0 || paidRefillPending) return;
         fuelFillingPanel?.SetActive(true);
         if (coinsBtn is not null) OnlyListener(coinsBtn, refillByCoins ??= RefillByCoins);
         if (videoBtn is not null) OnlyListener(videoBtn, refillByAd ??= RefillByAd);
     }
 
-    /// <summary>The empty-tank panel's coins button: 100 coins, taken as the refill goes ahead.</summary>
+    /// <summary>
+    /// The empty-tank panel's coins button: 100 coins, taken as the refill goes ahead. The payment closes the panel
+    /// and takes its listeners away at once, so a second press (in the same frame or before the refill lands) pays
+    /// for nothing.
+    /// </summary>
     public void RefillByCoins()
     {
         if (!TryPay())
@@ -120,15 +127,33 @@ public sealed class FuelHandler : Behaviour
             return;
         }
 
-        Tamlo_AdsManager.ShowInterstitial(AdPlacements.FuelBoughtWithCoins, Refillfuel);
+        CloseFillingPanel();
+        paidRefillPending = true;
+        Tamlo_AdsManager.ShowInterstitial(AdPlacements.FuelBoughtWithCoins, () =>
+        {
+            paidRefillPending = false;
+            Refillfuel();
+        });
     }
 
-    /// <summary>Offers a rewarded video; only its reward refills the tank.</summary>
+    /// <summary>Offers a rewarded video; only its reward refills the tank, and it closes the empty-tank panel.</summary>
     public void RefillByAd() => Tamlo_AdsManager.ShowRewardedVideo(AdPlacements.FuelRefillVideo, () =>
     {
+        CloseFillingPanel();
         Refillfuel();
         lowFuelVideoAdBtn?.SceneObject.SetActive(false);
     });
+
+    /// <summary>
+    /// Hides the refill choice panel and takes every listener off its two buttons: a way to pay has been taken.
+    /// Whoever opens the panel next (the empty tank, a station) sets its own listeners.
+    /// </summary>
+    public void CloseFillingPanel()
+    {
+        fuelFillingPanel?.SetActive(false);
+        coinsBtn?.OnClick.RemoveAllListeners();
+        videoBtn?.OnClick.RemoveAllListeners();
+    }
 
     /// <summary>Adds a tankful to what is left and starts the engine; the next update hides the panels.</summary>
     public void Refillfuel()

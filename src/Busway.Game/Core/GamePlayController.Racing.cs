@@ -1,11 +1,21 @@
 using System.Globalization;
 using Busway.Game.Racing;
+using Busway.Platform.Vehicle;
 
 namespace Busway.Game.Core;
 
 // Racing set-up: the start cut-scene, the checkpoint counter, the standing tracker and the opponents.
 public sealed partial class GamePlayController
 {
+    /// <summary>
+    /// How much stronger the bus's engine is in a race than its own default: half as strong again. A race bus
+    /// pulls harder out of every corner; a fixed torque below the default would make it the weaker engine.
+    /// </summary>
+    public const float RaceTorqueFactor = 1.5f;
+
+    /// <summary>The bus's maximum engine torque in a race: its default's <see cref="RaceTorqueFactor"/> times.</summary>
+    public static float RaceEngineTorque => VehicleTuning.Default.MaxEngineTorque * RaceTorqueFactor;
+
     /// <summary>
     /// Racing: the start cut-scene, the checkpoint counter, the opponents and a stronger engine. The opponents
     /// stand on the grid until the race starts.
@@ -56,7 +66,12 @@ public sealed partial class GamePlayController
                 if (driver is not null)
                 {
                     driver.waypoints = init.wayPoints;
-                    if (init.OpponentSpeed > 0) driver.maxSpeed = init.OpponentSpeed;
+                    if (init.OpponentSpeed > 0)
+                    {
+                        // A quicker field takes its corners quicker too, in the same proportion.
+                        driver.minSpeedOnTurn *= init.OpponentSpeed / driver.maxSpeed;
+                        driver.maxSpeed = init.OpponentSpeed;
+                    }
                     if (racingProgress is not null)
                     {
                         racingProgress.trackedBuses.Add(ai);
@@ -81,6 +96,6 @@ public sealed partial class GamePlayController
             for (var i = 0; i < racingProgress.trackedTexts.Count; i++) racingProgress.trackedTexts[i].Text = BusProgressTracker.GetOrdinal(i + 1);
         }
 
-        if (currentPlayerRcc is not null) currentPlayerRcc.MaxEngineTorque = 450;
+        if (currentPlayerRcc is not null) currentPlayerRcc.MaxEngineTorque = RaceEngineTorque;
     }
 }

@@ -9,6 +9,9 @@ public sealed partial class LevelAutopilot
     /// <summary>Sideways acceleration taken in a race's bends, m/s²: firm, well within the tyres' grip.</summary>
     public const float RaceCornerAcceleration = 3;
 
+    /// <summary>The share of <see cref="RaceCruiseSpeed"/> driven in a race: 1 for a driver who means to win, less for a careless one.</summary>
+    public float RacePace { get; set; } = 1;
+
     private bool raceRoutePrepared;
     private bool raceDriverTuned;
 
@@ -23,7 +26,7 @@ public sealed partial class LevelAutopilot
         {
             raceRoutePrepared = true;
             RouteStops = [RoutePoints.Count - 1];
-            CruiseSpeed = RaceCruiseSpeed;
+            CruiseSpeed = RaceCruiseSpeed * RacePace;
         }
 
         if (!raceDriverTuned && Driver is { } driver)

@@ -55,6 +55,24 @@ public sealed class AIBusController : Behaviour
     public string[] debug_Last4Names = ["", "", "", ""];
     public GamePlayController? gameplayController;
 
+    /// <summary>
+    /// The bus finishes by crossing the finish line (<see cref="OpponentFinishLine"/>), not by reaching its last
+    /// waypoint: a route that runs on past the line ends in a stop that reports nothing.
+    /// </summary>
+    public bool FinishesAtLine { get; set; }
+
+    /// <summary>
+    /// Waypoints past the one driven to that the bus looks over for the next bend, braking in time to take it at its
+    /// bend's speed; 0 looks at the next waypoint only.
+    /// </summary>
+    public int BrakeLookAhead { get; set; }
+
+    /// <summary>The bus has crossed the finish line.</summary>
+    public bool HasFinished { get; private set; }
+
+    /// <summary>Game time at which the bus crossed the finish line, seconds; NaN before.</summary>
+    public double FinishTime { get; private set; } = double.NaN;
+
     protected override void Start()
     {
         rb = GetComponent<RigidBody>();
@@ -76,6 +94,15 @@ public sealed class AIBusController : Behaviour
     {
         isMoving = false;
         SetRear(0, 0);
+        gameplayController?.currentLevelHandler?.FailedLevel(FailedType.ByRace);
+    }
+
+    /// <summary>The bus crosses the finish line: the race is lost unless the level has already ended. It drives on.</summary>
+    public void CrossFinishLine()
+    {
+        if (HasFinished) return;
+        HasFinished = true;
+        FinishTime = Time.Time;
         gameplayController?.currentLevelHandler?.FailedLevel(FailedType.ByRace);
     }
 
@@ -139,7 +166,15 @@ public sealed class AIBusController : Behaviour
                 else
                 {
                     currentWaypointIndex = waypoints.Count - 1;
-                    StopMove();
+                    if (!FinishesAtLine)
+                    {
+                        StopMove();
+                        return;
+                    }
+
+                    // Past the line the run-out ends: the bus pulls up there.
+                    isMoving = false;
+                    SetRear(0, brakeForce);
                     return;
                 }
             }
@@ -173,8 +208,38 @@ public sealed class AIBusController : Behaviour
 
         var target = GetTargetSpeedFromAngle(angle);
         var brakeScale = slowdownAngleThreshold == 90f ? 0f : Math.Clamp((angle - slowdownAngleThreshold) / (90f - slowdownAngleThreshold), 0f, 1f);
+        if (BrakeLookAhead > 0)
+        {
+            // A bend further on is braked for while there is still road to shed the speed on, harder the faster the bus is for it.
+            var bendTarget = GetTargetSpeedFromAngle(BendAhead(index));
+            if (bendTarget < target)
+            {
+                target = bendTarget;
+                brakeScale = MathF.Max(brakeScale, Math.Clamp((currentSpeed - target) / BrakeSpeedSpan, 0f, 1f));
+            }
+        }
+
         if (angle > slowdownAngleThreshold || currentSpeed > target) SetRear(0, brakeScale * brakeForce);
         else SetRear(engineTorque, 0);
+    }
+
+    // km/h over a bend's speed at which the look-ahead brakes in full.
+    private const float BrakeSpeedSpan = 12f;
+
+    /// <summary>The sharpest turn, in degrees from the bus's heading, of the route's legs over the next <see cref="BrakeLookAhead"/> waypoints from <paramref name="index"/>.</summary>
+    private float BendAhead(int index)
+    {
+        var sharpest = 0f;
+        for (var k = 1; k <= BrakeLookAhead; k++)
+        {
+            if (Waypoint(index + k - 1) is not { } from || Waypoint(index + k) is not { } to) break;
+            var leg = to.Position - from.Position;
+            leg.Y = 0;
+            if (leg.LengthSquared() < 1e-6f) continue;
+            sharpest = MathF.Max(sharpest, MathF.Abs(SignedAngle(Transform.Forward with { Y = 0 }, leg)));
+        }
+
+        return sharpest;
     }
 
     /// <summary>The speed to hold for a bend of <paramref name="angle"/> degrees between heading and aim.</summary>

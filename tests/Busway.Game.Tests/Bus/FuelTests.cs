@@ -109,6 +109,52 @@ public sealed class FuelTests : GamePlayRun
         Assert.Equal(left, SaveData.Coins);
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    public void Pressing_coins_again_after_paying_charges_once_for_one_refill(bool atStation, bool inOneFrame)
+    {
+        Play(atStation ? StationLevel : NoStationLevel, atStation ? 30 : 0);
+        SaveData.Coins = 250;
+        if (atStation) DriveIntoStation();
+
+        Assert.True(Fuel.coinsBtn!.Click());
+        if (!inOneFrame) Host.Step();
+        Fuel.coinsBtn.Click();
+        Host.Step();
+        Fuel.coinsBtn.Click();
+
+        // The payment closed the panel and took its listeners, so no later press can reach a payment.
+        Assert.False(Shown(Fuel.fuelFillingPanel));
+        Assert.Equal(0, Fuel.coinsBtn.OnClick.RuntimeCount);
+        Assert.Equal(0, Fuel.videoBtn!.OnClick.RuntimeCount);
+        Assert.Equal(150, SaveData.Coins);
+        Assert.Equal(150, StoredInt(SaveKeys.Coins));
+        Host.RunFor(atStation ? 14 : 0.6);
+        Assert.Equal(150, SaveData.Coins);
+        Assert.InRange(Rcc.FuelPercent, 99.5f, 100f);
+        Assert.True(Rcc.IsEngineRunning);
+    }
+
+    [Fact]
+    public void The_tank_running_dry_again_opens_the_panel_with_its_own_listeners_after_a_paid_refill()
+    {
+        Play(NoStationLevel, 0);
+        SaveData.Coins = 250;
+        Press(Fuel.coinsBtn);
+        Host.RunFor(0.6);
+        Rcc.KillEngine();
+        Rcc.FuelPercent = 0;
+        Host.RunFor(0.6);
+
+        Assert.True(Shown(Fuel.fuelFillingPanel));
+        Press(Fuel.coinsBtn);
+        Assert.Equal(50, SaveData.Coins);
+        Assert.False(Shown(Fuel.fuelFillingPanel));
+    }
+
     [Fact]
     public void Pressing_with_too_few_coins_keeps_the_message_up_for_1_8_s_of_real_time_after_the_last_press_even_while_paused()
     {

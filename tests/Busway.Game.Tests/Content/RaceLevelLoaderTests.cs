@@ -38,14 +38,16 @@ public sealed class RaceLevelLoaderTests
     }
 
     [Fact]
-    public void A_race_reads_its_opponents_and_plans_their_route_to_the_finish()
+    public void A_race_reads_its_opponents_and_plans_their_route_past_the_finish()
     {
         var level = loader.Parse("racing-01.json", Race);
 
         Assert.Equal((2, 0f), (level.Opponents, level.OpponentSpeed));
         Assert.Empty(level.OpponentSpawns);
         var waypoints = RaceBuilder.Waypoints(Graph, level);
-        Assert.Equal(level.Tasks[^1].Place.Position, waypoints[^1]);
+        // The opponents keep the lane left of the player's and run on past the finish, which only its line ends.
+        var beyond = MathF.Sqrt((RaceBuilder.RunOut * RaceBuilder.RunOut) + (RaceBuilder.OpponentLane * RaceBuilder.OpponentLane));
+        Assert.Equal(beyond, System.Numerics.Vector3.Distance(level.Tasks[^1].Place.Position, waypoints[^1]), 0.5f);
         Assert.True(System.Numerics.Vector3.Distance(waypoints[0], level.Start.Position) > RaceBuilder.ClearOfGrid - 0.5f);
         for (var i = 1; i < waypoints.Count; i++) Assert.InRange(System.Numerics.Vector3.Distance(waypoints[i - 1], waypoints[i]), 0.1f, RaceBuilder.WaypointSpacing + 0.01f);
     }

@@ -57,6 +57,53 @@ public sealed class AIBusControllerTests : GameTest
     }
 
     [Fact]
+    public void An_opponent_that_finishes_at_the_line_finishes_crossing_it_and_only_pulls_up_at_the_end_of_its_run_out()
+    {
+        var driver = Opponent(waypoints: 8, spacing: 10);
+        driver.FinishesAtLine = true;
+        driver.brakeForce = 30000;
+        var line = Host.CreateObject("FinishLine");
+        line.Transform.Position = new Vector3(0, 0, 55);
+        line.AddComponent<BoxCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Size = new Vector3(8, 5, 3);
+            c.Center = new Vector3(0, 2.5f, 0);
+        });
+        line.AddComponent<OpponentFinishLine>();
+        driver.StartMove();
+
+        Host.RunUntil(() => driver.HasFinished, 60);
+        // The last waypoint is 25 m on, well beyond reach: the line alone finished the bus.
+        Assert.InRange(driver.Transform.Position.Z, 45f, 58f);
+        Assert.True(driver.isMoving);
+        Assert.Equal(Host.Time.Time, driver.FinishTime, 2);
+
+        Host.RunUntil(() => !driver.isMoving, 60);
+        Assert.Equal(driver.brakeForce, driver.rearLeftWheel!.BrakeTorque);
+        Host.RunFor(6);
+        Assert.True(driver.rb!.Velocity.Length() < 0.5f, "the bus pulls up beyond the line");
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(4, true)]
+    public void An_opponent_looking_ahead_brakes_for_a_corner_while_still_heading_straight(int lookAhead, bool brakes)
+    {
+        var driver = Rig(25f);
+        driver.BrakeLookAhead = lookAhead;
+        driver.currentSpeed = 45;
+        driver.maxSpeed = 50;
+        // Straight on for 16 m, then a right-angle turn to the right.
+        driver.waypoints = [At(new Vector3(0, 0, 8)), At(new Vector3(0, 0, 16)), At(new Vector3(8, 0, 16)), At(new Vector3(16, 0, 16))];
+
+        driver.DriveToWaypoint(0, driver.engineTorque, isReverse: false);
+
+        Assert.Equal(brakes, driver.rearLeftWheel!.BrakeTorque > 0);
+        Assert.Equal(brakes, driver.rearLeftWheel.MotorTorque == 0);
+    }
+
+    [Fact]
     public void A_blocked_opponent_backs_up_toward_a_waypoint_it_passed_and_then_drives_on()
     {
         var driver = Opponent(waypoints: 12, spacing: 8, loop: true);

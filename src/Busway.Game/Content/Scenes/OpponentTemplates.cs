@@ -19,22 +19,24 @@ public static class OpponentTemplates
     /// <summary>Height of a bus's place label above its root, metres: clear of the tallest roof.</summary>
     public const float LabelHeight = 3.2f;
 
+    /// <summary>A waypoint counts as reached this close, metres.</summary>
+    public const float ReachAhead = 9f;
+
     /// <summary>One opponent slot: its bus, paint, driver's colours, line across the road and pace.</summary>
     public sealed record Slot(string Name, BusLook Look, BusLivery Livery, CharacterLook Driver, float LateralOffset, float MaxSpeed, float EngineTorque);
 
     /// <summary>
-    /// The slots, in grid order. Offsets are metres right of the route, which keeps the right lane's centre: every
-    /// opponent takes the left lane's width, a little apart from the others, so none drives into the player's lane
-    /// from behind.
+    /// The slots, in grid order. Offsets are metres right of the route, which keeps the centre of the lane left of
+    /// the player's: each opponent a little apart from the others, none beyond its lane's markings.
     /// </summary>
     public static IReadOnlyList<Slot> Slots { get; } =
     [
         new("Green Arrow", BusLook.City, new BusLivery("Green", new Rgba(40, 160, 80), new Rgba(230, 236, 230), new Rgba(250, 220, 60), new Rgba(220, 226, 220)),
-            new CharacterLook(new Rgba(241, 200, 166), new Rgba(40, 160, 80), new Rgba(30, 30, 34), new Rgba(90, 60, 30)), -3.4f, 32f, 3200f),
+            new CharacterLook(new Rgba(241, 200, 166), new Rgba(40, 160, 80), new Rgba(30, 30, 34), new Rgba(90, 60, 30)), 0f, 32f, 3200f),
         new("Orange Comet", BusLook.Coach, new BusLivery("Orange", new Rgba(240, 120, 30), new Rgba(40, 40, 44), new Rgba(250, 250, 250), new Rgba(230, 230, 230)),
-            new CharacterLook(new Rgba(164, 112, 76), new Rgba(240, 120, 30), new Rgba(40, 50, 80), new Rgba(20, 20, 20)), -2.8f, 32f, 3300f),
+            new CharacterLook(new Rgba(164, 112, 76), new Rgba(240, 120, 30), new Rgba(40, 50, 80), new Rgba(20, 20, 20)), 0.4f, 32f, 3300f),
         new("Purple Streak", BusLook.School, new BusLivery("Purple", new Rgba(130, 60, 180), new Rgba(130, 60, 180), new Rgba(250, 250, 250), new Rgba(236, 236, 240)),
-            new CharacterLook(new Rgba(214, 164, 122), new Rgba(130, 60, 180), new Rgba(60, 60, 64), new Rgba(200, 170, 100)), -3.9f, 31f, 3100f),
+            new CharacterLook(new Rgba(214, 164, 122), new Rgba(130, 60, 180), new Rgba(60, 60, 64), new Rgba(200, 170, 100)), -0.4f, 31f, 3100f),
     ];
 
     public static Prefab[] Create() => [.. Slots.Select(Template)];
@@ -72,9 +74,9 @@ public static class OpponentTemplates
 
         BusDriver.Seat(model);
         var label = AddPositionLabel(root);
-        // Aiming a bus length ahead turns the wheel in time for a bend and gives the angle that slows the bus early;
-        // the route's last point is the finish, which a line in the other lane passes more than 3 m away.
-        var reach = MathF.Max(9f, MathF.Abs(slot.LateralOffset) + 3f);
+        // The route keeps the lane's centre, so the next waypoint is aimed at from close by: a longer reach would
+        // cut the inside of a bend onto the pavement.
+        var reach = MathF.Max(ReachAhead, MathF.Abs(slot.LateralOffset) + 3f);
         root.AddComponent<AIBusController>(ai =>
         {
             ai.positionTxt = label;
@@ -91,6 +93,11 @@ public static class OpponentTemplates
             // An 11 t bus needs this much on the rear wheels to shed speed before a town corner.
             ai.brakeForce = 30000f;
             ai.stoppingDistance = reach;
+            ai.FinishesAtLine = true;
+            // The wheel follows the aim quickly: a slow wheel lags the bus into a weave at race pace.
+            ai.steerSmoothSpeed = 5f;
+            // About a braking distance from race pace down to a corner's speed.
+            ai.BrakeLookAhead = 4;
         });
         root.AddComponent<AudioSource>();
         root.AddComponent<OpponentBusEffects>(e => e.Model = model);

@@ -18,8 +18,14 @@ namespace Busway.Game.Content.Scenes;
 /// </summary>
 public static class RaceBuilder
 {
-    /// <summary>Distance between the opponents' waypoints along the route, metres.</summary>
+    /// <summary>Distance between the opponents' waypoints along the route, metres: close enough that aiming at the next one keeps a bend's line.</summary>
     public const float WaypointSpacing = 8f;
+
+    /// <summary>Metres the opponents' route runs on past the finish line, so that they cross it at speed and pull up beyond.</summary>
+    public const float RunOut = 20f;
+
+    /// <summary>The opponents' line: one lane to the left of the player's, on its centre.</summary>
+    public const float OpponentLane = -RoadGraph.LaneWidth;
 
     /// <summary>The opponents' route begins this far along from the start, so no bus on the grid turns toward a point beside it.</summary>
     public const float ClearOfGrid = 14f;
@@ -100,6 +106,17 @@ public static class RaceBuilder
             }
 
             var box = gate.GetComponent<BoxCollider>();
+            // An opponent finishes here, as the player does, whatever its route does beyond. Its own volume, on the
+            // race's object: the gate's task is switched off until the player has passed every checkpoint before it.
+            var opponentsLine = new SceneObject("OpponentFinishLine", race);
+            opponentsLine.Transform.SetPositionAndRotation(gate.Transform.Position, gate.Transform.Rotation);
+            opponentsLine.AddComponent<BoxCollider>(c =>
+            {
+                c.IsTrigger = true;
+                c.Size = box?.Size ?? new Vector3(8, 5, 3);
+                c.Center = box?.Center ?? new Vector3(0, 2.5f, 0);
+            });
+            opponentsLine.AddComponent<OpponentFinishLine>();
             var line = new SceneObject("FinishLine", gate);
             line.Transform.LocalPosition = new Vector3(0, 0.06f, 0);
             line.Transform.LocalScale = new Vector3(box?.Size.X ?? 8f, 1, 2);
@@ -112,10 +129,10 @@ public static class RaceBuilder
     }
 
     /// <summary>
-    /// The opponents' route for <paramref name="level"/>: its own <c>raceRoute</c>, or the lanes from the start
-    /// through every checkpoint, evenly spaced, leaving out the stretch beside the grid and ending on the finish.
-    /// The lanes do not weave round the level's hurdles: those stand in the player's lane, and the opponents keep
-    /// to their own lines beside it.
+    /// The opponents' route for <paramref name="level"/>: its own <c>raceRoute</c>, or the player's drive from the start
+    /// through every checkpoint moved onto the centre of the lane to its left, evenly spaced, leaving out the stretch
+    /// beside the grid; either runs on <see cref="RunOut"/> metres past the finish. The lane does not weave round the
+    /// level's hurdles: those stand in the player's lane.
     /// </summary>
     public static List<Vector3> Waypoints(RoadGraph graph, LevelData level)
     {
@@ -123,8 +140,33 @@ public static class RaceBuilder
         ArgumentNullException.ThrowIfNull(level);
         var line = level.RaceRoute.Count > 0
             ? [level.Start.Position, .. level.RaceRoute.Select(p => p.Position)]
-            : LevelRoute.Plan(graph, level with { Hurdles = [] }).Points.ToList();
+            : Offset(LevelRoute.Plan(graph, level with { Hurdles = [] }).Points, OpponentLane);
+        if (line.Count >= 2 && Vector3.Normalize(line[^1] - line[^2]) is var ahead && float.IsFinite(ahead.X)) line.Add(line[^1] + (ahead * RunOut));
         return Resample(line, WaypointSpacing, ClearOfGrid);
+    }
+
+    /// <summary>
+    /// <paramref name="line"/> moved <paramref name="right"/> metres to its right (negative: to its left) at every
+    /// point, square to the line's direction there, so a lane's centre line becomes the next lane's.
+    /// </summary>
+    public static List<Vector3> Offset(IReadOnlyList<Vector3> line, float right)
+    {
+        ArgumentNullException.ThrowIfNull(line);
+        var result = new List<Vector3>(line.Count);
+        for (var i = 0; i < line.Count; i++)
+        {
+            var along = line[Math.Min(i + 1, line.Count - 1)] - line[Math.Max(i - 1, 0)];
+            along.Y = 0;
+            if (along.LengthSquared() < 1e-8f)
+            {
+                result.Add(line[i]);
+                continue;
+            }
+
+            result.Add(line[i] + (RoadGeometry.RightOf(Vector3.Normalize(along)) * right));
+        }
+
+        return result;
     }
 
     /// <summary>Points every <paramref name="spacing"/> metres along <paramref name="line"/> from <paramref name="skip"/> on, always ending on its last point.</summary>
@@ -149,7 +191,7 @@ public static class RaceBuilder
             travelled += length;
         }
 
-        // The finish itself is the last waypoint, however near the last even point lies.
+        // The line's end is the last waypoint, however near the last even point lies.
         if (result.Count > 0 && Vector3.Distance(result[^1], line[^1]) < spacing * 0.4f) result.RemoveAt(result.Count - 1);
         result.Add(line[^1]);
         return result;
