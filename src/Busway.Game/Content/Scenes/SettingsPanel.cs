@@ -11,7 +11,7 @@ namespace Busway.Game.Content.Scenes;
 
 /// <summary>
 /// Builds the settings panel on its own canvas above the scene's pop-ups: a card with the effects and music
-/// sliders (decibels), the three steering-scheme buttons, the quality selector and a save button. The canvas
+/// sliders (decibels), the three steering-scheme buttons, the quality selector, the route-line switch and a save button. The canvas
 /// object stays active so the <see cref="SettingHandler"/> starts with the scene and applies the stored settings
 /// at once; only the window is hidden until <see cref="SettingsWindow.Open"/>.
 /// </summary>
@@ -35,7 +35,7 @@ public static class SettingsPanel
         host.Services.Get<RenderQuality>().Level = SettingHandler.QualityLevel;
         var root = UiFactory.Canvas(host, "SettingsCanvas", SortOrder).SceneObject;
         var backdrop = UiFactory.FullPanel(root, "Window", GameplayHud.ModalDim).SceneObject;
-        var card = GameplayHud.Card(backdrop, "Card", new(1100, 900), "SETTINGS");
+        var card = GameplayHud.Card(backdrop, "Card", new(1100, 1000), "SETTINGS");
 
         var handler = root.AddComponent<SettingHandler>(h =>
         {
@@ -65,6 +65,11 @@ public static class SettingsPanel
         left.OnClick.AddPersistentListener(handler.SelectQualityLeft);
         right.OnClick.AddPersistentListener(handler.SelectQualityRight);
 
+        Caption(card, "RouteLineCaption", "ROUTE LINE", 770);
+        var routeLine = UiFactory.Button(card, "RouteLine", UiAnchor.Top, new(0, 750), new(340, 90), null, SchemeBack, 44, 40);
+        handler.RouteLineText = UiFactory.Label(routeLine.SceneObject, "Text", "ON", 44, GameplayHud.Dark);
+        routeLine.OnClick.AddPersistentListener(handler.ToggleRouteLine);
+
         var save = UiFactory.Button(card, "Save", UiAnchor.Bottom, new(0, -30), new(420, 100), "SAVE", GameplayHud.Green, 48);
         var window = root.AddComponent<SettingsWindow>(w =>
         {
@@ -74,7 +79,7 @@ public static class SettingsPanel
         });
         save.OnClick.AddPersistentListener(handler.SaveSettings);
         save.OnClick.AddPersistentListener(window.Close);
-        UiButton?[] clicking = [left, right, save, handler.Arrow?.GetComponent<UiButton>(), handler.Steering?.GetComponent<UiButton>(), handler.tilt?.GetComponent<UiButton>()];
+        UiButton?[] clicking = [left, right, save, routeLine, handler.Arrow?.GetComponent<UiButton>(), handler.Steering?.GetComponent<UiButton>(), handler.tilt?.GetComponent<UiButton>()];
         if (inGame) ButtonClicks.InGame(clicking);
         else ButtonClicks.OnMenu(clicking);
         backdrop.SetActive(false);
