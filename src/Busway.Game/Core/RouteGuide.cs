@@ -37,6 +37,9 @@ public sealed class RouteGuide : Behaviour
     // Heading change, degrees, under which a junction is crossed straight on.
     private const float StraightDegrees = 30f;
 
+    // Heading change, degrees, at which a corner of a way in off the road counts as a turn.
+    private const float WayInDegrees = 45f;
+
     // The chevrons are laid out again once the bus has gone this far along the line.
     private const float RelayDistance = 8f;
 
@@ -119,7 +122,8 @@ public sealed class RouteGuide : Behaviour
 
     /// <summary>
     /// The junctions <paramref name="line"/> crosses, in order: the first and last of its points inside each
-    /// junction's surface, which way it turns there and the street it leaves on.
+    /// junction's surface, which way it turns there and the street it leaves on; then the corners of a way in off
+    /// the road (node -1, no street) in their place among them.
     /// </summary>
     public static List<(int Entry, int Exit, int Node, TurnDirection Direction, string Street)> Junctions(RoadGraph graph, IReadOnlyList<Vector3> line)
     {
@@ -147,6 +151,18 @@ public sealed class RouteGuide : Behaviour
             var direction = MathF.Abs(angle) < StraightDegrees ? TurnDirection.Straight : angle > 0 ? TurnDirection.Right : TurnDirection.Left;
             var street = graph.Roads[graph.NearestEdge(line[exit + 1]).Edge].Name;
             found.Add((entry, exit, node, direction, street));
+        }
+
+        // Off the junctions only a way in off the road bends (into a bay, a yard): its corners are turns too.
+        for (var k = 2; k + 1 < line.Count; k++)
+        {
+            var dIn = line[k] - line[k - 1];
+            var dOut = line[k + 1] - line[k];
+            if (dIn.LengthSquared() < 1 || dOut.LengthSquared() < 1 || NodeAt(graph, line[k]) >= 0) continue;
+            var angle = MathF.Atan2((dIn.Z * dOut.X) - (dIn.X * dOut.Z), Vector3.Dot(dIn, dOut)) * 180f / MathF.PI;
+            if (MathF.Abs(angle) < WayInDegrees) continue;
+            var at = found.FindIndex(f => f.Item1 > k);
+            found.Insert(at < 0 ? found.Count : at, (k, k, -1, angle > 0 ? TurnDirection.Right : TurnDirection.Left, ""));
         }
 
         return found;
@@ -309,7 +325,7 @@ public sealed class RouteGuide : Behaviour
         foreach (var (entry, exit, node, direction, street) in turns)
         {
             // A crossing driven straight over needs no word; the arrow names the next turn.
-            if (exit < nearest || direction == TurnDirection.Straight) continue;
+            if (exit <= nearest || direction == TurnDirection.Straight) continue;
             return new RouteTurn(direction, MathF.Max(0, along[entry] - progress), node, street);
         }
 
@@ -345,6 +361,8 @@ public sealed class RouteGuide : Behaviour
             shownStreet = (turn.Direction, turn.Street);
             StreetText.Text = turn.Direction switch
             {
+                TurnDirection.Left when turn.Node < 0 => "Left to the task",
+                TurnDirection.Right when turn.Node < 0 => "Right to the task",
                 TurnDirection.Left => "Left onto " + turn.Street,
                 TurnDirection.Right => "Right onto " + turn.Street,
                 _ => "To the task on " + turn.Street,

@@ -55,4 +55,37 @@ public sealed class RouteGuideTests
         // It sets off the way the bus faces, not back behind it.
         Assert.True(Vector3.Dot(Vector3.Normalize(line[2] - line[0]), bus.Forward) > 0.7f);
     }
+
+    [Theory]
+    [InlineData(GameMode.Career, 3)]
+    [InlineData(GameMode.Career, 6)]
+    [InlineData(GameMode.Parking, 0)]
+    public void Each_task_s_line_runs_along_the_drive_the_autopilot_completes_the_level_on(GameMode mode, int index)
+    {
+        var level = new LevelLoader(Graph).LoadFolder(LevelLoader.DefaultFolder).ForMode(mode)[index];
+        var drive = LevelRoute.Plan(Graph, level).Points.ToList();
+        var from = (level.Start.Position, level.Start.Forward);
+        foreach (var task in level.Tasks)
+        {
+            var line = RouteGuide.Plan(Graph, from.Position, from.Forward, task);
+            List<Vector3> reference = [.. drive, .. task.Manoeuvre.SelectMany(l => l.Points), task.Place.Position];
+
+            // Past the first point (the bus itself), the line never strays a lane from the drive the level is won on.
+            Assert.All(line.Skip(1), p => Assert.True(DistanceTo(reference, p) <= RoadGraph.LaneWidth,
+                $"{level.FileName}, task '{task.Description}': ({p.X:0.0}, {p.Z:0.0}) is {DistanceTo(reference, p):0.0} m off the drive."));
+            var end = task.RoutePlace.Road is { } road ? Graph.PointAt(road) : new RoadPoint(task.RoutePlace.Position, task.RoutePlace.Forward);
+            from = (end.Position, end.Forward);
+        }
+    }
+
+    private static float DistanceTo(IReadOnlyList<Vector3> polyline, Vector3 p)
+    {
+        var best = float.MaxValue;
+        for (var i = 0; i + 1 < polyline.Count; i++)
+        {
+            best = MathF.Min(best, RoadGeometry.DistanceToSegment(RoadGeometry.Flat(p), RoadGeometry.Flat(polyline[i]), RoadGeometry.Flat(polyline[i + 1]), out _));
+        }
+
+        return best;
+    }
 }

@@ -61,7 +61,7 @@ public sealed class RouteGuideSceneTests : GamePlayRun
     }
 
     [Fact]
-    public void In_parking_the_line_ends_in_the_bay_and_names_the_street_of_the_way_in()
+    public void In_parking_the_line_ends_in_the_bay_and_the_turn_into_the_yard_is_named()
     {
         Play(GameMode.Parking, 0);
         var bay = Level.LevelTasks[^1].taskObject!;
@@ -69,7 +69,14 @@ public sealed class RouteGuideSceneTests : GamePlayRun
         Assert.True(Shown(UI.navigationSystem));
         Assert.True(Shown(bay));
         Assert.True(Vector3.Distance(Flat(bay.Transform.Position), Guide.Points[^1]) < 0.5f);
-        Assert.Equal("To the task on South Street", UI.navigationSystem!.Transform.Find("Street")!.SceneObject.GetComponent<UiText>()!.Text);
+        Assert.Equal((TurnDirection.Right, -1), (Guide.NextTurn.Direction, Guide.NextTurn.Node));
+        Assert.Equal("Right to the task", UI.navigationSystem!.Transform.Find("Street")!.SceneObject.GetComponent<UiText>()!.Text);
+
+        // Round the corner into the yard, the bay is all that is left.
+        MoveBus(new Vector3(200, 0, -20), 180);
+        Host.Step(2);
+        Assert.Equal(TurnDirection.Arrive, Guide.NextTurn.Direction);
+        Assert.InRange(Guide.NextTurn.Distance, 30, 36);
     }
 
     [Fact]
