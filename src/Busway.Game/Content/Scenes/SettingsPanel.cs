@@ -35,17 +35,17 @@ public static class SettingsPanel
         host.Services.Get<RenderQuality>().Level = SettingHandler.QualityLevel;
         var root = UiFactory.Canvas(host, "SettingsCanvas", SortOrder).SceneObject;
         var backdrop = UiFactory.FullPanel(root, "Window", GameplayHud.ModalDim).SceneObject;
-        var card = GameplayHud.Card(backdrop, "Card", new(1100, 1000), "SETTINGS");
+        var card = GameplayHud.Card(backdrop, "Card", new(1100, 900), "SETTINGS");
 
         var handler = root.AddComponent<SettingHandler>(h =>
         {
             h.audioMixer = sound?.audioMixer;
             h.rccMixer = sound?.rccMixer;
         });
-        handler.soundSlider = VolumeRow(card, "Sound", "EFFECTS", 130, handler.SetSoundVolume);
-        handler.musicSlider = VolumeRow(card, "Music", "MUSIC", 235, handler.SetMusicVolume);
+        handler.soundSlider = VolumeRow(card, "Sound", "EFFECTS", 120, handler.SetSoundVolume);
+        handler.musicSlider = VolumeRow(card, "Music", "MUSIC", 210, handler.SetMusicVolume);
 
-        Caption(card, "ControlsCaption", "CONTROLS", 340);
+        Caption(card, "ControlsCaption", "CONTROLS", 300);
         handler.Arrow = SchemeButton(card, "Arrow", "ARROWS", -280, 0, handler, icon => UiFactory.Image(icon, "Icon", UiAnchor.Centre, Vector2.Zero, new(120, 70), UiSprites.ArrowRight, GameplayHud.Dark));
         handler.Steering = SchemeButton(card, "Steering", "WHEEL", 0, 1, handler, icon => UiFactory.Image(icon, "Icon", UiAnchor.Centre, Vector2.Zero, new(80, 80), UiSprites.SteeringWheel, GameplayHud.Dark));
         handler.tilt = SchemeButton(card, "Tilt", "TILT", 280, 2, handler, icon =>
@@ -54,8 +54,8 @@ public static class SettingsPanel
             phone.Rotation = 25;
         });
 
-        Caption(card, "QualityCaption", "QUALITY", 590);
-        var quality = UiFactory.Node(card, "Quality", UiAnchor.Top, new(0, 640), new(560, 90)).SceneObject;
+        Caption(card, "QualityCaption", "QUALITY", 540);
+        var quality = UiFactory.Node(card, "Quality", UiAnchor.Top, new(0, 580), new(560, 90)).SceneObject;
         var left = UiFactory.SpriteButton(quality, "Left", UiAnchor.Left, Vector2.Zero, new(90, 90), UiSprites.ArrowLeft, GameplayHud.Accent);
         var right = UiFactory.SpriteButton(quality, "Right", UiAnchor.Right, Vector2.Zero, new(90, 90), UiSprites.ArrowRight, GameplayHud.Accent);
         var qualityBack = UiFactory.Panel(quality, "Value", UiAnchor.Centre, Vector2.Zero, new(340, 80), SchemeBack, 40).SceneObject;
@@ -65,8 +65,8 @@ public static class SettingsPanel
         left.OnClick.AddPersistentListener(handler.SelectQualityLeft);
         right.OnClick.AddPersistentListener(handler.SelectQualityRight);
 
-        Caption(card, "RouteLineCaption", "ROUTE LINE", 770);
-        var routeLine = UiFactory.Button(card, "RouteLine", UiAnchor.Top, new(0, 750), new(340, 90), null, SchemeBack, 44, 40);
+        Caption(card, "RouteLineCaption", "ROUTE LINE", 685);
+        var routeLine = UiFactory.Button(card, "RouteLine", UiAnchor.Top, new(110, 675), new(340, 70), null, SchemeBack, 44, 40);
         handler.RouteLineText = UiFactory.Label(routeLine.SceneObject, "Text", "ON", 44, GameplayHud.Dark);
         routeLine.OnClick.AddPersistentListener(handler.ToggleRouteLine);
 
@@ -118,7 +118,7 @@ public static class SettingsPanel
 
     private static SceneObject SchemeButton(SceneObject card, string name, string label, float x, int scheme, SettingHandler handler, Action<SceneObject> icon)
     {
-        var button = UiFactory.Button(card, name, UiAnchor.Top, new(x, 400), new(240, 160), null, SchemeBack, 34, 28);
+        var button = UiFactory.Button(card, name, UiAnchor.Top, new(x, 355), new(240, 160), null, SchemeBack, 34, 28);
         // Child 0 is the "selected" mark: a green face and rim over the button, under its icon, with a tick in its corner.
         var mark = UiFactory.Panel(button.SceneObject, "Selected", UiAnchor.Centre, Vector2.Zero, new(240, 160), SelectedFace, 28);
         mark.OutlineWidth = 8;
