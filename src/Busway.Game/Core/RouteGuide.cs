@@ -11,7 +11,7 @@ namespace Busway.Game.Core;
 /// <summary>
 /// Guides the player to the running task: plans the drive along the road graph from the bus to the task (into a
 /// parking bay up to the bay itself), paints it on the road as chevrons, names the next junction's turn in the HUD,
-/// and plans again when the bus leaves the line or the task changes. The line shows while the HUD does and the
+/// and plans again when the bus leaves the line, turns round on it or the task changes. The line shows while the HUD does and the
 /// route-line setting is on; the turn arrow shows whatever the setting.
 /// </summary>
 public sealed class RouteGuide : Behaviour
@@ -37,6 +37,12 @@ public sealed class RouteGuide : Behaviour
     // Heading change, degrees, under which a junction is crossed straight on.
     private const float StraightDegrees = 30f;
 
+    // Seconds of driving against the line, faster than a manoeuvre, after which the bus has turned round on it.
+    private const float WrongWaySeconds = 1.5f;
+
+    // Speed, m/s, above which driving against the line counts: slower is shunting, as into a bay.
+    private const float WrongWaySpeed = 3f;
+
     // Heading change, degrees, at which a corner of a way in off the road counts as a turn.
     private const float WayInDegrees = 45f;
 
@@ -50,6 +56,8 @@ public sealed class RouteGuide : Behaviour
     private readonly List<(int Entry, int Exit, int Node, TurnDirection Direction, string Street)> turns = [];
     private readonly List<MeshRenderer> chevrons = [];
     private LevelHandler? plannedLevel;
+    private Vector3 lastPosition;
+    private float wrongWaySeconds;
     private string arrivalStreet = "";
     private int plannedTask = -1;
     private int nearest;
@@ -213,12 +221,14 @@ public sealed class RouteGuide : Behaviour
         {
             var off = Follow(position);
             var arriving = Vector3.Distance(Ground(position), points[^1]) <= ArrivingDistance;
-            if (off > OffRouteDistance && !arriving && Time.Time - lastPlanTime >= ReplanPause)
+            var backwards = WrongWay(position);
+            if ((off > OffRouteDistance || backwards) && !arriving && Time.Time - lastPlanTime >= ReplanPause)
             {
                 Replan(level, index, data.Tasks[index], bus);
             }
         }
 
+        lastPosition = position;
         var show = SettingHandler.ShowRouteLine && Controller.gameplayUI.hud is { ActiveInHierarchy: true };
         if (Line.ActiveSelf != show) Line.SetActive(show);
         if (show && MathF.Abs(progress - laidAt) >= RelayDistance) LayChevrons();
@@ -268,7 +278,20 @@ public sealed class RouteGuide : Behaviour
         progress = 0;
         laidAt = float.NegativeInfinity;
         lastPlanTime = Time.Time;
+        wrongWaySeconds = 0;
         Plans++;
+    }
+
+    // Whether the bus has been driving back along the line for a while: turned round on it without leaving it.
+    private bool WrongWay(Vector3 position)
+    {
+        var moved = Ground(position - lastPosition);
+        var dt = Time.DeltaTime;
+        var segment = points[Math.Min(nearest + 1, points.Count - 1)] - points[nearest];
+        var against = dt > 0 && moved.Length() > WrongWaySpeed * dt && segment.LengthSquared() > 1e-4f
+            && Vector3.Dot(moved, Vector3.Normalize(segment)) < -0.5f * moved.Length();
+        wrongWaySeconds = against ? wrongWaySeconds + dt : 0;
+        return wrongWaySeconds >= WrongWaySeconds;
     }
 
     // Moves the bus's place on the line on (searching a little way round the last one) and returns how far off it the bus is.

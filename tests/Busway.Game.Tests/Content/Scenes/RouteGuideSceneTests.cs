@@ -61,6 +61,27 @@ public sealed class RouteGuideSceneTests : GamePlayRun
     }
 
     [Fact]
+    public void Driving_back_along_the_line_plans_the_way_round()
+    {
+        Play(GameMode.Career, 0);
+        var plans = Guide.Plans;
+        var body = Bus.GetComponent<RigidBody>()!;
+        var back = -Bus.Transform.Forward;
+        // Further up Station Road, on the line, facing back down it.
+        MoveBus(Content.Graph.PointAt(new RoadRef(15, 60, RoadSide.Right)).Position, RoadGeometry.HeadingOf(back));
+        Assert.Equal(plans, Guide.Plans);
+
+        // Turned round on the line and driving back down it at 8 m/s: on the line, but the wrong way.
+        Host.RunUntil(() =>
+        {
+            body.Velocity = back * 8;
+            return Guide.Plans > plans;
+        }, 3);
+
+        Assert.True(Vector3.Dot(Vector3.Normalize(Guide.Points[2] - Guide.Points[1]), back) > 0.9f, "The new line does not set off the way the bus now faces.");
+    }
+
+    [Fact]
     public void In_parking_the_line_ends_in_the_bay_and_the_turn_into_the_yard_is_named()
     {
         Play(GameMode.Parking, 0);
