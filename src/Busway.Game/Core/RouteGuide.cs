@@ -51,6 +51,9 @@ public sealed class RouteGuide : Behaviour
 
     private static readonly Rgba LineColour = new(255, 196, 40);
 
+    // One mesh for every chevron of every scene, built once.
+    private static readonly MeshShape Chevron = ChevronShape();
+
     private readonly List<Vector3> points = [];
     private readonly List<float> along = [];
     private readonly List<(int Entry, int Exit, int Node, TurnDirection Direction, string Street)> turns = [];
@@ -179,12 +182,11 @@ public sealed class RouteGuide : Behaviour
     protected override void Start()
     {
         Line = Host.CreateObject("RouteLine");
-        var shape = ChevronShape();
         for (var i = 0; i < ChevronCount; i++)
         {
             var chevron = new SceneObject($"Chevron{i}", Line).AddComponent<MeshRenderer>(r =>
             {
-                r.Mesh = shape;
+                r.Mesh = Chevron;
                 r.Color = LineColour;
                 r.Emission = 0.6f;
                 r.CastShadows = false;
