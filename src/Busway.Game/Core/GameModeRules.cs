@@ -53,7 +53,6 @@ public sealed record GameModeRules
             Unlock = new(GameMode.Obstacle, 0),
             MissionKind = OpenWorldMissionType.Parking,
             SetUpBus = c => c.SetParkingLevelProps(),
-            ShowsNavigation = false,
             Progress = new(GameMode.Parking, SaveKeys.ParkingLevel, "ParkingLevel"),
             StarPrefix = SaveData.ParkingStars,
             StarBonuses = StarBonus.TimeUsedUnder180 | StarBonus.NoHurdleHit,

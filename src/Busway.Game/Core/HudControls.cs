@@ -10,7 +10,7 @@ namespace Busway.Game.Core;
 
 /// <summary>
 /// The in-play controls and read-outs: on-screen pedals, arrows and wheel into the control scheme, the scheme's
-/// controls shown, speed and fuel, the route arrow, and the keys for the engine, horn, camera and pause.
+/// controls shown, speed and fuel, and the keys for the engine, horn, camera and pause.
 /// </summary>
 public sealed class HudControls : Behaviour
 {
@@ -36,8 +36,6 @@ public sealed class HudControls : Behaviour
     public UiImage? SpeedNeedle { get; set; }
     public UiImage? FuelBar { get; set; }
     public SceneObject? FuelPanel { get; set; }
-    public UiImage? NavigationArrow { get; set; }
-    public UiText? NavigationText { get; set; }
     public UiButton? PauseButton { get; set; }
     public UiButton? ResumeButton { get; set; }
 
@@ -47,7 +45,6 @@ public sealed class HudControls : Behaviour
 
     // The read-outs change their text only when the shown number does, so a frame makes no new strings.
     private int shownSpeed = -1;
-    private int shownDistance = -1;
 
     protected override void Start()
     {
@@ -144,26 +141,5 @@ public sealed class HudControls : Behaviour
         var level = Controller!.currentLevelHandler;
         FuelPanel?.SetActive(level is { isFuelConsumes: true } && Controller.gameplayUI.hud is { ActiveSelf: true });
         if (FuelBar is not null && rcc is not null) FuelBar.FillAmount = Math.Clamp(rcc.FuelPercent / 100f, 0, 1);
-        ShowRouteArrow(level);
-    }
-
-    private void ShowRouteArrow(LevelHandler? level)
-    {
-        if (NavigationArrow is null || Controller?.Player is not { } bus || level is null) return;
-        var index = Math.Clamp(level.currentTaskIndex - 1, 0, Math.Max(0, level.LevelTasks.Length - 1));
-        if (level.LevelTasks.Length == 0 || level.LevelTasks[index].taskObject is not { } task) return;
-        var toTask = task.Transform.Position - bus.Transform.Position;
-        toTask.Y = 0;
-        var forward = bus.Transform.Forward;
-        forward.Y = 0;
-        var angle = MathF.Atan2((forward.Z * toTask.X) - (forward.X * toTask.Z), Vector3.Dot(forward, toTask)) * 180f / MathF.PI;
-        // The sprite points right, so up on screen (straight ahead) is a quarter turn back.
-        NavigationArrow.Rotation = angle - 90f;
-        var distance = (int)MathF.Round(toTask.Length(), MidpointRounding.AwayFromZero);
-        if (NavigationText is not null && distance != shownDistance)
-        {
-            shownDistance = distance;
-            NavigationText.Text = distance.ToString(CultureInfo.InvariantCulture) + " m";
-        }
     }
 }

@@ -36,6 +36,9 @@ public static class SaveKeys
     /// <summary>1 once the push-message handlers have been registered on this installation.</summary>
     public const string FirebaseNotifications = "FirebaseNotifications";
 
+    /// <summary>1 (the default) while the route line is painted on the road, 0 once the player switched it off.</summary>
+    public const string RouteLine = "RouteLine";
+
     /// <summary>
     /// How each key merges when a save finds the file changed under the session's write (a session that started
     /// without being able to read its file, then met it again): the balance takes what the session earned and spent,

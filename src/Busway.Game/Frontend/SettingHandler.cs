@@ -11,7 +11,7 @@ namespace Busway.Game.Frontend;
 
 /// <summary>
 /// The settings panel: effects and music sliders in decibels that drive the mixers directly, the bus's steering
-/// scheme handed to the vehicle kit, and a Low / Medium / High quality selector. The four values live in the
+/// scheme handed to the vehicle kit, a Low / Medium / High quality selector and the route-line switch. The values live in the
 /// preference store and are readable through the static properties without a panel. The quality level and the
 /// scheme are stored at every change; the volumes only by <see cref="SaveSettings"/>.
 /// </summary>
@@ -46,6 +46,9 @@ public sealed class SettingHandler : Behaviour
     /// <summary>The tilt scheme button; its child 0 is the "selected" mark.</summary>
     public SceneObject? tilt;
 
+    /// <summary>The route-line switch's text: ON or OFF.</summary>
+    public UiText? RouteLineText { get; set; }
+
     /// <summary>The quality level shown, 0 Low to 2 High.</summary>
     public int index = 1;
 
@@ -61,6 +64,13 @@ public sealed class SettingHandler : Behaviour
     {
         get => Store?.GetInt("ControlsIndex", 0) ?? 0;
         set => Store?.SetInt("ControlsIndex", value);
+    }
+
+    /// <summary>Whether the route to the next task is painted on the road; on by default, stored at every change.</summary>
+    public static bool ShowRouteLine
+    {
+        get => (Store?.GetInt(SaveKeys.RouteLine, 1) ?? 1) != 0;
+        set => Store?.SetInt(SaveKeys.RouteLine, value ? 1 : 0);
     }
 
     /// <summary>Effects volume in decibels; 0 is full volume.</summary>
@@ -88,6 +98,13 @@ public sealed class SettingHandler : Behaviour
         2 => 1,
         _ => -1,
     };
+
+    /// <summary>Switches the route line on or off, and stores it.</summary>
+    public void ToggleRouteLine()
+    {
+        ShowRouteLine = !ShowRouteLine;
+        UpdateRouteLineUI();
+    }
 
     /// <summary>One step up the quality scale, up to High.</summary>
     public void SelectQualityRight()
@@ -170,6 +187,7 @@ public sealed class SettingHandler : Behaviour
         // A damaged store may hold any number; the selector only knows three steps.
         index = Math.Clamp(QualityLevel, 0, 2);
         UpdateQualityUI();
+        UpdateRouteLineUI();
     }
 
     private static void ShowMark(SceneObject? button, bool shown)
@@ -185,5 +203,10 @@ public sealed class SettingHandler : Behaviour
         if (qualityText is not null) qualityText.Text = index is >= 0 and <= 2 ? QualityNames[index] : qualityText.Text;
         QualityLevel = index;
         Host.Services.Get<RenderQuality>().Level = index;
+    }
+
+    private void UpdateRouteLineUI()
+    {
+        if (RouteLineText is not null) RouteLineText.Text = ShowRouteLine ? "ON" : "OFF";
     }
 }

@@ -28,7 +28,7 @@ public sealed class GameModeRulesTests : GameTest
     [Theory]
     [InlineData(GameMode.Career, nameof(GamePlayController.careerLevels), "CareerLevel", "Career_", SaveData.CareerStars, true, true)]
     [InlineData(GameMode.Obstacle, nameof(GamePlayController.obstacleLevels), "ObstacleLevel", "ObstacleLevel", SaveData.ObstacleStars, true, true)]
-    [InlineData(GameMode.Parking, nameof(GamePlayController.parkingLevels), "ParkingLevel", "ParkingLevel", SaveData.ParkingStars, true, false)]
+    [InlineData(GameMode.Parking, nameof(GamePlayController.parkingLevels), "ParkingLevel", "ParkingLevel", SaveData.ParkingStars, true, true)]
     [InlineData(GameMode.Racing, nameof(GamePlayController.racingLevels), "RacingLevel", "RacingLevel", null, false, false)]
     [InlineData(GameMode.OpenWorld, nameof(GamePlayController.openWorldRoutes), null, null, null, true, true)]
     public void Each_mode_has_its_levels_progress_key_star_prefix_music_and_map(GameMode mode, string levelsField,

@@ -35,6 +35,7 @@ public static class GamePlayScene
         light.SceneObject.AddComponent<SceneLighting>();
 
         TownBuilder.Build(host, content.TownPieces);
+        StreetSignBuilder.Build(host, content.Graph);
 
         var cameraObj = host.CreateObject("BusCamera");
         cameraObj.Tag = Camera.MainCameraTag;
@@ -57,7 +58,13 @@ public static class GamePlayScene
         var weather = WeatherRig.Build(host, camera, seed: 7, sound.audioMixer?.FindGroup("SFX"));
 
         var levelsRoot = host.CreateObject("Levels");
-        LevelHandler[] Levels(GameMode mode) => [.. content.Levels.ForMode(mode).Select(l => LevelBuilder.Build(levelsRoot, l))];
+        var levelData = new Dictionary<LevelHandler, LevelData>();
+        LevelHandler[] Levels(GameMode mode) => [.. content.Levels.ForMode(mode).Select(l =>
+        {
+            var handler = LevelBuilder.Build(levelsRoot, l);
+            levelData[handler] = l;
+            return handler;
+        })];
 
         var rateUs = RateUsPanel.Build(host, content.Telemetry);
         var (raceStart, raceFinish) = RaceBuilder.BuildCutScenes(host);
@@ -115,10 +122,17 @@ public static class GamePlayScene
             h.SpeedRing = hud.SpeedRing;
             h.SpeedNeedle = hud.SpeedNeedle;
             h.FuelPanel = hud.FuelPanel;
-            h.NavigationArrow = hud.NavigationArrow;
-            h.NavigationText = hud.NavigationText;
             h.PauseButton = hud.PauseButton;
             h.ResumeButton = hud.ResumeButton;
+        });
+        controllerObj.AddComponent<RouteGuide>(g =>
+        {
+            g.Controller = controller;
+            g.Graph = content.Graph;
+            g.Levels = levelData;
+            g.Arrow = hud.NavigationArrow;
+            g.DistanceText = hud.NavigationText;
+            g.StreetText = hud.NavigationStreet;
         });
     }
 

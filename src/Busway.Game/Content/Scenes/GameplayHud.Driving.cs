@@ -45,9 +45,12 @@ public sealed partial class GameplayHud
         caption.Bold = true;
         UI.levelNbrBar = level.SceneObject;
 
-        var nav = UiFactory.Panel(hud, "Navigation", UiAnchor.Top, new(0, 200), new(260, 70), HudBack, 35);
-        NavigationArrow = UiFactory.Image(nav.SceneObject, "Arrow", UiAnchor.Left, new(16, 0), new(54, 54), UiSprites.ArrowRight);
-        NavigationText = UiFactory.Text(nav.SceneObject, "Distance", UiAnchor.Left, new(84, 0), new(160, 60), "", 36, Rgba.White, UiHorizontalAlignment.Left);
+        // The next turn along the route: its arrow, the distance to the junction and the street it leads onto.
+        var nav = UiFactory.Panel(hud, "Navigation", UiAnchor.Top, new(0, 200), new(420, 84), HudBack, 42);
+        NavigationArrow = UiFactory.Image(nav.SceneObject, "Arrow", UiAnchor.Left, new(18, 0), new(60, 60), UiSprites.ArrowRight);
+        NavigationText = UiFactory.Text(nav.SceneObject, "Distance", UiAnchor.Left, new(92, -16), new(310, 44), "", 36, Rgba.White, UiHorizontalAlignment.Left);
+        NavigationText.Bold = true;
+        NavigationStreet = UiFactory.Text(nav.SceneObject, "Street", UiAnchor.Left, new(92, 20), new(310, 34), "", 24, new Rgba(220, 228, 236), UiHorizontalAlignment.Left);
         UI.navigationSystem = nav.SceneObject;
 
         // Top right: pause, camera, race checkpoints.

@@ -65,6 +65,7 @@ public sealed partial class GameplayHud
     public SceneObject? FuelPanel { get; private set; }
     public UiImage? NavigationArrow { get; private set; }
     public UiText? NavigationText { get; private set; }
+    public UiText? NavigationStreet { get; private set; }
     public SceneObject? CountdownThree { get; private set; }
     public SceneObject? CountdownTwo { get; private set; }
     public SceneObject? CountdownOne { get; private set; }

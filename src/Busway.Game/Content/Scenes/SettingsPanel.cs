@@ -11,7 +11,7 @@ namespace Busway.Game.Content.Scenes;
 
 /// <summary>
 /// Builds the settings panel on its own canvas above the scene's pop-ups: a card with the effects and music
-/// sliders (decibels), the three steering-scheme buttons, the quality selector and a save button. The canvas
+/// sliders (decibels), the three steering-scheme buttons, the quality selector, the route-line switch and a save button. The canvas
 /// object stays active so the <see cref="SettingHandler"/> starts with the scene and applies the stored settings
 /// at once; only the window is hidden until <see cref="SettingsWindow.Open"/>.
 /// </summary>
@@ -42,10 +42,10 @@ public static class SettingsPanel
             h.audioMixer = sound?.audioMixer;
             h.rccMixer = sound?.rccMixer;
         });
-        handler.soundSlider = VolumeRow(card, "Sound", "EFFECTS", 130, handler.SetSoundVolume);
-        handler.musicSlider = VolumeRow(card, "Music", "MUSIC", 235, handler.SetMusicVolume);
+        handler.soundSlider = VolumeRow(card, "Sound", "EFFECTS", 120, handler.SetSoundVolume);
+        handler.musicSlider = VolumeRow(card, "Music", "MUSIC", 210, handler.SetMusicVolume);
 
-        Caption(card, "ControlsCaption", "CONTROLS", 340);
+        Caption(card, "ControlsCaption", "CONTROLS", 300);
         handler.Arrow = SchemeButton(card, "Arrow", "ARROWS", -280, 0, handler, icon => UiFactory.Image(icon, "Icon", UiAnchor.Centre, Vector2.Zero, new(120, 70), UiSprites.ArrowRight, GameplayHud.Dark));
         handler.Steering = SchemeButton(card, "Steering", "WHEEL", 0, 1, handler, icon => UiFactory.Image(icon, "Icon", UiAnchor.Centre, Vector2.Zero, new(80, 80), UiSprites.SteeringWheel, GameplayHud.Dark));
         handler.tilt = SchemeButton(card, "Tilt", "TILT", 280, 2, handler, icon =>
@@ -54,8 +54,8 @@ public static class SettingsPanel
             phone.Rotation = 25;
         });
 
-        Caption(card, "QualityCaption", "QUALITY", 590);
-        var quality = UiFactory.Node(card, "Quality", UiAnchor.Top, new(0, 640), new(560, 90)).SceneObject;
+        Caption(card, "QualityCaption", "QUALITY", 540);
+        var quality = UiFactory.Node(card, "Quality", UiAnchor.Top, new(0, 580), new(560, 90)).SceneObject;
         var left = UiFactory.SpriteButton(quality, "Left", UiAnchor.Left, Vector2.Zero, new(90, 90), UiSprites.ArrowLeft, GameplayHud.Accent);
         var right = UiFactory.SpriteButton(quality, "Right", UiAnchor.Right, Vector2.Zero, new(90, 90), UiSprites.ArrowRight, GameplayHud.Accent);
         var qualityBack = UiFactory.Panel(quality, "Value", UiAnchor.Centre, Vector2.Zero, new(340, 80), SchemeBack, 40).SceneObject;
@@ -64,6 +64,11 @@ public static class SettingsPanel
         handler.qualityRightArrow = right.SceneObject;
         left.OnClick.AddPersistentListener(handler.SelectQualityLeft);
         right.OnClick.AddPersistentListener(handler.SelectQualityRight);
+
+        Caption(card, "RouteLineCaption", "ROUTE LINE", 685);
+        var routeLine = UiFactory.Button(card, "RouteLine", UiAnchor.Top, new(110, 675), new(340, 70), null, SchemeBack, 44, 40);
+        handler.RouteLineText = UiFactory.Label(routeLine.SceneObject, "Text", "ON", 44, GameplayHud.Dark);
+        routeLine.OnClick.AddPersistentListener(handler.ToggleRouteLine);
 
         var save = UiFactory.Button(card, "Save", UiAnchor.Bottom, new(0, -30), new(420, 100), "SAVE", GameplayHud.Green, 48);
         var window = root.AddComponent<SettingsWindow>(w =>
@@ -74,7 +79,7 @@ public static class SettingsPanel
         });
         save.OnClick.AddPersistentListener(handler.SaveSettings);
         save.OnClick.AddPersistentListener(window.Close);
-        UiButton?[] clicking = [left, right, save, handler.Arrow?.GetComponent<UiButton>(), handler.Steering?.GetComponent<UiButton>(), handler.tilt?.GetComponent<UiButton>()];
+        UiButton?[] clicking = [left, right, save, routeLine, handler.Arrow?.GetComponent<UiButton>(), handler.Steering?.GetComponent<UiButton>(), handler.tilt?.GetComponent<UiButton>()];
         if (inGame) ButtonClicks.InGame(clicking);
         else ButtonClicks.OnMenu(clicking);
         backdrop.SetActive(false);
@@ -113,7 +118,7 @@ public static class SettingsPanel
 
     private static SceneObject SchemeButton(SceneObject card, string name, string label, float x, int scheme, SettingHandler handler, Action<SceneObject> icon)
     {
-        var button = UiFactory.Button(card, name, UiAnchor.Top, new(x, 400), new(240, 160), null, SchemeBack, 34, 28);
+        var button = UiFactory.Button(card, name, UiAnchor.Top, new(x, 355), new(240, 160), null, SchemeBack, 34, 28);
         // Child 0 is the "selected" mark: a green face and rim over the button, under its icon, with a tick in its corner.
         var mark = UiFactory.Panel(button.SceneObject, "Selected", UiAnchor.Centre, Vector2.Zero, new(240, 160), SelectedFace, 28);
         mark.OutlineWidth = 8;

@@ -24,7 +24,7 @@ public sealed class ParkingLevelTests : GamePlayRun
     {
         StartParking(0);
         Assert.Equal(10000, Controller.currentPlayerRcc!.BrakeTorque);
-        Assert.False(Shown(UI.navigationSystem));
+        Assert.True(Shown(UI.navigationSystem));
         Assert.Contains(AnalyticsNames.ParkingLevels.Started(0), Events());
         Assert.Contains("Start:" + AnalyticsNames.ParkingLevels.Progression(0), Progressions());
         var bay = Level.LevelTasks[^1].taskObject!;
