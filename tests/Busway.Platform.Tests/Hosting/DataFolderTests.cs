@@ -80,9 +80,11 @@ public sealed class DataFolderTests : IDisposable
         var blocker = temp.File("taken");
         File.WriteAllText(blocker, "a file, not a folder");
 
-        var e = Assert.Throws<IOException>(() => DataFolder.Resolve(Path.Combine(blocker, "data")));
+        var e = Assert.Throws<DataFolderException>(() => DataFolder.Resolve(Path.Combine(blocker, "data")));
 
         Assert.Contains(blocker, e.Message);
+        Assert.Equal(Path.Combine(blocker, "data"), e.Path);
+        Assert.EndsWith($"({blocker} is a file, not a folder)", e.Reason, StringComparison.Ordinal);
     }
 
     // A second reader over the same file: what it sees is what reached the disk.
