@@ -57,7 +57,7 @@ public sealed class DesktopHost : IDisposable
         this.startClock = startClock ?? new ProcessClock();
         Host = options.Headless ? new HeadlessHost() : new GameHost(new SystemClock(), this.startClock);
         signals.Forward(Host);
-        Host.Log.AddSink(new ConsoleLogSink());
+        Host.Log.AddSink(new ConsoleLogSink { MinimumLevel = options.Verbose ? LogLevel.Debug : LogLevel.Info });
     }
 
     /// <summary>The engine host: register the game's scenes on it before <see cref="Run"/>.</summary>
@@ -170,7 +170,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         var renderer = GraphicsInfo.Renderer();
-        Host.Log.Info($"Graphics: {renderer ?? "unknown renderer"}, {(msaa ? "4x multisampling asked for" : "no multisampling")}.");
+        Host.Log.Debug($"Graphics: {renderer ?? "unknown renderer"}, {(msaa ? "4x multisampling asked for" : "no multisampling")}.");
         if (msaa && GraphicsInfo.IsSoftware(renderer))
         {
             Host.Log.Warning("Graphics: drawing on the CPU with multisampling; --no-msaa draws much faster.");

@@ -86,7 +86,7 @@ public sealed class BusStopHandler : Behaviour
         SequenceRunning = true;
         StartRoutine(busStopType == BusStopType.PickUpStop ? GetIntoBus(bus) : GetOutFromBus(bus));
         Triggered = true;
-        Log.Info("calledddd");
+        Log.Debug("calledddd");
         if (BoxCollider is not null) BoxCollider.Enabled = false;
         particleObject?.SetActive(false);
         BusRccCam = Host.Services.Get<VehicleCameras>().Active;

@@ -86,17 +86,24 @@ public sealed class DataFolder
     /// costs a warning, one that stops being writable (a full disk) a notice on the console; the store never keeps
     /// the game from starting. Returns the file sink, or null, for the caller to dispose at exit.
     /// </summary>
-    public FileLogSink? Attach(GameHost host)
+    /// <param name="host">The host whose log and store these become.</param>
+    /// <param name="clock">Dates the run's heading in the log file (the system's clock by default); the lines keep the host's time.</param>
+    public FileLogSink? Attach(GameHost host, TimeProvider? clock = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         FileLogSink? sink = null;
         try
         {
             sink = new FileLogSink(LogFile);
+            // Lines carry seconds since the start; the heading says which run those seconds count from.
+            var now = (clock ?? TimeProvider.System).GetUtcNow();
+            sink.WriteHeading($"{AppFolderName} {now.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture)} UTC, run started.");
             host.Log.AddSink(sink);
         }
         catch (IOException e)
         {
+            sink?.Dispose();
+            sink = null;
             host.Log.Warning($"Log: {e.Message}; logging to the console only.");
         }
 
