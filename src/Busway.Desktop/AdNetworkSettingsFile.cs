@@ -23,7 +23,7 @@ internal static class AdNetworkSettingsFile
             if (network is null) return null;
             var worker = new AdWorkerThread($"{network.Network} SDK", e => host.Log.Error($"{network.Network}: {e.Message}"));
             workers.Add(worker);
-            host.Log.Info($"Ad network {network.Network}: {(network.SdkKey.Length > 0 ? "key set" : "no key")}, units "
+            host.Log.Debug($"Ad network {network.Network}: {(network.SdkKey.Length > 0 ? "key set" : "no key")}, units "
                 + string.Join(", ", Enum.GetValues<AdFormat>().Where(f => network.UnitFor(f).Length > 0).Select(f => $"{f} {network.UnitFor(f)}")) + ".");
             return new SimulatedAdNetwork(network, worker, () => host.Device.IsNetworkReachable, Random.Shared.Next());
         }

@@ -83,6 +83,9 @@ public sealed class CommandLine
     /// <summary>Frames per second to aim for; 0 draws as fast as possible (benchmarks).</summary>
     public int TargetFps { get; private set; } = 60;
 
+    /// <summary>Debug lines on the console too, not only in the log file.</summary>
+    public bool Verbose { get; private set; }
+
     /// <summary>--help or -h: print <see cref="Usage"/> and start nothing.</summary>
     public bool Help { get; private set; }
 
@@ -109,6 +112,7 @@ public sealed class CommandLine
           --fps N                   frame rate to aim for (default 60, with vsync; 0: unlimited)
           --frame-stats FILE        write each frame's time and split (update, physics, draw, UI, present,
                                     other; ms) to a CSV, and print their median and p95 at exit
+          --verbose                 show the log's debug lines on the console too (the log file always has them)
           --help                    print this and exit (-h too)
         Exit codes: 0 done (a headless run: completed or still running, and saved), 1 the level failed or stalled,
         2 bad command line, 3 the data folder is in use, 4 no display, 5 progress could not be saved.
@@ -168,6 +172,7 @@ public sealed class CommandLine
                         if (OptionalValue(args, i) is not null) c.BenchSeconds = Seconds(a, args[++i], zeroAllowed: false);
                         break;
                     case "--no-msaa": c.NoMsaa = true; break;
+                    case "--verbose": c.Verbose = true; break;
                     case "--frame-stats": c.FrameStats = NonEmpty(a, Value()); break;
                     case "--fps": c.TargetFps = WholeNumber(a, Value(), 0, 1000, "frames per second"); break;
                     case "--help":

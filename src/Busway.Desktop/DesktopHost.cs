@@ -57,7 +57,7 @@ public sealed class DesktopHost : IDisposable
         this.startClock = startClock ?? new ProcessClock();
         Host = options.Headless ? new HeadlessHost() : new GameHost(new SystemClock(), this.startClock);
         signals.Forward(Host);
-        Host.Log.AddSink(new ConsoleLogSink());
+        Host.Log.AddSink(new ConsoleLogSink { MinimumLevel = options.Verbose ? LogLevel.Debug : LogLevel.Info });
     }
 
     /// <summary>The engine host: register the game's scenes on it before <see cref="Run"/>.</summary>
@@ -170,7 +170,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         var renderer = GraphicsInfo.Renderer();
-        Host.Log.Info($"Graphics: {renderer ?? "unknown renderer"}, {(msaa ? "4x multisampling asked for" : "no multisampling")}.");
+        Host.Log.Debug($"Graphics: {renderer ?? "unknown renderer"}, {(msaa ? "4x multisampling asked for" : "no multisampling")}.");
         if (msaa && GraphicsInfo.IsSoftware(renderer))
         {
             Host.Log.Warning("Graphics: drawing on the CPU with multisampling; --no-msaa draws much faster.");
@@ -225,6 +225,22 @@ public sealed class DesktopHost : IDisposable
         Host.Screen.IsFullScreen = Raylib.IsWindowFullscreen();
     }
 
+    /// <summary>
+    /// The one line that says the data folder cannot be had: the folder (cut as a message repeats a value), the
+    /// whole reason, and, for the default one, how to choose another.
+    /// </summary>
+    public static string DataFolderProblem(bool named, DataFolderException e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        var reason = string.Create(e.Reason.Length, e.Reason, static (span, text) =>
+        {
+            for (var i = 0; i < text.Length; i++) span[i] = char.IsControl(text[i]) ? '?' : text[i];
+        });
+        return named
+            ? $"--data-dir: the data folder {CommandLine.Shown(e.Path)} cannot be created: {reason}"
+            : $"The data folder {CommandLine.Shown(e.Path)} in the home folder cannot be created: {reason}; name another with --data-dir (see --help).";
+    }
+
     /// <summary>Resolves and locks the data folder, then opens its log and store; an exit code other than <see cref="ExitCode.Done"/> ends the run.</summary>
     private int OpenDataFolder()
     {
@@ -234,9 +250,9 @@ public sealed class DesktopHost : IDisposable
         {
             dataFolder = Platform.Hosting.DataFolder.Resolve(options.DataDir);
         }
-        catch (IOException e)
+        catch (DataFolderException e)
         {
-            Console.Error.WriteLine($"--data-dir: {CommandLine.Shown(e.Message)}");
+            Console.Error.WriteLine(DataFolderProblem(options.DataDir is not null, e));
             return ExitCode.BadCommandLine;
         }
 

@@ -25,7 +25,7 @@ public sealed class CommandLineTests
     {
         var c = Parsed("");
         Assert.Equal((1280, 720), (c.Width, c.Height));
-        Assert.False(c.FullScreen || c.Offline || c.Headless || c.BenchRender || c.BenchRenderBare || c.NoMsaa || c.Help);
+        Assert.False(c.FullScreen || c.Offline || c.Headless || c.BenchRender || c.BenchRenderBare || c.NoMsaa || c.Verbose || c.Help);
         Assert.Null(c.DataDir);
         Assert.Null(c.Scene);
         Assert.Null(c.Autoplay);
@@ -47,6 +47,7 @@ public sealed class CommandLineTests
     [InlineData("--fullscreen", nameof(CommandLine.FullScreen), true)]
     [InlineData("--data-dir /tmp/busway", nameof(CommandLine.DataDir), "/tmp/busway")]
     [InlineData("--offline", nameof(CommandLine.Offline), true)]
+    [InlineData("--verbose", nameof(CommandLine.Verbose), true)]
     [InlineData("--scene MainMenu", nameof(CommandLine.Scene), "MainMenu")]
     [InlineData("--remote-config https://cfg.example.org/b.json", nameof(CommandLine.RemoteConfig), "https://cfg.example.org/b.json")]
     [InlineData("--remote-config my-config.json", nameof(CommandLine.RemoteConfig), "my-config.json")]
@@ -238,6 +239,7 @@ public sealed class CommandLineTests
     [InlineData("--bench-render-fair")]
     [InlineData("--frame-stats")]
     [InlineData("--no-msaa")]
+    [InlineData("--verbose")]
     [InlineData("--fps")]
     [InlineData("--auto-start")]
     [InlineData("--run-seconds")]

@@ -17,7 +17,7 @@ public sealed class ShutdownSignalsTests : IDisposable
     public void A_signal_mid_level_saves_the_collected_coins_and_exits_cleanly(int signal, string name)
     {
         // Paced, so the level is still on when the signal lands.
-        using var game = GameProcess.Start(["--data-dir", data.Root, "--headless", "--autoplay", "career:1", "--pace", "10"]);
+        using var game = GameProcess.Start(["--data-dir", data.Root, "--headless", "--autoplay", "career:1", "--pace", "10", "--verbose"]);
         game.WaitForLine(l => l.EndsWith("enter Coin", StringComparison.Ordinal), "a coin collected");
 
         game.Signal(signal);
@@ -36,7 +36,7 @@ public sealed class ShutdownSignalsTests : IDisposable
     [UnixFact]
     public void Started_with_SIGINT_ignored_as_a_scripts_background_job_the_game_still_saves_and_closes_on_it()
     {
-        using var game = GameProcess.Start(["--data-dir", data.Root, "--headless", "--autoplay", "career:1", "--pace", "10"], sigIntIgnored: true);
+        using var game = GameProcess.Start(["--data-dir", data.Root, "--headless", "--autoplay", "career:1", "--pace", "10", "--verbose"], sigIntIgnored: true);
         game.WaitForLine(l => l.EndsWith("enter Coin", StringComparison.Ordinal), "a coin collected");
 
         game.Signal(GameProcess.SigInt);
@@ -62,7 +62,7 @@ public sealed class ShutdownSignalsTests : IDisposable
         var held = moment is "start" or "host";
         string[] folder = dataDir ? ["--data-dir", data.Root] : [];
         using var game = GameProcess.Start(
-            [.. folder, "--headless", "--autoplay", "career:1", "--pace", "10"],
+            [.. folder, "--headless", "--autoplay", "career:1", "--pace", "10", "--verbose"],
             new Dictionary<string, string?> { [ShutdownSignals.HoldVariable] = held ? moment : null });
         game.WaitForLine(l => held ? l == $"Holding at {moment} until a signal comes." : l.Contains(moment, StringComparison.Ordinal), moment);
 
@@ -73,11 +73,11 @@ public sealed class ShutdownSignalsTests : IDisposable
         Assert.Equal("Running", json.RootElement.GetProperty("outcome").GetString());
         Assert.Equal(exitCode == ExitCode.Done, json.RootElement.GetProperty("saved").GetBoolean());
         Assert.Contains(game.Output, l => l.EndsWith($"{name} received: saving and closing.", StringComparison.Ordinal));
-        // Closing on a signal is a normal exit: the log file has every line standard output had (its info lines), the
-        // last one included.
+        // Closing on a signal is a normal exit: the log file has every line standard output had (its info and, when
+        // verbose, debug lines), the last one included.
         if (!dataDir) return;
         var logged = File.ReadAllLines(data.File(Path.Combine("logs", "busway.log")));
-        Assert.Equal(game.Output.Where(l => l.StartsWith('[')), logged.Where(l => l.AsSpan(12).StartsWith("INFO", StringComparison.Ordinal)));
+        Assert.Equal(game.Output.Where(l => l.StartsWith('[')), logged.Where(l => l.Length > 12 && (l.AsSpan(12).StartsWith("INFO", StringComparison.Ordinal) || l.AsSpan(12).StartsWith("DEBUG", StringComparison.Ordinal))));
     }
 
     [UnixTheory]
@@ -87,7 +87,7 @@ public sealed class ShutdownSignalsTests : IDisposable
     {
         var held = moment == "start";
         using var game = GameProcess.Start(
-            ["--data-dir", data.Root, "--headless", "--autoplay", "career:1", "--pace", "10"],
+            ["--data-dir", data.Root, "--headless", "--autoplay", "career:1", "--pace", "10", "--verbose"],
             new Dictionary<string, string?> { [ShutdownSignals.HoldVariable] = held ? "start" : null },
             sigIntIgnored: true, appHost: true);
         game.WaitForLine(l => held ? l == "Holding at start until a signal comes." : l.EndsWith(moment, StringComparison.Ordinal), moment);
@@ -121,7 +121,7 @@ public sealed class ShutdownSignalsTests : IDisposable
     {
         using var display = new VirtualDisplay();
         using var game = GameProcess.Start(
-            ["--data-dir", data.Root, "--width", "640", "--height", "360", "--no-msaa", "--fps", "30"],
+            ["--data-dir", data.Root, "--width", "640", "--height", "360", "--no-msaa", "--fps", "30", "--verbose"],
             new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null });
         // Analytics marks its messaging set up in the store once it is ready; only a save makes that durable.
         game.WaitForLine(l => l.EndsWith("Firebase Initialized", StringComparison.Ordinal), "analytics ready in the menu");
@@ -147,7 +147,7 @@ public sealed class ShutdownSignalsTests : IDisposable
 
         using var display = new VirtualDisplay();
         using var game = GameProcess.Start(
-            ["--data-dir", data.Root, "--width", "640", "--height", "360", "--no-msaa", "--fps", "30"],
+            ["--data-dir", data.Root, "--width", "640", "--height", "360", "--no-msaa", "--fps", "30", "--verbose"],
             new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null });
         game.WaitForLine(l => l.EndsWith("Firebase Initialized", StringComparison.Ordinal), "analytics ready in the menu");
 

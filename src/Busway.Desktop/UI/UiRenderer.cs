@@ -45,7 +45,7 @@ public static class UiRenderer
         fonts = UiFontSet.Create(host.Log);
         sprites = UiSpriteSet.Start(host.Ui.Sprites, Corner);
         if (waitForSprites) sprites.Complete();
-        host.Log.Info($"UI renderer: font {fonts.Source}; sprites {(waitForSprites ? "painted" : "painting")}; {watch.Elapsed.TotalMilliseconds:0} ms.");
+        host.Log.Debug($"UI renderer: font {fonts.Source}; sprites {(waitForSprites ? "painted" : "painting")}; {watch.Elapsed.TotalMilliseconds:0} ms.");
     }
 
     public static void Unload()

@@ -34,7 +34,7 @@ public static class UiSpriteArt
         UiSprites.Button => (128, 40),
         UiSprites.Coin or UiSprites.Star or UiSprites.Lock or UiSprites.Fuel or UiSprites.Timer or UiSprites.Pause or UiSprites.Settings
             or UiSprites.Check or UiSprites.Cross or UiSprites.Home or UiSprites.Replay or UiSprites.Play or UiSprites.Camera
-            or UiSprites.Gift or UiSprites.Video or UiSprites.Horn => (128, 0),
+            or UiSprites.Gift or UiSprites.Video or UiSprites.Horn or UiSprites.BrakeWarning or UiSprites.Bullet => (128, 0),
         _ => (256, 0),
     };
 
@@ -76,6 +76,8 @@ public static class UiSpriteArt
             case UiSprites.Gift: Gift(s); break;
             case UiSprites.Video: Video(s); break;
             case UiSprites.RedLight: RedLight(s); break;
+            case UiSprites.BrakeWarning: BrakeWarning(s); break;
+            case UiSprites.Bullet: s.Fill(p => Circle(p, C, 0.2f), White); break;
             default: throw new ArgumentOutOfRangeException(nameof(name), name, "No such sprite.");
         }
     }
@@ -176,6 +178,12 @@ public static class UiSpriteArt
         s.Fill(p => Arc(p, red, 0.09f, 0.025f, 200, 260), new Rgba(255, 255, 255, 190));
         s.Fill(p => Circle(p, new Vector2(0.5f, 0.48f), 0.12f), new Rgba(92, 74, 20));
         s.Fill(p => Circle(p, new Vector2(0.5f, 0.76f), 0.12f), new Rgba(22, 68, 34));
+    }
+
+    private static void BrakeWarning(SpritePainter s)
+    {
+        s.Fill(p => Union(Ring(p, C, 0.26f, 0.07f), Union(Arc(p, C, 0.41f, 0.07f, 130, 230), Arc(p, C, 0.41f, 0.07f, -50, 50))), White);
+        s.Fill(p => Union(Segment(p, new Vector2(0.5f, 0.36f), new Vector2(0.5f, 0.53f), 0.08f), Circle(p, new Vector2(0.5f, 0.63f), 0.045f)), White);
     }
 
     private static void Speedometer(SpritePainter s)

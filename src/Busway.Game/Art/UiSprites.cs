@@ -53,12 +53,18 @@ public static class UiSprites
     public const string Gift = "gift";
     public const string Video = "video";
 
+    /// <summary>The dashboard's brake warning: an exclamation mark in a ring between two arcs, white to be tinted.</summary>
+    public const string BrakeWarning = "brake-warning";
+
+    /// <summary>A round bullet for a list row that is not ticked off; white to be tinted.</summary>
+    public const string Bullet = "bullet";
+
     /// <summary>Every name above, in a fixed order.</summary>
     public static IReadOnlyList<string> All { get; } =
     [
         Coin, Star, Lock, Fuel, Timer, Hurdle, RaceFlag, Speedometer, SpeedNeedle, ArrowLeft, ArrowRight, SteeringWheel,
         Accelerator, Brake, Horn, Pause, Settings, ModeCareer, ModeObstacle, ModeParking, ModeRacing, ModeOpenWorld,
         Button, Check, Cross, Circle, Home, Replay, Play, Camera, Engine, Gift, Video,
-        RedLight,
+        RedLight, BrakeWarning, Bullet,
     ];
 }

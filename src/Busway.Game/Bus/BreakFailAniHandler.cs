@@ -17,6 +17,9 @@ public sealed class BreakFailAniHandler : Behaviour
     /// <summary>The state seated passengers show while the bus runs away.</summary>
     public const string CryingState = "Crying";
 
+    /// <summary>The least distance between two riders shown in the opening, seat to seat (metres): a rider's width with its arms.</summary>
+    public const float RiderSpacing = 0.8f;
+
     public Camera? aniCam;
     public SpeedUpOnStart? speedUp;
     public float timeToEnd = 5;
@@ -48,13 +51,19 @@ public sealed class BreakFailAniHandler : Behaviour
 
         if (busPassengersHandler?.BusPassengersParent is { } seats)
         {
+            // Side by side seats are closer than a rider's shoulders are wide, so a full bus would show arms
+            // through arms: a rider sits only where no one shown is nearer than a rider's width.
+            var shown = new List<System.Numerics.Vector3>();
             foreach (var seat in seats.Children)
             {
                 var passenger = seat.SceneObject;
                 // Switched off so the rider's own states do not replace the crying.
                 if (passenger.GetComponent<Passenger>() is { } rider) rider.Enabled = false;
-                passenger.SetActive(true);
                 PlayState(passenger, CryingState);
+                var at = seat.LocalPosition;
+                if (shown.Exists(p => System.Numerics.Vector3.Distance(p, at) < RiderSpacing)) continue;
+                shown.Add(at);
+                passenger.SetActive(true);
             }
         }
 

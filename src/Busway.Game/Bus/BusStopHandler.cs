@@ -18,6 +18,9 @@ namespace Busway.Game.Bus;
 /// </summary>
 public sealed class BusStopHandler : Behaviour
 {
+    /// <summary>Game seconds from the drive-start line to the in-between line.</summary>
+    public const double InbtnDriveSeconds = 7;
+
     public BusStopType busStopType;
     public Transform? StopPassengerParent;
     public Camera? StopCam;
@@ -83,7 +86,7 @@ public sealed class BusStopHandler : Behaviour
         SequenceRunning = true;
         StartRoutine(busStopType == BusStopType.PickUpStop ? GetIntoBus(bus) : GetOutFromBus(bus));
         Triggered = true;
-        Log.Info("calledddd");
+        Log.Debug("calledddd");
         if (BoxCollider is not null) BoxCollider.Enabled = false;
         particleObject?.SetActive(false);
         BusRccCam = Host.Services.Get<VehicleCameras>().Active;
@@ -204,14 +207,22 @@ public sealed class BusStopHandler : Behaviour
         SoundManager.Instance?.PlayLoopClip(false, null);
     }
 
-    /// <summary>Plays a drive-start line now and an in-between line 7 s later, once the player drives on.</summary>
+    /// <summary>Plays a drive-start line now and an in-between line 7 s of game time later, once the player drives on.</summary>
     public void EvenToPerformAfterTask()
     {
         var sound = SoundManager.Instance;
         if (sound is null) return;
         sound.PlayOneShotClip(Pick(driveStartClips));
-        // The stop is switched off with its task by now, so the sound service keeps the time.
-        sound.PlayDelayOneShotClip(Pick(inbtnDriveClip), 7);
+        // The stop is switched off with its task by now, so the sound service keeps the time; game time, so a
+        // pause holds the line back.
+        sound.Schedule(InbtnDriveSeconds, PlayInbtnDriveClip);
+    }
+
+    /// <summary>The driver's in-between line; nothing once the stop's scene is gone.</summary>
+    public void PlayInbtnDriveClip()
+    {
+        if (IsDestroyed) return;
+        SoundManager.Instance?.PlayOneShotClip(Pick(inbtnDriveClip));
     }
 
     private static void Hold(BusPassengersHandler bus)

@@ -77,7 +77,7 @@ public sealed class FuelFillStationTrigger : Behaviour
 
         Triggered = true;
         IsBusy = true;
-        Log.Info("calledddd_FinishPoint");
+        Log.Debug("calledddd_FinishPoint");
         if (boxCollider is not null) boxCollider.Enabled = false;
         FinishPointObj?.SetActive(false);
         BusRccCam = Host.Services.Get<VehicleCameras>().Active ?? Controller?.rccCam?.Camera;

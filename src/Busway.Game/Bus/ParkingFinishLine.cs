@@ -42,7 +42,7 @@ public sealed class ParkingFinishLine : Behaviour
         if (passengers is null) return;
 
         triggered = true;
-        Log.Info("calledddd_ParkingFinishLine");
+        Log.Debug("calledddd_ParkingFinishLine");
         if (GetComponent<BoxCollider>() is { } box) box.Enabled = false;
 
         gamePlayController = passengers.controller;

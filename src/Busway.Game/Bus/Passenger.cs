@@ -54,7 +54,7 @@ public sealed class Passenger : Behaviour
             }
         }
 
-        if (isBusChtr) Log.Info("called Rb Pos_" + SceneObject.Name);
+        if (isBusChtr) Log.Debug("called Rb Pos_" + SceneObject.Name);
         if (animator is not null) PlayAni(CurrentAni.ToString());
     }
 
@@ -67,7 +67,7 @@ public sealed class Passenger : Behaviour
         if (isBusChtr)
         {
             if (capsuleCollider is not null) capsuleCollider.Enabled = false;
-            Log.Info("called bus passenger");
+            Log.Debug("called bus passenger");
         }
 
         // A state some event asked for before the person first showed (riders crying as the brakes fail) is kept.

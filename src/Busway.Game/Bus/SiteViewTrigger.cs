@@ -37,7 +37,7 @@ public sealed class SiteViewTrigger : Behaviour
 
         Triggered = true;
         IsViewing = true;
-        Log.Info("calledddd__SiteViewTrigger");
+        Log.Debug("calledddd__SiteViewTrigger");
         if (GetComponent<BoxCollider>() is { } box) box.Enabled = false;
         if (GetComponent<MeshRenderer>() is { } look) look.Enabled = false;
         if (Transform.ChildCount > 0) Transform.GetChild(0).SceneObject.SetActive(false);

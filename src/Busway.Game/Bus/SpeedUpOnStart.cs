@@ -57,7 +57,7 @@ public sealed class SpeedUpOnStart : Behaviour
     public void ShowBrakeFailUI()
     {
         FindBus();
-        Log.Info("nameeeeeeeee" + (playbody?.SceneObject.Name ?? ""));
+        Log.Debug("nameeeeeeeee" + (playbody?.SceneObject.Name ?? ""));
         ShowFailureControls();
         if (Phase == BrakeFailurePhase.Opening)
         {
@@ -65,7 +65,7 @@ public sealed class SpeedUpOnStart : Behaviour
             StartRoutine(SlowDownOverTime(SlowDownSeconds));
         }
 
-        Log.Info("callleddddddd_ShowBrakeFailUI()");
+        Log.Debug("callleddddddd_ShowBrakeFailUI()");
     }
 
     /// <summary>For a level whose scene starts the failure from the engine button instead of the objective screen.</summary>

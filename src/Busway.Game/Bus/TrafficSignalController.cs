@@ -178,18 +178,18 @@ public sealed class TrafficSignalController : Behaviour
         if (System.Numerics.Vector3.Dot(direction, root.Transform.Forward) <= ForwardCosine
             || System.Numerics.Vector3.Dot(direction, Transform.Forward) <= ForwardCosine)
         {
-            Log.Info("Ignored: Player not moving forward through signal.");
+            Log.Debug("Ignored: Player not moving forward through signal.");
             return;
         }
 
         if (currentSignal == SignalState.Red && Lit(redLightObj))
         {
-            Log.Info("Failed: Crossed on Red!");
+            Log.Debug("Failed: Crossed on Red!");
             failedAction.Invoke();
             return;
         }
 
-        Log.Info("OK: Crossed on " + currentSignal);
+        Log.Debug("OK: Crossed on " + currentSignal);
     }
 
     private void Until(float seconds) => phaseEndsAt = beat + seconds;

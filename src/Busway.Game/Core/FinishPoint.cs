@@ -19,7 +19,7 @@ public sealed class FinishPoint : Behaviour
         if (passengers is null) return;
 
         Triggered = true;
-        Log.Info("calledddd_FinishPoint");
+        Log.Debug("calledddd_FinishPoint");
         if (GetComponent<BoxCollider>() is { } box) box.Enabled = false;
         FinishPointObj?.SetActive(false);
         FinishPointEvent.Invoke();

@@ -69,7 +69,7 @@ public sealed partial class GamePlayController
         var done = counter.Get();
         if (done >= rules.Levels(this).Length) return;
         counter.Set(done + 1);
-        Log.Info(counter.LogLine(done + 1));
+        Log.Debug(counter.LogLine(done + 1));
     }
 
     /// <summary>One star, and one more for each of the mode's two conditions met; stored per level where the mode keeps records.</summary>
@@ -78,7 +78,7 @@ public sealed partial class GamePlayController
         var rules = Rules;
         if (rules is { StarBonuses: null })
         {
-            Log.Info("satrCount0");
+            Log.Debug("satrCount0");
             return;
         }
 
@@ -98,7 +98,7 @@ public sealed partial class GamePlayController
             for (var i = 0; i < stars && i < starsObj.Transform.ChildCount; i++) starsObj.Transform.GetChild(i).SceneObject.SetActive(true);
         }
 
-        Log.Info("satrCount" + stars.ToString(CultureInfo.InvariantCulture));
+        Log.Debug("satrCount" + stars.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>Counts a text up from a quarter of <paramref name="target"/> to it over <paramref name="time"/> seconds of game time.</summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using Busway.Game.Frontend;
 using Busway.Game.Monetization;
 using Busway.Platform.Animation;
+using Busway.Platform.Scene;
 using Busway.Platform.Time;
 using Busway.Platform.Tweening;
 using Busway.Platform.UI;
@@ -45,11 +46,67 @@ public sealed partial class GamePlayController
     {
         Host.Audio.Paused = true;
         Tamlo_AdsManager.ShowInterstitial(AdPlacements.PauseGameplay, null);
+        ShowPauseMenu();
+        SoundManager.Instance?.PlayOneShotSfx(btnClick);
+    }
+
+    /// <summary>
+    /// True while the window is away during a countdown or a cut-scene: they stand still, real-time waits included,
+    /// until it is back.
+    /// </summary>
+    public bool HeldByFocus { get; private set; }
+
+    /// <summary>A real-time wait that, once over, also waits out a focus hold; with the window focused it ends in the same frame as the plain wait.</summary>
+    internal IEnumerator<object?> RealWaitHeldByFocus(double seconds)
+    {
+        yield return Wait.Real(seconds);
+        while (HeldByFocus) yield return null;
+    }
+
+    private void ShowPauseMenu()
+    {
         if (timerHandler is not null) timerHandler.TimerPaused = true;
         Host.Time.TimeScale = 0;
         UI.PauseMenu?.SetActive(true);
-        SoundManager.Instance?.PlayOneShotSfx(btnClick);
     }
+
+    private void OnFocusChanged(bool focused)
+    {
+        if (focused) ReleaseFocusHold();
+        else HoldForLostFocus();
+    }
+
+    // A level in play pauses as the pause button does, but without its advert: nobody is there to see one. The
+    // countdown and the cut-scenes, which have no pause button, stand still and go on when the window is back.
+    private void HoldForLostFocus()
+    {
+        if (currentLevelHandler is null || levelfailed || HeldByFocus) return;
+        // A won race still plays its finish cut-scene before the result board.
+        if (levelCom && !Shown(racingEndCutScene)) return;
+        if (Shown(UI.PauseMenu) || Shown(UI.LoadingScreen) || Shown(UI.lvlCompletePanel)) return;
+        if (Shown(UI.hud))
+        {
+            Host.Audio.Paused = true;
+            ShowPauseMenu();
+            return;
+        }
+
+        HeldByFocus = true;
+        scaleBeforeHold = Host.Time.TimeScale;
+        audioPausedBeforeHold = Host.Audio.Paused;
+        Host.Time.TimeScale = 0;
+        Host.Audio.Paused = true;
+    }
+
+    private void ReleaseFocusHold()
+    {
+        if (!HeldByFocus) return;
+        HeldByFocus = false;
+        if (Host.Time.TimeScale == 0) Host.Time.TimeScale = scaleBeforeHold;
+        Host.Audio.Paused = audioPausedBeforeHold;
+    }
+
+    private static bool Shown(SceneObject? obj) => obj is { ActiveInHierarchy: true };
 
     public void Resume()
     {

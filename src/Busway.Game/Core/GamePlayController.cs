@@ -111,6 +111,13 @@ public sealed partial class GamePlayController : ServiceBehaviour
         levelsByMode[mode] = levels;
     }
 
+    private float scaleBeforeHold = 1;
+    private bool audioPausedBeforeHold;
+
+    protected override void Awake() => Host.FocusChanged += OnFocusChanged;
+
+    protected override void OnDestroy() => Host.FocusChanged -= OnFocusChanged;
+
     protected override void Start()
     {
         var sound = SoundManager.Instance;

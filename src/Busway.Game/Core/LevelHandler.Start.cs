@@ -87,26 +87,26 @@ public sealed partial class LevelHandler
         else BehindTheFade();
     }
 
-    /// <summary>The race's 3-2-1-GO, on real time so it runs even while the game is paused.</summary>
+    /// <summary>The race's 3-2-1-GO, on real time so it runs even while the game is paused; it stands still while the window is away.</summary>
     public IEnumerator<object?> StartCounter()
     {
         var gc = GC;
         gc.threeTxt?.SetActive(true);
         SoundManager.Instance?.PlayOneShotSfx(gc.three);
-        yield return Wait.Real(1.2);
+        yield return gc.RealWaitHeldByFocus(1.2);
         gc.threeTxt?.SetActive(false);
         gc.twoObj?.SetActive(true);
         SoundManager.Instance?.PlayOneShotSfx(gc.two);
-        yield return Wait.Real(1.2);
+        yield return gc.RealWaitHeldByFocus(1.2);
         gc.threeTxt?.SetActive(false);
         gc.twoObj?.SetActive(false);
         gc.oneTxt?.SetActive(true);
         SoundManager.Instance?.PlayOneShotSfx(gc.one);
-        yield return Wait.Real(1.2);
+        yield return gc.RealWaitHeldByFocus(1.2);
         gc.oneTxt?.SetActive(false);
         gc.goTxt?.SetActive(true);
         SoundManager.Instance?.PlayOneShotSfx(gc.go);
-        yield return Wait.Real(0.8);
+        yield return gc.RealWaitHeldByFocus(0.8);
         gc.goTxt?.SetActive(false);
 
         void BehindTheFade()

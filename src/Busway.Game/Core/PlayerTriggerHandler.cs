@@ -40,7 +40,7 @@ public sealed class PlayerTriggerHandler : Behaviour
         switch (obj.Tag)
         {
             case "Coin":
-                Log.Info("enter Coin");
+                Log.Debug("enter Coin");
                 // Once the result is on screen its total is what the player keeps; a coin rolled over after that
                 // stays where it is rather than change the stored balance behind the panel.
                 if (gameController is { levelCom: true } or { levelfailed: true }) break;
@@ -52,11 +52,11 @@ public sealed class PlayerTriggerHandler : Behaviour
                 gameController?.UpdateCollectedCoins();
                 break;
             case "Barrier":
-                Log.Info("enter Barrier");
+                Log.Debug("enter Barrier");
                 KnockOver(obj);
                 break;
             case "Hurdle":
-                Log.Info("enter Barrier");
+                Log.Debug("enter Barrier");
                 if (Level is { isHurdleBased: true } level) level.HurdleHitUpdate();
                 KnockOver(obj);
                 break;
@@ -66,21 +66,21 @@ public sealed class PlayerTriggerHandler : Behaviour
     protected override void OnCollisionEnter(Collision collision)
     {
         var obj = collision.OtherCollider.SceneObject;
-        Log.Info("enter_name" + obj.Name);
+        Log.Debug("enter_name" + obj.Name);
         switch (obj.Tag)
         {
             case "Coin":
-                Log.Info("enter222");
+                Log.Debug("enter222");
                 break;
             case "Hurdle":
-                Log.Info("enter Barrier");
+                Log.Debug("enter Barrier");
                 if (Level is not { isHurdleBased: true } level) break;
                 obj.Tag = "Untagged";
                 level.HurdleHitUpdate();
                 hitPoint = obj.Transform;
                 if (obj.GetComponentInChildren<MeshRenderer>(includeInactive: true) is { } mesh)
                 {
-                    Log.Info("MeshRenderer enter Barrier");
+                    Log.Debug("MeshRenderer enter Barrier");
                     StartRoutine(BlinkRed(mesh));
                 }
 
@@ -96,7 +96,7 @@ public sealed class PlayerTriggerHandler : Behaviour
 
     private IEnumerator<object?> BlinkRed(MeshRenderer mesh)
     {
-        Log.Info("BlinkRed Barrier");
+        Log.Debug("BlinkRed Barrier");
         var original = mesh.Color;
         // Pure red, opaque: a see-through hurdle flashes solid.
         var red = new Rgba(255, 0, 0);

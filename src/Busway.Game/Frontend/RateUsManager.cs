@@ -157,7 +157,7 @@ public sealed class RateUsManager : Behaviour
         _reviewManager = ReviewDialog;
         if (_reviewManager is null)
         {
-            Log.Info("RequestReviewFlowError");
+            Log.Debug("RequestReviewFlowError");
             yield break;
         }
 
@@ -165,7 +165,7 @@ public sealed class RateUsManager : Behaviour
         yield return Wait.Until(() => request.IsDone);
         if (request.Error is not null || ticket is null)
         {
-            Log.Info("RequestReviewFlowError");
+            Log.Debug("RequestReviewFlowError");
             _reviewManager = null;
             yield break;
         }
@@ -175,6 +175,6 @@ public sealed class RateUsManager : Behaviour
         yield return Wait.Until(() => launch.IsDone);
         _playReviewInfo = null;
         _reviewManager = null;
-        if (launch.Error is not null) Log.Info("LaunchReviewFlowError");
+        if (launch.Error is not null) Log.Debug("LaunchReviewFlowError");
     }
 }

@@ -126,11 +126,11 @@ public sealed class SettingHandler : Behaviour
         if (soundSlider is not null) Sound_Volume = soundSlider.Value;
         if (musicSlider is not null) Music_Volume = musicSlider.Value;
         QualityLevel = index;
-        Log.Info("Sound_Volume" + Sound_Volume.ToString(CultureInfo.InvariantCulture));
-        Log.Info("Music_Volume" + Music_Volume.ToString(CultureInfo.InvariantCulture));
+        Log.Debug("Sound_Volume" + Sound_Volume.ToString(CultureInfo.InvariantCulture));
+        Log.Debug("Music_Volume" + Music_Volume.ToString(CultureInfo.InvariantCulture));
         if (audioMixer is not null && audioMixer.TryGetFloat("SFX", out var sfx))
         {
-            Log.Info("Current SFX Volume (dB): " + sfx.ToString(CultureInfo.InvariantCulture));
+            Log.Debug("Current SFX Volume (dB): " + sfx.ToString(CultureInfo.InvariantCulture));
         }
         else
         {

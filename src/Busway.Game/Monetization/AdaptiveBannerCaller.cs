@@ -7,7 +7,7 @@ public sealed class AdaptiveBannerCaller : Behaviour
 {
     protected override void OnEnable()
     {
-        Log.Info("calladpEnable");
+        Log.Debug("calladpEnable");
         Tamlo_AdsManager.ShowAdaptiveBanner();
     }
 

@@ -15,12 +15,12 @@ public sealed partial class AdmobManager
             case AdViewState.Idle:
                 // A view whose load failed or whose content closed is loaded again, or the banner would never return.
                 admobBannerView = admobBannerId;
-                Log.Info("LoadBannerAdmob");
+                Log.Debug("LoadBannerAdmob");
                 admobBannerViewState = AdViewState.IsLoading;
                 Sdk.LoadBanner(admobBannerId, BannerSize(Sdk), bannerPosition);
                 break;
             case AdViewState.IsLoaded:
-                Log.Info("ShowBannerAdmob");
+                Log.Debug("ShowBannerAdmob");
                 admobBannerViewState = AdViewState.IsShowing;
                 Sdk.Show(admobBannerId);
                 simpleBanner?.SetActive(true);

@@ -45,7 +45,7 @@ public sealed partial class AdmobManager
         SetTimeScaleToOne();
         interCompleteAction?.Invoke();
         if (admobInterstitialViewState != AdViewState.Idle) return;
-        Log.Info("Inter  no availabe Action Call;eds");
+        Log.Debug("Inter  no availabe Action Call;eds");
         RequestAdmobInterstitial();
     }
 
@@ -116,7 +116,7 @@ public sealed partial class AdmobManager
                 admobRewardedViewState = AdViewState.IsLoaded;
                 break;
             case AdNoticeKind.LoadFailed:
-                Log.Info("Rewarded ad failed to load an ad with error : " + notice.Error);
+                Log.Debug("Rewarded ad failed to load an ad with error : " + notice.Error);
                 admobRewardedViewState = AdViewState.Idle;
                 break;
             case AdNoticeKind.RewardEarned:

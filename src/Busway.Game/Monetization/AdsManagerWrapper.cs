@@ -75,7 +75,7 @@ public sealed partial class AdsManagerWrapper : AdNetworkManager
     /// <summary>Writes a line to the log and to <see cref="_log"/> when there is one.</summary>
     public new void Log(string text)
     {
-        Host.Log.Info(text);
+        Host.Log.Debug(text);
         if (_log is not null) _log.Text = text;
     }
 
@@ -85,7 +85,7 @@ public sealed partial class AdsManagerWrapper : AdNetworkManager
     {
         if (!IsRegistered)
         {
-            Host.Log.Info("AdsManagerWrapper: another one is already running; this duplicate destroys itself.");
+            Host.Log.Debug("AdsManagerWrapper: another one is already running; this duplicate destroys itself.");
             return;
         }
 

@@ -129,7 +129,7 @@ public sealed class FirebaseAnalytics : ServiceBehaviour
         Service!.SetAnalyticsCollectionEnabled(true);
         readiness.IsReady = true;
         readiness.IsInitialized = true;
-        Log.Info("Firebase Initialized");
+        Log.Debug("Firebase Initialized");
         InitilizeMessaging();
     }
 

@@ -94,7 +94,7 @@ public sealed class RemoteConfigManager : ServiceBehaviour
         }
 
         StoreValues();
-        Log.Info(AppliedLine);
+        Log.Debug(AppliedLine);
         return null;
     }
 

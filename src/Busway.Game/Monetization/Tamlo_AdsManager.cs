@@ -99,7 +99,7 @@ public static class Tamlo_AdsManager
         {
             if (completeAction is null) return;
             RunWithoutAd(completeAction);
-            Host?.Log.Info(placement.Placeholder + "_no ad to Shopw by RC");
+            Host?.Log.Debug(placement.Placeholder + "_no ad to Shopw by RC");
             var eventName = AnalyticsNames.CalledWithoutAd(placement.Name);
             FirebaseAnalytics.Event(eventName, eventName, eventName);
             return;
@@ -108,7 +108,7 @@ public static class Tamlo_AdsManager
         if (!IsInterstitialLoaded())
         {
             SetTimeScaleToOne();
-            Host?.Log.Info("Both Interstitial Not Available");
+            Host?.Log.Debug("Both Interstitial Not Available");
             completeAction?.Invoke();
             return;
         }
@@ -169,7 +169,7 @@ public static class Tamlo_AdsManager
 
         if (!IsRewardedVideoAvailable())
         {
-            Host?.Log.Info("Both Rewarded Video Not Available");
+            Host?.Log.Debug("Both Rewarded Video Not Available");
             return;
         }
 
@@ -216,7 +216,7 @@ public static class Tamlo_AdsManager
     private static void Show(AdFormatRoute route)
     {
         if (!IsOn(route, out var store)) return;
-        if (route.ShowLine is { } line) Host?.Log.Info(line);
+        if (route.ShowLine is { } line) Host?.Log.Debug(line);
         Show(route, store, "", null);
     }
 
@@ -224,14 +224,14 @@ public static class Tamlo_AdsManager
     private static void Hide(AdFormatRoute route)
     {
         if (Store is not { } store) return;
-        if (!store.GetRemoteConfigBoolValue(route.Gate)) Host?.Log.Info("No Banner Ads to Hide");
+        if (!store.GetRemoteConfigBoolValue(route.Gate)) Host?.Log.Debug("No Banner Ads to Hide");
         if (store.GetRemoteConfigBoolValue(route.Selector))
         {
             if (First is { } first) route.HideOnFirst!(first);
-            else Host?.Log.Info(AdFormatRoute.FirstNotFoundLine);
+            else Host?.Log.Debug(AdFormatRoute.FirstNotFoundLine);
         }
         else if (Mediation is { } mediation) route.HideOnMediation!(mediation);
-        else Host?.Log.Info(AdFormatRoute.MediationNotFoundLine);
+        else Host?.Log.Debug(AdFormatRoute.MediationNotFoundLine);
     }
 
     // Hands the request to the one network the selector picks; there is no fallback to the other.
@@ -240,10 +240,10 @@ public static class Tamlo_AdsManager
         if (store.GetRemoteConfigBoolValue(route.Selector))
         {
             if (First is { } first) route.ShowOnFirst(first, placement, then);
-            else Host?.Log.Info(route.FirstNotFound);
+            else Host?.Log.Debug(route.FirstNotFound);
         }
         else if (Mediation is { } mediation) route.ShowOnMediation(mediation, placement, then);
-        else Host?.Log.Info(AdFormatRoute.MediationNotFoundLine);
+        else Host?.Log.Debug(AdFormatRoute.MediationNotFoundLine);
     }
 
     // The picked network's answer, or null when its manager is not there.

@@ -286,7 +286,7 @@ public sealed class AIBusController : Behaviour
             resumeForwardIndex = history[^1];
         }
 
-        Log.Info($"🟡 Reversing to waypoint {reverseTargetIndex}");
+        Log.Debug($"🟡 Reversing to waypoint {reverseTargetIndex}");
     }
 
     public void EndReverse()
@@ -294,7 +294,7 @@ public sealed class AIBusController : Behaviour
         isReversing = false;
         reverseTimer = 0;
         currentWaypointIndex = resumeForwardIndex;
-        Log.Info($"🟢 Recovered. Resuming from waypoint {currentWaypointIndex}");
+        Log.Debug($"🟢 Recovered. Resuming from waypoint {currentWaypointIndex}");
     }
 
     /// <summary>Signed angle about world up from <paramref name="from"/> to <paramref name="to"/>, positive to the right, in (−180, 180].</summary>

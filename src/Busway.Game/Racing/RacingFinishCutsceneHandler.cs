@@ -1,3 +1,4 @@
+using Busway.Game.Core;
 using Busway.Game.Frontend;
 using Busway.Platform.Animation;
 using Busway.Platform.Rendering;
@@ -24,6 +25,10 @@ public sealed class RacingFinishCutsceneHandler : Behaviour
     public SceneEvent onStartEvent = new();
     public SceneEvent onEndEvent = new();
 
+    private GamePlayController? controller;
+
+    protected override void Awake() => controller = Host.Services.Find<GamePlayController>();
+
     protected override void Start()
     {
         playerDriveAnimator?.Play("Trophy");
@@ -45,10 +50,13 @@ public sealed class RacingFinishCutsceneHandler : Behaviour
 
     private IEnumerator<object?> Play()
     {
-        yield return Wait.Real(CameraDelay);
+        yield return RealWait(CameraDelay);
         onStartEvent.Invoke();
         aniCam?.SceneObject.SetActive(true);
-        yield return Wait.Real(cutSceneTime);
+        yield return RealWait(cutSceneTime);
         onEndEvent.Invoke();
     }
+
+    // It stands still while the window is away, as the controller holds the game.
+    private object RealWait(double seconds) => controller is { } c ? c.RealWaitHeldByFocus(seconds) : Wait.Real(seconds);
 }

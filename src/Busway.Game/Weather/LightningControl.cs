@@ -62,7 +62,7 @@ public sealed class LightningControl : Behaviour
         else if (!kitMissingLogged)
         {
             kitMissingLogged = true;
-            Log.Info("ThunderstormKit.Instance Not Found");
+            Log.Debug("ThunderstormKit.Instance Not Found");
         }
 
         rand = RandomRange.Index(Random, LightningAnimations.Length);

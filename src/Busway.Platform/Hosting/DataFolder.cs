@@ -24,10 +24,11 @@ public sealed class DataFolder
 
     public string ScreenshotsFolder => System.IO.Path.Combine(Path, "screenshots");
 
-    /// <summary>The per-user data folder for the game (for example ~/.local/share/Busway on Linux).</summary>
+    /// <summary>The per-user data folder for the game (for example ~/.local/share/Busway on Linux); not created here.</summary>
     public static string DefaultPath()
     {
-        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        // Worked out without touching the disk: making it is Resolve's, which says why when it cannot.
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         // Some service accounts have no profile folder; the working folder is better than not starting.
         if (string.IsNullOrEmpty(root)) root = Environment.CurrentDirectory;
         return System.IO.Path.Combine(root, AppFolderName);
@@ -35,21 +36,48 @@ public sealed class DataFolder
 
     /// <summary>
     /// The folder at <paramref name="requested"/> (relative to the working folder) or the default one, created
-    /// when missing. Throws <see cref="IOException"/> naming the folder when it cannot be created.
+    /// when missing. Throws <see cref="DataFolderException"/> naming the folder and the reason when it cannot be
+    /// created.
     /// </summary>
     public static DataFolder Resolve(string? requested)
     {
-        var path = System.IO.Path.GetFullPath(string.IsNullOrWhiteSpace(requested) ? DefaultPath() : requested);
+        var path = string.IsNullOrWhiteSpace(requested) ? DefaultPath() : requested;
         try
         {
+            path = System.IO.Path.GetFullPath(path);
             Directory.CreateDirectory(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or System.Security.SecurityException)
         {
-            throw new IOException($"The data folder {path} cannot be created: {e.Message}", e);
+            throw new DataFolderException(path, Reason(path, e), e);
         }
 
         return new DataFolder(path);
+    }
+
+    // The system's words, on one line, and what is in the way when a part of the path is a file.
+    private static string Reason(string path, Exception e)
+    {
+        var reason = string.Join(' ', e.Message.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries)).Trim();
+        if (e is IOException && FileInTheWay(path) is { } file) reason += $" ({file} is a file, not a folder)";
+        return reason;
+    }
+
+    private static string? FileInTheWay(string path)
+    {
+        try
+        {
+            for (var at = System.IO.Path.GetDirectoryName(path); !string.IsNullOrEmpty(at); at = System.IO.Path.GetDirectoryName(at))
+            {
+                if (File.Exists(at)) return at;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            // Only a hint: without it the reason stands on its own.
+        }
+
+        return null;
     }
 
     /// <summary>
@@ -58,17 +86,24 @@ public sealed class DataFolder
     /// costs a warning, one that stops being writable (a full disk) a notice on the console; the store never keeps
     /// the game from starting. Returns the file sink, or null, for the caller to dispose at exit.
     /// </summary>
-    public FileLogSink? Attach(GameHost host)
+    /// <param name="host">The host whose log and store these become.</param>
+    /// <param name="clock">Dates the run's heading in the log file (the system's clock by default); the lines keep the host's time.</param>
+    public FileLogSink? Attach(GameHost host, TimeProvider? clock = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         FileLogSink? sink = null;
         try
         {
             sink = new FileLogSink(LogFile);
+            // Lines carry seconds since the start; the heading says which run those seconds count from.
+            var now = (clock ?? TimeProvider.System).GetUtcNow();
+            sink.WriteHeading($"{AppFolderName} {now.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture)} UTC, run started.");
             host.Log.AddSink(sink);
         }
         catch (IOException e)
         {
+            sink?.Dispose();
+            sink = null;
             host.Log.Warning($"Log: {e.Message}; logging to the console only.");
         }
 

@@ -205,7 +205,10 @@ public sealed class PhysicsWorld
             found = world.DynamicTree.RayCast(JitterMath.ToJ(origin), JitterMath.ToJ(dir), maxDistance, rayFilter, null, out proxy, out normal, out lambda);
         rayIgnore = null;
         if (!found || proxy is not RigidBodyShape shape || !shapeOwners.TryGetValue(shape, out var collider)) return false;
-        hit = new RaycastHit(origin + (dir * lambda), JitterMath.ToV(normal), lambda, collider);
+        var n = JitterMath.ToV(normal);
+        // A ray that starts inside a shape meets it at once and gets no normal: face it back along the ray.
+        if (!(n.LengthSquared() > 1e-12f) || !JitterMath.IsFinite(n)) n = -dir;
+        hit = new RaycastHit(origin + (dir * lambda), n, lambda, collider);
         return true;
     }
 

@@ -79,7 +79,16 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <summary>Why the sink stopped writing; null while it writes.</summary>
     public string? Failure { get; private set; }
 
-    public void Write(in LogEntry entry)
+    public void Write(in LogEntry entry) => Append(entry.ToString(), flushNow: entry.Level >= LogLevel.Warning);
+
+    /// <summary>Writes <paramref name="text"/> as a line of its own, without time or level: the heading of a run.</summary>
+    public void WriteHeading(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        Append(text, flushNow: false);
+    }
+
+    private void Append(string line, bool flushNow)
     {
         lock (gate)
         {
@@ -91,7 +100,6 @@ public sealed class FileLogSink : ILogSink, IDisposable
             }
 
             if (writer is null) return;
-            var line = entry.ToString();
             var bytes = Utf8.GetByteCount(line) + Utf8.GetByteCount(Environment.NewLine);
             try
             {
@@ -100,7 +108,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 fileBytes += bytes;
                 // Warnings and errors reach the disk at once, so they survive a crash that follows them; other lines
                 // wait for the timer, armed by the first line it has not flushed yet.
-                if (entry.Level >= LogLevel.Warning) writer.Flush();
+                if (flushNow) writer.Flush();
                 else if (!flushDue)
                 {
                     flushDue = true;

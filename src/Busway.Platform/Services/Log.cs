@@ -1,7 +1,7 @@
 namespace Busway.Platform.Services;
 
 /// <summary>
-/// The engine's log: info, warning and error lines fanned out to its sinks. One per host, so tests that run
+/// The engine's log: debug, info, warning and error lines fanned out to its sinks, each sink choosing what it shows. One per host, so tests that run
 /// side by side keep their lines apart. Writing a line never throws: a sink that throws is left out from then on,
 /// and its failure is written once to the sinks that remain.
 /// </summary>
@@ -14,8 +14,8 @@ public sealed class Log
 
     public Log(Func<double>? realTime = null) => this.realTime = realTime ?? (() => 0);
 
-    /// <summary>Lines below this level are not written.</summary>
-    public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+    /// <summary>Lines below this level are not written to any sink; every line by default.</summary>
+    public LogLevel MinimumLevel { get; set; } = LogLevel.Debug;
 
     public void AddSink(ILogSink sink)
     {
@@ -27,6 +27,9 @@ public sealed class Log
     {
         lock (gate) sinks = [.. sinks.Where(s => !ReferenceEquals(s, sink))];
     }
+
+    /// <summary>A trace line of a flow, for the log file: the console shows it only when verbose.</summary>
+    public void Debug(string message) => Write(LogLevel.Debug, message);
 
     public void Info(string message) => Write(LogLevel.Info, message);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Busway.Game.Art;
 using Busway.Game.Bus;
 using Busway.Game.Content;
 using Busway.Game.Content.Scenes;
@@ -10,6 +11,8 @@ using Busway.Platform.Animation;
 using Busway.Platform.Input;
 using Busway.Platform.Physics;
 using Busway.Platform.Rendering;
+using Busway.Platform.Scene;
+using Busway.Platform.UI;
 using Busway.Platform.Vehicle;
 
 namespace Busway.Game.Tests.Bus;
@@ -128,6 +131,77 @@ public sealed class BrakeFailureTests : GamePlayRun
         Assert.True(Vector3.Dot(Flat(Body.Velocity), Flat(forward)) > 0.998f, "no sliding sideways");
         var expected = v0 * (1 - (float)((Host.Time.Time - slowFrom) / SpeedUpOnStart.SlowDownSeconds));
         Assert.InRange(Speed, expected - 0.3f, expected + 0.3f);
+    }
+
+    [Fact]
+    public void The_opening_seats_its_crying_riders_apart_so_no_two_riders_arms_heads_or_bodies_overlap()
+    {
+        StartLevel(GameMode.Career, Runaway.Index);
+        Host.RunFor(1.5);
+
+        var seats = Bus.GetComponent<BusPassengersHandler>()!.BusPassengersParent!.Children;
+        var riders = seats.Select(c => c.SceneObject).Where(r => r.ActiveInHierarchy).ToList();
+        Assert.True(riders.Count * 2 >= seats.Count, $"{riders.Count} riders on {seats.Count} seats: the bus still looks full");
+        var bodies = riders.Select(UpperBody).ToList();
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            for (var j = i + 1; j < bodies.Count; j++)
+            {
+                var (a, b) = (bodies[i], bodies[j]);
+                var overlap = a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y && a.Min.Z < b.Max.Z && b.Min.Z < a.Max.Z;
+                Assert.False(overlap, $"{riders[i].Name} and {riders[j].Name} overlap");
+            }
+        }
+    }
+
+    [Fact]
+    public void The_brakes_failed_bar_shows_its_warning_symbol_on_both_lamps_lit_or_not()
+    {
+        StartLevel(GameMode.Career, Runaway.Index);
+        Host.RunUntil(() => Shown(UI.startObjectiveScreen), 10);
+        Press(UI.objScreenStartBtn);
+        Assert.True(Shown(UI.breakFailIndicatorsObj));
+
+        foreach (var step in Enumerable.Range(0, 4))
+        {
+            foreach (var lamp in new[] { "LampLeft", "LampRight" })
+            {
+                var images = UI.breakFailIndicatorsObj!.Transform.Find(lamp)!.SceneObject.GetComponentsInChildren<UiImage>();
+                Assert.Contains(images, i => i.Sprite == UiSprites.BrakeWarning);
+            }
+
+            Host.RunFor(0.3);
+        }
+    }
+
+    // The rider's torso, head, shoulders and arms to the hands, as a box in the bus's frame.
+    private (Vector3 Min, Vector3 Max) UpperBody(SceneObject rider)
+    {
+        var model = rider.GetComponentInChildren<CharacterModel>()!;
+        var body = model.Part("Body");
+        var head = model.Part("Head");
+        var points = new List<(Vector3 At, float Radius)>
+        {
+            (head.TransformPoint(new Vector3(0, 0.13f, 0)), 0.14f),
+        };
+        foreach (var x in new[] { -0.22f, 0.22f })
+        {
+            foreach (var y in new[] { 0.88f, 1.44f })
+            {
+                foreach (var z in new[] { -0.13f, 0.13f }) points.Add((body.TransformPoint(new Vector3(x, y, z)), 0));
+            }
+        }
+
+        foreach (var arm in new[] { model.Part("ArmLeft"), model.Part("ArmRight") })
+        {
+            points.Add((arm.Position, 0.065f));
+            points.Add((arm.TransformPoint(new Vector3(0, -0.58f, 0)), 0.055f));
+        }
+
+        var scale = model.Transform.LossyScale.Y;
+        var local = points.Select(p => (At: Bus.Transform.InverseTransformPoint(p.At), R: p.Radius * scale)).ToList();
+        return (new Vector3(local.Min(p => p.At.X - p.R), local.Min(p => p.At.Y - p.R), local.Min(p => p.At.Z - p.R)),
+            new Vector3(local.Max(p => p.At.X + p.R), local.Max(p => p.At.Y + p.R), local.Max(p => p.At.Z + p.R)));
     }
 
     private static Vector3 Flat(Vector3 v) => Vector3.Normalize(new Vector3(v.X, 0, v.Z));

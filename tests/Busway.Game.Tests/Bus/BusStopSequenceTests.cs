@@ -8,6 +8,7 @@ using Busway.Platform.Animation;
 using Busway.Platform.Navigation;
 using Busway.Platform.Physics;
 using Busway.Platform.Rendering;
+using Busway.Platform.UI;
 using Busway.Platform.Vehicle;
 
 namespace Busway.Game.Tests.Bus;
@@ -111,6 +112,26 @@ public sealed class BusStopSequenceTests : GamePlayRun
         Assert.True(Shown(UI.hud));
         Assert.Null(Level.eventToPerformAfterAnyTask);
         Assert.Contains(Speaker.StartedClips(), c => c.StartsWith("voice_drive_start_", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_in_between_line_comes_seven_seconds_of_game_time_after_the_drive_start_so_a_pause_holds_it()
+    {
+        StartCareerOne();
+        RunStop(Stop(0));
+        Host.Step();
+        Speaker.Clear();
+        Press(UI.objScreenStartBtn);
+        var pressedAt = Host.Time.Time;
+        Host.RunFor(3);
+
+        Press(UI.hud!.Transform.Find("Pause")!.SceneObject.GetComponent<UiButton>());
+        Host.RunFor(10);
+        Assert.DoesNotContain(Speaker.StartedClips(), c => c.StartsWith("voice_drive_on_", StringComparison.Ordinal));
+
+        Press(UI.PauseMenu!.GetComponentsInChildren<UiButton>().Single(b => b.SceneObject.Name == "Resume"));
+        Host.RunUntil(() => Speaker.StartedClips().Exists(c => c.StartsWith("voice_drive_on_", StringComparison.Ordinal)), 6);
+        Assert.InRange(Host.Time.Time - pressedAt, BusStopHandler.InbtnDriveSeconds - 0.05, BusStopHandler.InbtnDriveSeconds + 0.1);
     }
 
     [Theory]

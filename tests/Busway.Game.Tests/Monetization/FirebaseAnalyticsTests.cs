@@ -37,7 +37,7 @@ public sealed class FirebaseAnalyticsTests : IDisposable
         FirebaseAnalytics.Event(started, started, started);
         telemetry.Database.Flush();
 
-        Assert.True(captured.Contains("Firebase Initialized", LogLevel.Info));
+        Assert.True(captured.Contains("Firebase Initialized", LogLevel.Debug));
         Assert.Equal([(started, $$"""{"{{started}}":"{{started}}"}""")], ReadEvents());
     }
 

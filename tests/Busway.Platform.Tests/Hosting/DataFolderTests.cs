@@ -2,6 +2,7 @@ using Busway.Platform.Hosting;
 using Busway.Platform.Services;
 using Busway.Platform.Storage;
 using Busway.Platform.Tests.Storage;
+using Busway.Tests;
 
 namespace Busway.Platform.Tests.Hosting;
 
@@ -75,14 +76,43 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
+    public void Each_run_opens_the_log_file_with_its_date_and_time_and_the_file_keeps_debug_lines_too()
+    {
+        var folder = DataFolder.Resolve(temp.File("data"));
+        var clock = new ManualTimeProvider();
+        clock.Advance(new DateTimeOffset(2027, 1, 5, 6, 10, 0, TimeSpan.Zero) - DateTimeOffset.UnixEpoch);
+        foreach (var run in new[] { "first", "second" })
+        {
+            var host = new HeadlessHost();
+            using (var sink = folder.Attach(host, clock))
+            {
+                host.Log.Debug($"{run}: trace");
+                host.Log.Info($"{run}: status");
+                host.Shutdown();
+            }
+
+            clock.Advance(TimeSpan.FromHours(1));
+        }
+
+        var lines = File.ReadAllLines(folder.LogFile);
+        Assert.Equal("Busway 2027-01-05 06:10:00 UTC, run started.", lines[0]);
+        Assert.Contains("Busway 2027-01-05 07:10:00 UTC, run started.", lines);
+        Assert.Contains(lines, l => l.Contains("DEBUG   second: trace", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("INFO    second: status", StringComparison.Ordinal));
+        Assert.True(Array.IndexOf(lines, "Busway 2027-01-05 07:10:00 UTC, run started.") > Array.FindIndex(lines, l => l.EndsWith("first: status", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void A_folder_that_cannot_be_created_is_named_in_the_error()
     {
         var blocker = temp.File("taken");
         File.WriteAllText(blocker, "a file, not a folder");
 
-        var e = Assert.Throws<IOException>(() => DataFolder.Resolve(Path.Combine(blocker, "data")));
+        var e = Assert.Throws<DataFolderException>(() => DataFolder.Resolve(Path.Combine(blocker, "data")));
 
         Assert.Contains(blocker, e.Message);
+        Assert.Equal(Path.Combine(blocker, "data"), e.Path);
+        Assert.EndsWith($"({blocker} is a file, not a folder)", e.Reason, StringComparison.Ordinal);
     }
 
     // A second reader over the same file: what it sees is what reached the disk.

@@ -21,7 +21,7 @@ public sealed partial class GameplayHud
         {
             var row = UiFactory.Node(card, $"Point{i + 1}", UiAnchor.Top, new(0, 230 + (i * 70)), new(860, 60)).SceneObject;
             UiFactory.Text(row, "Text", UiAnchor.Left, new(70, 0), new(790, 60), "", 34, Dark, UiHorizontalAlignment.Left);
-            UiFactory.Image(row, "Bullet", UiAnchor.Left, new(10, 0), new(44, 44), UiSprites.Check);
+            UiFactory.Image(row, "Bullet", UiAnchor.Left, new(10, 0), new(44, 44), UiSprites.Bullet, Blue);
             row.SetActive(false);
             rows.Add(row);
         }

@@ -68,15 +68,16 @@ public static class SpeedHud
         return warning;
     }
 
-    // Two red lamps either side of the banner's text, flashing in turn.
+    // Two brake warning lamps either side of the banner's text, flashing in turn; an unlit one still shows its symbol.
     private static void BrakeFailLamps(SceneObject banner)
     {
         foreach (var (name, anchor, at, inverted) in new[] { ("LampLeft", UiAnchor.Left, new Vector2(-80, 0), false), ("LampRight", UiAnchor.Right, new Vector2(80, 0), true) })
         {
             var lamp = UiFactory.Node(banner, name, anchor, at, new(90, 90)).SceneObject;
             UiFactory.Image(lamp, "Ring", UiAnchor.Centre, Vector2.Zero, new(90, 90), UiSprites.Circle, GameplayHud.Dark);
+            UiFactory.Image(lamp, "Unlit", UiAnchor.Centre, Vector2.Zero, new(70, 70), UiSprites.BrakeWarning, new Rgba(120, 60, 56));
             var glow = UiFactory.Image(lamp, "Glow", UiAnchor.Centre, Vector2.Zero, new(70, 70), UiSprites.Circle, new Rgba(255, 60, 40)).SceneObject;
-            UiFactory.Label(glow, "Mark", "!", 50);
+            UiFactory.Image(glow, "Icon", UiAnchor.Centre, Vector2.Zero, new(62, 62), UiSprites.BrakeWarning, Rgba.White);
             lamp.AddComponent<Blink>(b =>
             {
                 b.Target = glow;

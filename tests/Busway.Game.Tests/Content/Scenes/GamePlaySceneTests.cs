@@ -330,6 +330,17 @@ public sealed class GamePlaySceneTests : GamePlayRun
     }
 
     [Fact]
+    public void The_objective_screen_lists_the_objectives_with_plain_bullets_before_any_is_done()
+    {
+        StartLevel(GameMode.Career, 0);
+
+        Assert.True(Shown(UI.startObjectiveScreen));
+        var rows = UI.objectivesPoints.Where(Shown).ToList();
+        Assert.Equal(Level.LevelObjectivePoints.Length, rows.Count);
+        Assert.All(rows, r => Assert.Equal(UiSprites.Bullet, r.Transform.Find("Bullet")!.SceneObject.GetComponent<UiImage>()!.Sprite));
+    }
+
+    [Fact]
     public void Pause_freezes_the_game_and_home_resumes_it_before_the_menu_loads()
     {
         StartLevel(GameMode.Career, 0);
