@@ -12,6 +12,7 @@ namespace Busway.Platform.Rendering;
 public sealed class SightClearer : Behaviour
 {
     private readonly List<MeshRenderer> hidden = [];
+    private readonly List<Camera> visible = [];
     private Camera? camera;
 
     /// <summary>The point the camera shows, in world space; ignored while <see cref="SubjectTransform"/> is set.</summary>
@@ -51,8 +52,16 @@ public sealed class SightClearer : Behaviour
         }
     }
 
-    /// <summary>Whether this object's camera is drawing.</summary>
-    public bool CameraIsLive => (camera ??= GetComponent<Camera>()) is { IsActiveAndEnabled: true };
+    /// <summary>Whether this object's camera shows in the picture (on, and not painted over by a camera above it).</summary>
+    public bool CameraIsLive
+    {
+        get
+        {
+            if ((camera ??= GetComponent<Camera>()) is not { IsActiveAndEnabled: true } own) return false;
+            Host.Services.Get<RenderScene>().GetVisibleCameras(visible);
+            return visible.Contains(own);
+        }
+    }
 
     /// <summary>Hides what blocks the view now (when the camera is live) and shows what no longer does.</summary>
     public void Clear()

@@ -38,7 +38,11 @@ public sealed class StagedCameraSightTests : GamePlayRun
             Assert.True(clearer is not null, $"{name} does not keep its view clear.");
 
             var wasOn = camera.Enabled;
+            // Another staged camera live at this moment (the level's opening, say) steps aside for the check.
+            var above = staged.Where(c => c != camera && c.IsActiveAndEnabled && c.Depth >= camera.Depth).ToList();
+            above.ForEach(c => c.Enabled = false);
             var hiddenParents = MakeLive(camera);
+            Assert.True(clearer.CameraIsLive, $"{name} is not in the picture when switched on.");
             clearer.Clear();
 
             var from = camera.Transform.Position;
@@ -49,6 +53,7 @@ public sealed class StagedCameraSightTests : GamePlayRun
 
             foreach (var obj in hiddenParents) obj.SetActive(false);
             camera.Enabled = wasOn;
+            above.ForEach(c => c.Enabled = true);
             clearer.Clear();
             // Switched off again, it shows what it hid (a camera live from the start, such as the race's grid sweep, keeps them hidden).
             if (hiddenParents.Count > 0 || !wasOn) Assert.Empty(clearer.Hidden);
@@ -64,7 +69,7 @@ public sealed class StagedCameraSightTests : GamePlayRun
         var from = camera.Transform.Position;
         var crown = Assert.Single(CameraSight.Blockers(Host, from, clearer.SightEnd, clearer.Width), b => b.SceneObject.Name == "Crown");
 
-        var hiddenParents = MakeLive(camera);
+        MakeLive(camera);
         Host.Step();
         Assert.False(crown.Visible);
         Assert.Empty(CameraSight.Blockers(Host, from, clearer.SightEnd, clearer.Width));
