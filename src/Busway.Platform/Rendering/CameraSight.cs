@@ -68,10 +68,13 @@ public static class CameraSight
     private static float? Enters(MeshRenderer renderer, Vector3 from, Vector3 to, float width)
     {
         var transform = renderer.Transform;
+        var scale = transform.LossyScale;
+        // Most of the town is far from any one sight line: a sphere round each box is checked before its inverse is taken.
+        var reach = (Vector3.Distance(from, to) / 2) + (0.5f * scale.Length()) + width;
+        if (Vector3.DistanceSquared(transform.Position, (from + to) / 2) > reach * reach) return null;
         var worldToLocal = transform.WorldToLocal;
         var a = Vector3.Transform(from, worldToLocal);
         var d = Vector3.Transform(to, worldToLocal) - a;
-        var scale = transform.LossyScale;
         var half = new Vector3(Widened(scale.X, width), 0.5f, Widened(scale.Z, width));
         float lo = 0f, hi = 1f;
         for (var axis = 0; axis < 3; axis++)
