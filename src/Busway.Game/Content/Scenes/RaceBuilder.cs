@@ -253,12 +253,7 @@ public static class RaceBuilder
         var start = host.CreateObject("RaceStartCutScene");
         var sweep = new SceneObject("GridCamera", start);
         sweep.AddComponent<Camera>(c => c.Depth = 2);
-        var gridSweep = sweep.AddComponent<RaceStartCamera>(c => c.Duration = StartCutSceneSeconds);
-        sweep.AddComponent<SightClearer>(s =>
-        {
-            s.SubjectTransform = start.Transform;
-            s.SubjectOffset = gridSweep.LookAt;
-        });
+        sweep.AddComponent<RaceStartCamera>(c => c.Duration = StartCutSceneSeconds);
         start.SetActive(false);
 
         var finish = host.CreateObject("RaceFinishCutScene");
@@ -294,11 +289,6 @@ public static class RaceBuilder
         {
             c.Depth = 10;
             c.FieldOfView = 40;
-        });
-        cam.AddComponent<SightClearer>(s =>
-        {
-            s.SubjectTransform = finish.Transform;
-            s.SubjectOffset = new Vector3(4.2f, 1.9f, 0);
         });
         cam.SetActive(false);
         var confetti = new SceneObject("Confetti", stage);
