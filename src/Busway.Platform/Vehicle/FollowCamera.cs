@@ -101,6 +101,15 @@ public sealed class FollowCamera : Behaviour
     /// <summary>A target moving farther than this in one frame (metres) was placed, not driven; the camera jumps with it.</summary>
     public float SnapDistance { get; set; } = 25f;
 
+    /// <summary>
+    /// Metres above the target of the point the behind views are kept in sight of: a building, roof or canopy
+    /// between it and the camera's place pulls the camera in front of it.
+    /// </summary>
+    public float LookHeight { get; set; } = 2f;
+
+    /// <summary>Props thinner than this (metres, across) do not pull the camera in: poles, trunks, posts.</summary>
+    public float ThinProp { get; set; } = 1.2f;
+
     /// <summary>The camera component on this object (added when the object has none).</summary>
     public Camera Camera => camera ??= GetComponent<Camera>() ?? SceneObject.AddComponent<Camera>();
 
@@ -208,6 +217,19 @@ public sealed class FollowCamera : Behaviour
 
     private static float Flat(Vector3 v) => MathF.Sqrt((v.X * v.X) + (v.Z * v.Z));
 
+    // As third-person cameras do: the camera stops short of the first solid thing between the bus and its place.
+    private Vector3 Unblocked(Vector3 look, Vector3 wanted)
+    {
+        var blocker = CameraSight.FirstBlocker(Host, look, wanted, r => CameraSight.Footprint(r) < ThinProp || CameraSight.Inside(r, look));
+        if (blocker is not { } hit) return wanted;
+        var length = Vector3.Distance(look, wanted);
+        var keep = MathF.Max(hit.Distance - Clearance, MathF.Min(MinimumDistance, length));
+        return look + ((wanted - look) * (keep / length));
+    }
+
+    private const float Clearance = 0.3f;
+    private const float MinimumDistance = 1f;
+
     private void Place(Transform followed)
     {
         var heading = Transform.FromEuler(new Vector3(0f, followYaw, 0f));
@@ -223,7 +245,7 @@ public sealed class FollowCamera : Behaviour
                 var far = mode == FollowCameraMode.Far;
                 var back = Distance + (far ? FarExtraDistance : 0f);
                 var up = Height + (far ? FarExtraHeight : 0f);
-                var position = followPoint + Vector3.Transform(new Vector3(0f, up, -back), heading);
+                var position = Unblocked(followPoint + new Vector3(0f, MathF.Min(up, LookHeight), 0f), followPoint + Vector3.Transform(new Vector3(0f, up, -back), heading));
                 Transform.SetPositionAndRotation(position, Transform.FromEuler(new Vector3(Pitch, followYaw, 0f)));
                 break;
         }

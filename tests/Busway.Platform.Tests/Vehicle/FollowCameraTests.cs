@@ -227,4 +227,52 @@ public class FollowCameraTests
 
         protected override void Update() => Transform.Position = To;
     }
+
+    public static TheoryData<string, FollowCameraMode, Vector3, Vector3> Solids => new()
+    {
+        // A fuel station's canopy: thin, wide, with the far view's place inside it.
+        { "canopy", FollowCameraMode.Far, new Vector3(0, 5.2f, -9f), new Vector3(8, 0.6f, 14) },
+        { "roof", FollowCameraMode.Behind, new Vector3(0, 3.1f, -8.5f), new Vector3(12, 0.4f, 6) },
+        // A building corner the bus drives past, with the behind view's place inside it.
+        { "building corner", FollowCameraMode.Behind, new Vector3(-3f, 5, -10f), new Vector3(8, 10, 6) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Solids))]
+    public void The_camera_stops_short_of_a_solid_between_the_bus_and_its_place_and_goes_back_once_past(string solid, FollowCameraMode mode, Vector3 at, Vector3 size)
+    {
+        var bus = Bus(host, Vector3.Zero);
+        var rig = Rig(host, bus.Transform);
+        rig.Mode = mode;
+        var block = host.CreateObject(solid);
+        block.Transform.Position = at;
+        block.Transform.LocalScale = size;
+        var box = block.AddComponent<MeshRenderer>(r => r.IsStatic = true);
+        host.Step();
+
+        Assert.False(CameraSight.Inside(box, rig.Transform.Position), $"The camera is inside the {solid} at {rig.Transform.Position}.");
+        var look = new Vector3(0, rig.LookHeight, 0);
+        Assert.Null(CameraSight.FirstBlocker(host, look, rig.Transform.Position));
+        Assert.True(Vector3.Distance(look, rig.Transform.Position) >= 1f, $"The camera is on the bus at {rig.Transform.Position}.");
+
+        // Driven on well past it, the camera is back at its whole distance.
+        bus.Transform.Position = new Vector3(0, 0, 60);
+        rig.Snap();
+        host.Step();
+        AssertNear(new Vector3(0, 0, 60) + new Vector3(0, mode == FollowCameraMode.Far ? 5 : 3, mode == FollowCameraMode.Far ? -14 : -8), rig.Transform.Position, 0.01f);
+    }
+
+    [Fact]
+    public void Thin_poles_and_a_box_the_bus_is_under_do_not_pull_the_camera_in()
+    {
+        var bus = Bus(host, Vector3.Zero);
+        var rig = Rig(host, bus.Transform);
+        var pole = host.CreateObject("LampPost");
+        pole.Transform.Position = new Vector3(0, 2.5f, -4);
+        pole.Transform.LocalScale = new Vector3(0.18f, 5, 0.18f);
+        pole.AddComponent<MeshRenderer>(r => r.IsStatic = true);
+        host.Step();
+
+        AssertNear(new Vector3(0, 3, -8), rig.Transform.Position, 0.01f);
+    }
 }

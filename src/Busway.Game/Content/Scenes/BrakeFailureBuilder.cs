@@ -71,8 +71,10 @@ public static class BrakeFailureBuilder
         // From the road ahead of the bus, so the crowd on the pavement is seen side on with the bus behind it.
         var celebrationCam = new SceneObject("CelebrationCamera", root);
         celebrationCam.Transform.Position = place.Position + (forward * 13f) + (right * 1.2f) + new Vector3(0, 2.6f, 0);
-        celebrationCam.Transform.LookAt(place.Position + (right * 3f) + (forward * 1.5f) + new Vector3(0, 1.2f, 0));
+        var crowdAt = place.Position + (right * 3f) + (forward * 1.5f) + new Vector3(0, 1.2f, 0);
+        celebrationCam.Transform.LookAt(crowdAt);
         celebrationCam.AddComponent<Camera>(c => c.Depth = 3);
+        celebrationCam.AddComponent<SightClearer>(s => s.Subject = crowdAt);
         celebrationCam.SetActive(false);
 
         // Made in the level; it moves onto the bus when the opening starts.
@@ -80,6 +82,7 @@ public static class BrakeFailureBuilder
         openingCam.Transform.LocalPosition = OpeningCameraAt;
         openingCam.Transform.LocalRotation = Transform.LookRotation(OpeningCameraLooksAt - OpeningCameraAt, Vector3.UnitY);
         var camera = openingCam.AddComponent<Camera>(c => c.Depth = 3);
+        openingCam.AddComponent<SightClearer>(s => s.ViewDistance = Vector3.Distance(OpeningCameraAt, OpeningCameraLooksAt));
         openingCam.SetActive(false);
 
         var speedUp = root.AddComponent<SpeedUpOnStart>(s =>

@@ -55,6 +55,7 @@ public static class BusTemplates
         var hurdleCam = new SceneObject("HurdleLookCam", root);
         hurdleCam.Transform.LocalPosition = new Vector3(4, 4, 10);
         hurdleCam.AddComponent<Camera>(c => c.Depth = 5);
+        hurdleCam.AddComponent<SightClearer>(s => s.ViewDistance = new Vector3(4, 4, 10).Length());
         hurdleCam.SetActive(false);
         root.AddComponent<PlayerTriggerHandler>(p => p.HurdleLookCam = hurdleCam);
         FuelStationBuilder.AddRefillPoint(root, look);

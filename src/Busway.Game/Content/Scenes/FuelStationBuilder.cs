@@ -58,7 +58,9 @@ public static class FuelStationBuilder
 
         var cam = new SceneObject("StationCam", task);
         cam.Transform.LocalPosition = new Vector3(2.7f, 3.4f, -12.5f);
-        cam.Transform.LookAt(task.Transform.TransformPoint(new Vector3(1.5f, 1.1f, -2.6f)));
+        var stationSubject = task.Transform.TransformPoint(new Vector3(1.5f, 1.1f, -2.6f));
+        cam.Transform.LookAt(stationSubject);
+        cam.AddComponent<SightClearer>(s => s.Subject = stationSubject);
         var stationCam = cam.AddComponent<Camera>(c =>
         {
             c.Depth = 6;

@@ -89,6 +89,11 @@ public static class LevelBuilder
                 f.Duration = animation.Duration;
                 f.LookAt = animation.LookAt;
             });
+            cam.AddComponent<SightClearer>(s =>
+            {
+                if (animation.LookAt is { } subject) s.Subject = subject;
+                else s.ViewDistance = 30f;
+            });
             start.SetActive(false);
             handler.levelStartAnimation = start;
             handler.timeToEnd = animation.Duration;

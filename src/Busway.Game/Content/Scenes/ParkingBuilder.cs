@@ -88,6 +88,7 @@ public static class ParkingBuilder
             ];
             p.LookAt = centre + new Vector3(0, 1, 0);
         });
+        camera.AddComponent<SightClearer>(s => s.Subject = centre + new Vector3(0, 1, 0));
         camera.SetActive(false);
 
         var bay = obj.AddComponent<ParkingFinishLine>(b =>
@@ -149,6 +150,7 @@ public static class ParkingBuilder
             p.Points = points;
             p.LookAt = lookAt;
         });
+        view.AddComponent<SightClearer>(s => s.Subject = lookAt);
         view.SetActive(false);
 
         var busAt = new SceneObject("BusPosition", obj);

@@ -253,7 +253,12 @@ public static class RaceBuilder
         var start = host.CreateObject("RaceStartCutScene");
         var sweep = new SceneObject("GridCamera", start);
         sweep.AddComponent<Camera>(c => c.Depth = 2);
-        sweep.AddComponent<RaceStartCamera>(c => c.Duration = StartCutSceneSeconds);
+        var gridSweep = sweep.AddComponent<RaceStartCamera>(c => c.Duration = StartCutSceneSeconds);
+        sweep.AddComponent<SightClearer>(s =>
+        {
+            s.SubjectTransform = start.Transform;
+            s.SubjectOffset = gridSweep.LookAt;
+        });
         start.SetActive(false);
 
         var finish = host.CreateObject("RaceFinishCutScene");
@@ -289,6 +294,11 @@ public static class RaceBuilder
         {
             c.Depth = 10;
             c.FieldOfView = 40;
+        });
+        cam.AddComponent<SightClearer>(s =>
+        {
+            s.SubjectTransform = finish.Transform;
+            s.SubjectOffset = new Vector3(4.2f, 1.9f, 0);
         });
         cam.SetActive(false);
         var confetti = new SceneObject("Confetti", stage);

@@ -88,7 +88,9 @@ public static class StopBuilder
         var camObj = task.StopCamera is { } placed
             ? World(obj, "StopCam", placed.At).SceneObject
             : Child(obj, "StopCam", new Vector3(KerbOffset + 2.5f, 2.5f, 10f)).SceneObject;
-        camObj.Transform.LookAt(task.StopCamera?.LookAt ?? obj.Transform.TransformPoint(new Vector3(KerbOffset - 0.9f, 1.2f, 1.5f)));
+        var stopSubject = task.StopCamera?.LookAt ?? obj.Transform.TransformPoint(new Vector3(KerbOffset - 0.9f, 1.2f, 1.5f));
+        camObj.Transform.LookAt(stopSubject);
+        camObj.AddComponent<SightClearer>(s => s.Subject = stopSubject);
         var cam = camObj.AddComponent<Camera>(c =>
         {
             c.Depth = 4;
