@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Busway.Platform.Hosting;
 
 namespace Busway.Platform.Rendering;
@@ -19,8 +20,10 @@ public static class CameraSight
     {
         (MeshRenderer, float)? best = null;
         var length = Vector3.Distance(from, to);
-        foreach (var renderer in host.FindObjectsOfType<MeshRenderer>())
+        var index = IndexOf(host);
+        foreach (var i in index.Near(from, to, 0f))
         {
+            var renderer = index.Renderer(i);
             if (!renderer.IsStatic || !renderer.Visible || !renderer.Enabled) continue;
             if (ignore?.Invoke(renderer) == true) continue;
             if (Enters(renderer, from, to, 0f) is not { } t) continue;
@@ -37,8 +40,10 @@ public static class CameraSight
     public static List<MeshRenderer> Blockers(GameHost host, Vector3 from, Vector3 to, float width = 0f, Func<MeshRenderer, bool>? ignore = null)
     {
         var hits = new List<(MeshRenderer Renderer, float T)>();
-        foreach (var renderer in host.FindObjectsOfType<MeshRenderer>())
+        var index = IndexOf(host);
+        foreach (var i in index.Near(from, to, width))
         {
+            var renderer = index.Renderer(i);
             if (!renderer.IsStatic || !renderer.Visible || !renderer.Enabled) continue;
             if (ignore?.Invoke(renderer) == true) continue;
             if (Enters(renderer, from, to, width) is { } t) hits.Add((renderer, t));
@@ -62,6 +67,14 @@ public static class CameraSight
     {
         var scale = renderer.Transform.LossyScale;
         return MathF.Min(MathF.Abs(scale.X), MathF.Abs(scale.Z));
+    }
+
+    private static readonly ConditionalWeakTable<RenderScene, SightIndex> Indexes = [];
+
+    private static SightIndex IndexOf(GameHost host)
+    {
+        var scene = host.Services.Get<RenderScene>();
+        return Indexes.GetValue(scene, static s => new SightIndex(s));
     }
 
     // Unit shapes fill the box of half size 0.5 in their object's space; the segment is tested there by slabs.

@@ -60,8 +60,15 @@ public sealed class MeshRenderer : Behaviour
     public bool IsStatic
     {
         get => isStatic;
-        set => Change(ref isStatic, value);
+        set
+        {
+            if (isStatic != value) SightWatcher?.NoteChanged();
+            Change(ref isStatic, value);
+        }
     }
+
+    /// <summary>The sight index that holds this renderer: it hears when the renderer turns static or not.</summary>
+    internal SightIndex? SightWatcher { get; set; }
 
     /// <summary>Draws the mesh when true; an invisible renderer still counts as enabled.</summary>
     public bool Visible

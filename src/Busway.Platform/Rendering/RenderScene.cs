@@ -123,9 +123,20 @@ public sealed class RenderScene
         orderDirty = true;
     }
 
-    internal void Add(MeshRenderer r) => renderers.Add(r);
+    /// <summary>Goes up whenever a mesh renderer joins or leaves <see cref="Renderers"/>, which keeps its order in between.</summary>
+    internal long RendererSetVersion { get; private set; }
 
-    internal void Remove(MeshRenderer r) => renderers.Remove(r);
+    internal void Add(MeshRenderer r)
+    {
+        renderers.Add(r);
+        RendererSetVersion++;
+    }
+
+    internal void Remove(MeshRenderer r)
+    {
+        renderers.Remove(r);
+        RendererSetVersion++;
+    }
 
     internal void Add(DirectionalLight l) => lights.Add(l);
 

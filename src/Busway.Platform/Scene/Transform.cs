@@ -34,6 +34,9 @@ public sealed class Transform
     /// <summary>A static collider sits on this transform: physics hears when it moves instead of checking every static each step.</summary>
     internal bool CarriesStaticCollider { get; set; }
 
+    /// <summary>The sight index that holds a static renderer on this transform: it hears when the transform moves.</summary>
+    internal Rendering.SightIndex? SightWatcher { get; set; }
+
     /// <summary>Physics has been told this static carrier moved and has not caught up yet.</summary>
     internal bool StaticMoveNoted { get; set; }
 
@@ -255,6 +258,7 @@ public sealed class Transform
     {
         worldDirty = true;
         WorldVersion++;
+        SightWatcher?.NoteChanged();
         if (CarriesStaticCollider && !StaticMoveNoted)
         {
             StaticMoveNoted = true;
