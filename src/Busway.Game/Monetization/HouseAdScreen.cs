@@ -148,13 +148,13 @@ public sealed class HouseAdScreen : ServiceBehaviour, IAdSurface
     /// <summary>
     /// True when <paramref name="root"/>'s rectangle, where a banner sits, lies over something the game shows under the
     /// ads: a button, a read-out, a bar. See-through graphics do not count, nor what lies under a full-screen shade
-    /// (a modal panel's backdrop puts the HUD behind it out of play).
+    /// (a modal panel's backdrop puts the HUD behind it out of play). Reads this frame's draw list, collected once by
+    /// <see cref="ShowBanners"/> for both banners.
     /// </summary>
-    public bool WouldCoverGame(SceneObject? root)
+    private bool WouldCoverGame(SceneObject? root)
     {
         if (root?.GetComponent<UiRect>() is not { } rect || GetComponent<Canvas>() is not { } own) return false;
         var area = rect.GetScreenRect();
-        Host.Ui.CollectDrawList(drawn);
         var covers = false;
         foreach (var item in drawn)
         {
@@ -174,8 +174,11 @@ public sealed class HouseAdScreen : ServiceBehaviour, IAdSurface
     private void ShowBanners()
     {
         var online = Host.Device.IsNetworkReachable && !(RemoteConfigManager.Instance?.GetRemoteConfigBoolValue(AD_Placeholders.HideAllAds) ?? false);
-        Banner?.SetActive(online && bannerOwners.ContainsKey(AdFormat.Banner) && !WouldCoverGame(Banner));
-        Rectangle?.SetActive(online && bannerOwners.ContainsKey(AdFormat.Rectangle) && !WouldCoverGame(Rectangle));
+        var banner = online && bannerOwners.ContainsKey(AdFormat.Banner);
+        var rectangle = online && bannerOwners.ContainsKey(AdFormat.Rectangle);
+        if (banner || rectangle) Host.Ui.CollectDrawList(drawn);
+        Banner?.SetActive(banner && !WouldCoverGame(Banner));
+        Rectangle?.SetActive(rectangle && !WouldCoverGame(Rectangle));
     }
 
     private void Refresh()
