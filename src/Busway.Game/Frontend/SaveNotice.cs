@@ -33,6 +33,7 @@ public sealed class SaveNotice : ServiceBehaviour
     private const int LongestPart = 60;
 
     private string? shownText;
+    private (string? Error, bool? Locked, bool? Persistent) shownState;
     private string? mentionedDamage;
     private double damageNoteUntil;
 
@@ -63,9 +64,14 @@ public sealed class SaveNotice : ServiceBehaviour
 
     protected override void LateUpdate()
     {
-        var text = Message(SaveData.BoundStore);
-        if (text != shownText)
+        // The message is worked out again only when the store's state changes, not every frame while it stands.
+        var store = SaveData.BoundStore;
+        var state = (store?.LastSaveError, store?.IsLockedByAnother, store?.IsPersistent);
+        if (state != shownState)
         {
+            shownState = state;
+            var text = Message(store);
+            if (text == shownText) return;
             shownText = text;
             if (text is not null && FailureText is not null) FailureText.Text = text;
             FailureBanner?.SetActive(text is not null);
