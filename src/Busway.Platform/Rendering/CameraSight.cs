@@ -25,8 +25,8 @@ public static class CameraSight
         {
             var renderer = index.Renderer(i);
             if (!renderer.IsStatic || !renderer.Visible || !renderer.Enabled) continue;
-            if (ignore?.Invoke(renderer) == true) continue;
-            if (Enters(renderer, from, to, 0f) is not { } t) continue;
+            // The box test first: the caller's test may be dearer (a matrix inverse).
+            if (Enters(renderer, from, to, 0f) is not { } t || ignore?.Invoke(renderer) == true) continue;
             if (best is null || t * length < best.Value.Item2) best = (renderer, t * length);
         }
 
@@ -45,8 +45,7 @@ public static class CameraSight
         {
             var renderer = index.Renderer(i);
             if (!renderer.IsStatic || !renderer.Visible || !renderer.Enabled) continue;
-            if (ignore?.Invoke(renderer) == true) continue;
-            if (Enters(renderer, from, to, width) is { } t) hits.Add((renderer, t));
+            if (Enters(renderer, from, to, width) is { } t && ignore?.Invoke(renderer) != true) hits.Add((renderer, t));
         }
 
         return [.. hits.OrderBy(h => h.T).Select(h => h.Renderer)];

@@ -62,13 +62,11 @@ public sealed class MeshRenderer : Behaviour
         get => isStatic;
         set
         {
-            if (isStatic != value) SightWatcher?.NoteChanged();
+            if (isStatic == value) return;
             Change(ref isStatic, value);
+            if (IsLive) Host.Services.Get<RenderScene>().NoteStaticChanged();
         }
     }
-
-    /// <summary>The sight index that holds this renderer: it hears when the renderer turns static or not.</summary>
-    internal SightIndex? SightWatcher { get; set; }
 
     /// <summary>Draws the mesh when true; an invisible renderer still counts as enabled.</summary>
     public bool Visible

@@ -123,20 +123,25 @@ public sealed class RenderScene
         orderDirty = true;
     }
 
-    /// <summary>Goes up whenever a mesh renderer joins or leaves <see cref="Renderers"/>, which keeps its order in between.</summary>
-    internal long RendererSetVersion { get; private set; }
+    /// <summary>
+    /// Goes up whenever the set of static mesh renderers in <see cref="Renderers"/> changes: one joins or leaves, or one
+    /// there turns static or moving. Moving renderers coming and going (a blinking sign, a spawned bus) leave it alone.
+    /// </summary>
+    internal long StaticSetVersion { get; private set; }
 
     internal void Add(MeshRenderer r)
     {
         renderers.Add(r);
-        RendererSetVersion++;
+        if (r.IsStatic) StaticSetVersion++;
     }
 
     internal void Remove(MeshRenderer r)
     {
         renderers.Remove(r);
-        RendererSetVersion++;
+        if (r.IsStatic) StaticSetVersion++;
     }
+
+    internal void NoteStaticChanged() => StaticSetVersion++;
 
     internal void Add(DirectionalLight l) => lights.Add(l);
 

@@ -4,8 +4,8 @@ namespace Busway.Platform.Rendering;
 
 /// <summary>
 /// The static renderers of one render scene, bucketed in a coarse grid over the ground by their world boxes, so a
-/// sight line tests only the props in the cells it crosses. The grid is built again when a renderer joins or
-/// leaves the scene, turns static or not, or a static one moves; a check of that is a pass over plain fields.
+/// sight line tests only the props in the cells it crosses. The grid is built again when a static renderer joins
+/// or leaves the scene, a renderer there turns static or not, or a static one moves; moving renderers never cost a rebuild.
 /// </summary>
 internal sealed class SightIndex
 {
@@ -66,36 +66,33 @@ internal sealed class SightIndex
 
     public MeshRenderer Renderer(int index) => renderers[index];
 
-    /// <summary>A renderer held here turned static or not, or a static one moved: the grid is built again before the next query.</summary>
+    /// <summary>A static renderer held here moved: the grid is built again before the next query.</summary>
     public void NoteChanged() => changed = true;
 
     private void Refresh()
     {
         var live = scene.Renderers;
-        if (setVersion == scene.RendererSetVersion && !changed) return;
+        if (setVersion == scene.StaticSetVersion && !changed) return;
         Build(live);
     }
 
     private void Build(IReadOnlyList<MeshRenderer> live)
     {
-        setVersion = scene.RendererSetVersion;
+        setVersion = scene.StaticSetVersion;
         cells.Clear();
         everywhere.Clear();
         changed = false;
         foreach (var old in renderers)
         {
-            if (old.SightWatcher == this) old.SightWatcher = null;
             if (old.Transform.SightWatcher == this) old.Transform.SightWatcher = null;
         }
 
-        renderers = [.. live];
+        renderers = [.. live.Where(r => r.IsStatic)];
         seen = new int[renderers.Length];
         stamp = 0;
         for (var i = 0; i < renderers.Length; i++)
         {
             var r = renderers[i];
-            r.SightWatcher = this;
-            if (!r.IsStatic) continue;
             r.Transform.SightWatcher = this;
 
             // The unit box's world extent across the ground, from the rows of its matrix.
