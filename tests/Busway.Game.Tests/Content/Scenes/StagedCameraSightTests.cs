@@ -1,4 +1,5 @@
 using Busway.Game.Bus;
+using Busway.Game.Content;
 using Busway.Game.Core;
 using Busway.Platform.Rendering;
 using Busway.Platform.Scene;
@@ -11,12 +12,9 @@ public sealed class StagedCameraSightTests : GamePlayRun
 {
     public static TheoryData<GameMode, int> Levels()
     {
+        // Every shipped level, so a new one is checked without a change here.
         var levels = new TheoryData<GameMode, int>();
-        foreach (var (mode, count) in new[] { (GameMode.Career, 9), (GameMode.Obstacle, 3), (GameMode.Parking, 4), (GameMode.Racing, 4) })
-        {
-            for (var i = 0; i < count; i++) levels.Add(mode, i);
-        }
-
+        foreach (var level in new LevelLoader(Town.Build()).LoadFolder(LevelLoader.DefaultFolder).Levels) levels.Add(level.Mode, level.Index);
         return levels;
     }
 
