@@ -55,7 +55,7 @@ public sealed class BusStopHandler : Behaviour
     /// <summary>Where the interstitial after a pick-up is asked for; the ad facade unless a test listens in.</summary>
     internal Action<AdPlacement, Action?> InterstitialRequest { get; set; } = Tamlo_AdsManager.ShowInterstitial;
 
-    private static bool RestoresPeople => GameModeRules.For(SaveData.CurrentGameMode) is { RestoresStopPeople: true };
+    private static bool RestoresPeople => GameModeRules.Current is { RestoresStopPeople: true };
 
     protected override void Awake() => BoxCollider ??= GetComponent<BoxCollider>();
 

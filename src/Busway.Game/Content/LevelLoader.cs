@@ -157,13 +157,7 @@ public sealed class LevelLoader
         if (digits == stem.Length || stem.Length - digits > 6) return null;
         var number = int.Parse(stem.AsSpan(digits), NumberStyles.None, CultureInfo.InvariantCulture);
         var prefix = stem[..digits].Replace("-", "", StringComparison.Ordinal).Replace("_", "", StringComparison.Ordinal).Trim();
-        GameMode? mode = null;
-        foreach (var (name, value) in Modes)
-        {
-            if (string.Equals(name, prefix, StringComparison.OrdinalIgnoreCase)) mode = value;
-        }
-
-        return (mode, number);
+        return (GameModeRules.FromFileName(prefix)?.Mode, number);
     }
 
     /// <summary>True when every number from <paramref name="from"/> to <paramref name="to"/> has a left-out file named for it.</summary>

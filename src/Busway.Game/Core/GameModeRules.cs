@@ -217,6 +217,9 @@ public sealed record GameModeRules
         return controller.LevelsOf(Mode);
     }
 
+    /// <summary>The rules of the mode being played (<see cref="SaveData.CurrentGameMode"/>); null in Free.</summary>
+    public static GameModeRules? Current => For(SaveData.CurrentGameMode);
+
     /// <summary>The rules of <paramref name="mode"/>, or null for a mode that plays no levels (Free).</summary>
     public static GameModeRules? For(GameMode mode) => Table.GetValueOrDefault(mode);
 

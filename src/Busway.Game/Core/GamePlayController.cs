@@ -99,7 +99,7 @@ public sealed partial class GamePlayController : ServiceBehaviour
     private LevelHandler Level => currentLevelHandler ?? throw new InvalidOperationException("No level is being played.");
 
     /// <summary>The rules of the mode being played; null in Free, which starts no level.</summary>
-    private static GameModeRules? Rules => GameModeRules.For(SaveData.CurrentGameMode);
+    private static GameModeRules? Rules => GameModeRules.Current;
 
     /// <summary>The levels of <paramref name="mode"/> (the routes in Open World); empty when it has none.</summary>
     public LevelHandler[] LevelsOf(GameMode mode) => levelsByMode.GetValueOrDefault(mode, []);

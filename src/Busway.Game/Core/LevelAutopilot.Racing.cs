@@ -16,7 +16,7 @@ public sealed partial class LevelAutopilot
     private bool raceDriverTuned;
 
     // The mode's own set-up, from its row: a race's, below, or none.
-    private void PrepareRace() => GameModeRules.For(SaveData.CurrentGameMode)?.Autopilot(this);
+    private void PrepareRace() => GameModeRules.Current?.Autopilot(this);
 
     /// <summary>A race's driving: through every checkpoint to the finish at race pace, firm in the bends.</summary>
     internal void DriveRace()

@@ -95,7 +95,7 @@ public sealed partial class LevelHandler : Behaviour
     private GameplayUI UI => GC.gameplayUI;
 
     /// <summary>The rules of the mode being played; null in Free.</summary>
-    private static GameModeRules? ModeRules => GameModeRules.For(SaveData.CurrentGameMode);
+    private static GameModeRules? ModeRules => GameModeRules.Current;
 
     /// <summary>The rules the level plays by: the mission kind's while an open-world mission runs, else the mode's.</summary>
     private GameModeRules? InEffect => GameModeRules.InEffect(SaveData.CurrentGameMode, SaveData.AnyMissionInProgess, GC.currentMissionType);

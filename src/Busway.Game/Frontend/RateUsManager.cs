@@ -122,7 +122,7 @@ public sealed class RateUsManager : Behaviour
             timeDoubled = true;
         }
 
-        if (!isMenuRateUs && GameModeRules.For(SaveData.CurrentGameMode) is { RateUs: RateUsOffer.DuringPlay }) StartRateUsOpenWorld();
+        if (!isMenuRateUs && GameModeRules.Current is { RateUs: RateUsOffer.DuringPlay }) StartRateUsOpenWorld();
     }
 
     /// <summary>The refusal: closes the panel.</summary>

@@ -108,7 +108,7 @@ public sealed partial class AdsManagerWrapper : AdNetworkManager
 
     protected override void OnDestroy()
     {
-        if (Host.Services.Find<AdsManagerWrapper>() != this) return;
+        if (!IsRegistered) return;
         Host.FocusChanged -= OnFocusChanged;
         inbox?.Dispose();
     }
